@@ -3,6 +3,7 @@ using Beatstair.Engine.Audio;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Physics;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Routines;
 using Beatstair.Engine.Scenes;
 
@@ -35,6 +36,7 @@ public sealed class World : IDisposable
         Resources = new ResourceStore(options.AssetsRoot, Audio);
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Application = new ApplicationInfo(options.Headless);
+        Rendering = new RenderLists();
         Lifecycle.ObjectDestroyed += obj => ObjectDestroyed?.Invoke(obj);
     }
 
@@ -53,6 +55,7 @@ public sealed class World : IDisposable
     public ResourceStore Resources { get; }
     public ScreenInfo Screen { get; }
     public ApplicationInfo Application { get; }
+    public RenderLists Rendering { get; }
 
     /// <summary>Steps that dispatch presses to the UI before the per-frame steps.</summary>
     public IFrameSystem? PressDispatch { get; set; }
