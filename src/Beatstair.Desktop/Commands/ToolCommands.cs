@@ -1,0 +1,26 @@
+using System.CommandLine;
+
+namespace Beatstair.Desktop.Commands;
+
+/// <summary>The authoring commands beside play: map checks, the studio tools, catalogue packing, import.</summary>
+internal static class ToolCommands
+{
+    public static Command Map() => new("map", "Song map tools")
+    {
+        PendingCommand.Create("check", "Check a beat file against the layout rules", "map check"),
+    };
+
+    public static Command Studio() => new("studio", "Song authoring tools")
+    {
+        PendingCommand.Create("synth", "Synthesise a song and its beat file", "studio synth"),
+        PendingCommand.Create("onsets", "Detect onsets and beats in an audio file", "studio onsets"),
+        PendingCommand.Create("score", "Score a beat file against detected onsets", "studio score"),
+    };
+
+    public static Command Catalogue() => new("catalogue", "Song catalogue tools")
+    {
+        PendingCommand.Create("pack", "Pack song folders into a served catalogue", "catalogue pack"),
+    };
+
+    public static Command Import() => PendingCommand.Create("import", "Import an audio file as a playable song", "import");
+}
