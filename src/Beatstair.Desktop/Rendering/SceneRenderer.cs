@@ -153,7 +153,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (_particles.Count == 0) return;
+        // Changing the blend mode flushes raylib's batch, which unbinds every shader: bind ours again after.
         Raylib.BeginBlendMode(BlendMode.Additive);
+        _shader.Begin();
         Rlgl.DisableDepthMask();
         _shader.SetSurface(0f, 0.6f, unlit: true);
         _particles.Draw(_particleMesh);
