@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
 using Beatstair.Desktop.Commands;
 using Beatstair.Desktop.Hosting;
 using Beatstair.Game.Config;
@@ -25,8 +28,8 @@ public static class BeatstairCommandLine
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, data and logs under DIR", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s steps, as fast as possible" };
-        var frames = new Option<long>("--frames") { Description = "Stop after N frames", HelpName = "N" };
-        var seconds = new Option<double>("--seconds") { Description = "Stop after S simulated seconds", HelpName = "S" };
+        var frames = new Option<long>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => NotNegative<long>(r) };
+        var seconds = new Option<double>("--seconds") { Description = "Stop after S simulated seconds", HelpName = "S", CustomParser = r => NotNegative<double>(r) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG (window only)", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play timed input from FILE", HelpName = "FILE" };
         var stats = new Option<string?>("--stats") { Description = "Write run statistics as JSON to FILE at exit ('-': standard output)", HelpName = "FILE" };
@@ -38,12 +41,6 @@ public static class BeatstairCommandLine
         var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh: on or off", DefaultValueFactory = _ => "on" };
         vsync.AcceptOnlyFromAmong("on", "off");
 
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<long>() < 0) r.AddError("--frames must be 0 or more"); });
-        seconds.Validators.Add(r =>
-        {
-            double s = r.GetValueOrDefault<double>();
-            if (s < 0 || !double.IsFinite(s)) r.AddError("--seconds must be 0 or more");
-        });
         server.Validators.Add(r =>
         {
             var url = r.GetValueOrDefault<string?>();
@@ -82,6 +79,15 @@ public static class BeatstairCommandLine
         root.Add(ToolCommands.Catalogue());
         root.Add(ToolCommands.Import());
         return root;
+    }
+
+    /// <summary>A count or a time: a finite number, 0 or more, in invariant notation.</summary>
+    private static T NotNegative<T>(ArgumentResult result) where T : INumber<T>
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && T.IsFinite(value!) && value >= T.Zero) return value;
+        result.AddError($"'{text}' is not a number of 0 or more for {((OptionResult)result.Parent!).Option.Name}");
+        return T.Zero;
     }
 
     private static AdsMode ParseAds(string? value) => value switch

@@ -8,8 +8,9 @@ namespace Beatstair.Engine.Rendering;
 public enum BurstShape { Sphere, Cube }
 
 /// <summary>A one-off burst of small glowing pieces. Every time the component is enabled (a pooled effect
-/// is re-enabled on each spawn) it emits <see cref="Count"/> particles from the object's position; they fly,
-/// fall, shrink and fade in world space until their lifetime ends. Arrays are sized once, so a burst
+/// is re-enabled on each spawn) it emits <see cref="Count"/> particles at its next per-frame step, from where
+/// the object is then (so a spawner may place it after enabling it); they fly, fall, shrink and fade in world
+/// space until their lifetime ends. Arrays are sized once, so a burst
 /// allocates nothing while it plays; the same seed gives the same burst.</summary>
 public sealed class ParticleBurst : Component
 {
@@ -21,6 +22,7 @@ public sealed class ParticleBurst : Component
     private Color4[] _colors = [];
     private int _alive;
     private int _bursts;
+    private bool _emitPending;
 
     public int Count { get; set; } = 16;
     public float SpeedMin { get; set; } = 2f;
@@ -62,16 +64,21 @@ public sealed class ParticleBurst : Component
     protected override void OnEnable()
     {
         World.Require().Rendering.Particles.Add(this);
-        Emit();
+        _emitPending = true;
     }
 
     protected override void OnDisable()
     {
         World.Current?.Rendering.Particles.Remove(this);
         _alive = 0;
+        _emitPending = false;
     }
 
-    protected override void OnUpdate() => Simulate(Time.DeltaTime);
+    protected override void OnUpdate()
+    {
+        if (_emitPending) Emit();
+        else Simulate(Time.DeltaTime);
+    }
 
     protected override void OnCloned()
     {
@@ -84,11 +91,13 @@ public sealed class ParticleBurst : Component
         _colors = [];
         _alive = 0;
         _bursts = 0;
+        _emitPending = false;
     }
 
     /// <summary>Starts a fresh burst from the object's present position, replacing any still flying.</summary>
     public void Emit()
     {
+        _emitPending = false;
         int n = Math.Max(0, Count);
         EnsureCapacity(n);
         var random = new BurstRandom(Seed, _bursts++);
