@@ -35,8 +35,9 @@ public static class TweenConfiguration
         return tween;
     }
 
-    /// <summary>Waits before the first loop (not between loops; Restart waits again). On a sequence this
-    /// prepends an interval, so the wait becomes part of its timeline.</summary>
+    /// <summary>Waits before the first loop (not between loops; Restart waits again); zero or less is no wait.
+    /// Inside a sequence the delay moves the tween's place instead, a negative one earlier. On a sequence itself
+    /// this prepends an interval, so the wait becomes part of its timeline.</summary>
     public static T SetDelay<T>(this T tween, float delay) where T : struct, ITweenHandle
     {
         if (Unlocked(tween, nameof(SetDelay)) is not { } core) return tween;
@@ -45,7 +46,7 @@ public static class TweenConfiguration
             if (delay > 0f) sequence.PrependInterval(delay);
             return tween;
         }
-        core.Delay = delay > 0f ? delay : 0f;
+        core.Delay = delay;
         core.ResetDelay(includeDelay: true);
         return tween;
     }
