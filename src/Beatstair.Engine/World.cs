@@ -91,7 +91,8 @@ public sealed class World : IDisposable
         Tweens?.Step(this);
         Lifecycle.RunLateUpdates();
         Lifecycle.ProcessDestroys();
-        for (int i = 0; i < EndOfFrame.Count; i++) EndOfFrame[i].Step(this);
+        // Backwards, so a system may remove itself while stepping.
+        for (int i = EndOfFrame.Count - 1; i >= 0; i--) EndOfFrame[i].Step(this);
         if (_pauseChanged)
         {
             _pauseChanged = false;
