@@ -6,6 +6,7 @@ using Beatstair.Engine.Platform;
 using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Routines;
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Services;
 
 namespace Beatstair.Engine;
 
@@ -56,6 +57,23 @@ public sealed class World : IDisposable
     public ScreenInfo Screen { get; }
     public ApplicationInfo Application { get; }
     public RenderLists Rendering { get; }
+
+    /// <summary>The advert stand-in (stepped at the end of each frame once set).</summary>
+    public AdvertService? Adverts
+    {
+        get => _adverts;
+        set
+        {
+            if (_adverts is not null) EndOfFrame.Remove(_adverts);
+            _adverts = value;
+            if (value is not null) EndOfFrame.Add(value);
+        }
+    }
+
+    private AdvertService? _adverts;
+
+    /// <summary>The analytics stand-in.</summary>
+    public AnalyticsService? Analytics { get; set; }
 
     /// <summary>Steps that dispatch presses to the UI before the per-frame steps.</summary>
     public IFrameSystem? PressDispatch { get; set; }
