@@ -131,9 +131,9 @@ public sealed class AudioSource : Component
         _oneShotScales = new();
     }
 
-    protected internal override void OnCreate() => World.Require().Audio.Add(this);
+    protected override void OnCreate() => World.Require().Audio.Add(this);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         World.Current?.Audio.Remove(this);
         _voice?.Stop();

@@ -110,8 +110,8 @@ public sealed class PhysicsWorld
             if (c.IsDestroyed) continue;
             try
             {
-                if (enter) c.OnTriggerEnter(other);
-                else c.OnTriggerExit(other);
+                if (enter) c.CallTriggerEnter(other);
+                else c.CallTriggerExit(other);
             }
             catch (Exception e)
             {

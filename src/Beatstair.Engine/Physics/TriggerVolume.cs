@@ -35,12 +35,12 @@ public abstract class TriggerVolume : Component
     /// <summary>Half extents of an axis-aligned box that bounds the volume in world space.</summary>
     public abstract Vector3 WorldHalfExtents { get; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         World.Require().Physics.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // Leaving by deactivation sends no exit notice; a later activation starts afresh.
         World.Current?.Physics.Remove(this);

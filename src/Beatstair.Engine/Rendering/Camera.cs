@@ -47,9 +47,9 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => All.Add(this);
 
-    protected internal override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => All.Remove(this);
 
     /// <summary>World-to-view matrix (looking along +Z of the object, +Y up).</summary>
     public Matrix4x4 ViewMatrix

@@ -41,9 +41,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Colour multiplied onto the shared material for this renderer only (white: none).</summary>
     public Color4 Tint { get; set; } = Color4.White;
 
-    protected internal override void OnEnable() => World.Require().Rendering.Meshes.Add(this);
+    protected override void OnEnable() => World.Require().Rendering.Meshes.Add(this);
 
-    protected internal override void OnDisable() => World.Current?.Rendering.Meshes.Remove(this);
+    protected override void OnDisable() => World.Current?.Rendering.Meshes.Remove(this);
 }
 
 /// <summary>Draws a picture on a quad facing the camera, in world space.</summary>
@@ -53,9 +53,9 @@ public sealed class SpriteRenderer : Component
     public Color4 Color { get; set; } = Color4.White;
     public Vector2 Size { get; set; } = Vector2.One;
 
-    protected internal override void OnEnable() => World.Require().Rendering.Sprites.Add(this);
+    protected override void OnEnable() => World.Require().Rendering.Sprites.Add(this);
 
-    protected internal override void OnDisable() => World.Current?.Rendering.Sprites.Remove(this);
+    protected override void OnDisable() => World.Current?.Rendering.Sprites.Remove(this);
 }
 
 /// <summary>Global lighting of the 3D scene: one directional light and ambient.</summary>

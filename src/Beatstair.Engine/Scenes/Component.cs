@@ -68,32 +68,32 @@ public abstract class Component
     internal void MarkDestroyed() => IsDestroyed = true;
 
     /// <summary>Creation step: runs once, when the object is first active in a scene.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Runs once, before the first per-frame step.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Per-frame step.</summary>
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
 
     /// <summary>Late step, after every per-frame step, routines and tweens of the frame.</summary>
-    protected internal virtual void OnLateUpdate() { }
+    protected virtual void OnLateUpdate() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Destruction step: runs when the object goes, if it was ever created.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    protected internal virtual void OnAppPause(bool paused) { }
+    protected virtual void OnAppPause(bool paused) { }
 
-    protected internal virtual void OnAppQuit() { }
+    protected virtual void OnAppQuit() { }
 
-    protected internal virtual void OnTriggerEnter(TriggerVolume other) { }
+    protected virtual void OnTriggerEnter(TriggerVolume other) { }
 
-    protected internal virtual void OnTriggerExit(TriggerVolume other) { }
+    protected virtual void OnTriggerExit(TriggerVolume other) { }
 
     /// <summary>Starts a routine that waits across frames. It runs at once up to its first wait; it stops
     /// when this object is deactivated or destroyed.</summary>
@@ -118,6 +118,18 @@ public abstract class Component
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    internal void CallCreate() => OnCreate();
+    internal void CallEnable() => OnEnable();
+    internal void CallStart() => OnStart();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallLateUpdate() => OnLateUpdate();
+    internal void CallDisable() => OnDisable();
+    internal void CallDestroy() => OnDestroy();
+    internal void CallAppPause(bool paused) => OnAppPause(paused);
+    internal void CallAppQuit() => OnAppQuit();
+    internal void CallTriggerEnter(TriggerVolume other) => OnTriggerEnter(other);
+    internal void CallTriggerExit(TriggerVolume other) => OnTriggerExit(other);
 
     /// <summary>Shallow copy for a copied template; engine state is reset, references remapped afterwards.</summary>
     internal Component CloneForCopy()
@@ -211,9 +223,9 @@ internal sealed class ComponentTraits
         }
         return new ComponentTraits
         {
-            HasUpdate = Overrides(nameof(Component.OnUpdate)),
-            HasLateUpdate = Overrides(nameof(Component.OnLateUpdate)),
-            HasAppPause = Overrides(nameof(Component.OnAppPause)),
+            HasUpdate = Overrides("OnUpdate"),
+            HasLateUpdate = Overrides("OnLateUpdate"),
+            HasAppPause = Overrides("OnAppPause"),
             ReferenceFields = refs.ToArray(),
             ReferenceListFields = lists.ToArray(),
         };

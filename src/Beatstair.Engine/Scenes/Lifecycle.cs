@@ -69,13 +69,13 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, static x => x.OnCreate(), "creation");
+            Guard(c, static x => x.CallCreate(), "creation");
         }
         if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Guard(c, static x => x.OnEnable(), "enable");
+            Guard(c, static x => x.CallEnable(), "enable");
             QueueStart(c);
         }
     }
@@ -122,7 +122,7 @@ internal sealed class Lifecycle
         if (c.EnableCalled)
         {
             c.EnableCalled = false;
-            Guard(c, static x => x.OnDisable(), "disable");
+            Guard(c, static x => x.CallDisable(), "disable");
         }
         // Deactivation stops routines; a disabled component keeps them.
         if (!c.SceneObject.ActiveInHierarchy) _world.Routines.StopAll(c);
@@ -180,7 +180,7 @@ internal sealed class Lifecycle
             if (c.IsDestroyed || c.Started) continue;
             if (!c.EnableCalled) continue; // re-queued when it is enabled again
             c.Started = true;
-            Guard(c, static x => x.OnStart(), "start");
+            Guard(c, static x => x.CallStart(), "start");
         }
         _startBatch.Clear();
     }
@@ -193,7 +193,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             if (!c.Started || !c.EnableCalled || c.IsDestroyed) continue;
-            try { c.OnUpdate(); }
+            try { c.CallUpdate(); }
             catch (Exception e) { Log.Error($"per-frame step of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
         }
     }
@@ -206,7 +206,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             if (!c.Started || !c.EnableCalled || c.IsDestroyed) continue;
-            try { c.OnLateUpdate(); }
+            try { c.CallLateUpdate(); }
             catch (Exception e) { Log.Error($"late step of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
         }
     }
@@ -217,7 +217,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
-            if (c.Traits.HasAppPause && c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) c.OnAppPause(paused);
+            if (c.Traits.HasAppPause && c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) c.CallAppPause(paused);
         }
     }
 
@@ -228,7 +228,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
-            if (c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Guard(c, static x => x.OnAppQuit(), "quit");
+            if (c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Guard(c, static x => x.CallAppQuit(), "quit");
         }
         var roots = new List<SceneObject>();
         roots.AddRange(_world.Scenes.ActiveScene.Roots);
@@ -290,9 +290,9 @@ internal sealed class Lifecycle
             if (c.EnableCalled)
             {
                 c.EnableCalled = false;
-                Guard(c, static x => x.OnDisable(), "disable");
+                Guard(c, static x => x.CallDisable(), "disable");
             }
-            if (c.Awoken) Guard(c, static x => x.OnDestroy(), "destruction");
+            if (c.Awoken) Guard(c, static x => x.CallDestroy(), "destruction");
             _world.Routines.StopAll(c);
             c.MarkDestroyed();
         }

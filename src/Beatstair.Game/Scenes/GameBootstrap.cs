@@ -54,7 +54,7 @@ public static class GameBootstrap
     /// <summary>Stand-in for the start screen: opens the game scene after half a second.</summary>
     private sealed class PlaceholderWaiting : Component
     {
-        protected internal override void OnStart() => StartRoutine(LoadGame());
+        protected override void OnStart() => StartRoutine(LoadGame());
 
         private static IEnumerator LoadGame()
         {

@@ -11,13 +11,13 @@ public class LifecycleTests
         public static List<string> Events = new();
         public string Tag = "";
 
-        protected internal override void OnCreate() => Events.Add($"{Tag}.create");
-        protected internal override void OnEnable() => Events.Add($"{Tag}.enable");
-        protected internal override void OnStart() => Events.Add($"{Tag}.start");
-        protected internal override void OnUpdate() => Events.Add($"{Tag}.update");
-        protected internal override void OnLateUpdate() => Events.Add($"{Tag}.late");
-        protected internal override void OnDisable() => Events.Add($"{Tag}.disable");
-        protected internal override void OnDestroy() => Events.Add($"{Tag}.destroy");
+        protected override void OnCreate() => Events.Add($"{Tag}.create");
+        protected override void OnEnable() => Events.Add($"{Tag}.enable");
+        protected override void OnStart() => Events.Add($"{Tag}.start");
+        protected override void OnUpdate() => Events.Add($"{Tag}.update");
+        protected override void OnLateUpdate() => Events.Add($"{Tag}.late");
+        protected override void OnDisable() => Events.Add($"{Tag}.disable");
+        protected override void OnDestroy() => Events.Add($"{Tag}.destroy");
     }
 
     private static Recorder Make(string tag, int order = 0, SceneObject? parent = null)

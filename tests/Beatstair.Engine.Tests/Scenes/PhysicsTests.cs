@@ -9,8 +9,8 @@ public class PhysicsTests
     private sealed class ContactLog : Component
     {
         public List<string> Events = new();
-        protected internal override void OnTriggerEnter(TriggerVolume other) => Events.Add("enter " + other.Name);
-        protected internal override void OnTriggerExit(TriggerVolume other) => Events.Add("exit " + other.Name);
+        protected override void OnTriggerEnter(TriggerVolume other) => Events.Add("enter " + other.Name);
+        protected override void OnTriggerExit(TriggerVolume other) => Events.Add("exit " + other.Name);
     }
 
     private static (SceneObject body, ContactLog log) Ball()
