@@ -72,8 +72,10 @@ public static class CataloguePacker
     private static string? CheckFolders(string src, string outDir)
     {
         if (!Directory.Exists(src)) return $"source folder '{src}' does not exist";
+        if (string.IsNullOrWhiteSpace(outDir) || outDir.Contains('\0')) return $"output folder '{outDir}' is not a usable path";
         string fullSrc = Path.TrimEndingDirectorySeparator(Path.GetFullPath(src));
         string fullOut = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outDir));
+        if (Path.GetDirectoryName(fullOut) is null) return $"output folder '{outDir}' cannot be the root of a disk";
         // Replacing the output deletes the old one: it must never hold the sources, nor sit among them.
         if (IsSameOrInside(fullOut, fullSrc) || IsSameOrInside(fullSrc, fullOut))
             return $"output folder '{outDir}' and source folder '{src}' must not contain one another";

@@ -46,7 +46,15 @@ internal sealed class StagedFolder : IDisposable
             throw;
         }
         _committed = true;
-        if (previous is not null) Directory.Delete(previous, recursive: true);
+        if (previous is null) return;
+        try
+        {
+            Directory.Delete(previous, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The new catalogue is already in place; a hidden leftover is harmless and never served.
+        }
     }
 
     public void Dispose()

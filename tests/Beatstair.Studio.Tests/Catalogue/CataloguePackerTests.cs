@@ -285,6 +285,9 @@ public sealed class RefusalTests : IDisposable
         { "output is the sources", "same" },
         { "output holds the sources", "parent" },
         { "sources missing", "nosrc" },
+        { "output empty", "empty" },
+        { "output blank", "blank" },
+        { "output the disk root", "diskroot" },
     };
 
     [Theory]
@@ -302,6 +305,9 @@ public sealed class RefusalTests : IDisposable
             "inside" => Path.Combine(_sources.Src, "catalogue"),
             "same" => _sources.Src,
             "parent" => _sources.Scratch,
+            "empty" => "",
+            "blank" => "  ",
+            "diskroot" => Path.GetPathRoot(_sources.Scratch)!,
             _ => _sources.Out,
         };
         var sourcesBefore = SongSources.Snapshot(_sources.Src);
