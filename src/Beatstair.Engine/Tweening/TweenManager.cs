@@ -1,10 +1,12 @@
+using Beatstair.Engine.Scenes;
+
 namespace Beatstair.Engine.Tweening;
 
 /// <summary>Owns every live tween and advances them once per frame, in creation order. The engine calls
 /// <see cref="Update"/> after routines and before late steps. A tween created inside a tween callback during
 /// the pass first moves in the next frame; tweens killed or completed during the pass are freed (and their
 /// kill callbacks fire) at its end. Tween objects are pooled, so steady play allocates nothing.</summary>
-public sealed class TweenManager
+public sealed class TweenManager : IFrameSystem
 {
     [ThreadStatic] private static TweenManager? s_current;
 
@@ -79,6 +81,24 @@ public sealed class TweenManager
         }
         FireDeferredKills();
         Compact();
+    }
+
+    /// <summary>Makes this manager the world's tween step and the current one, and kills the tweens of every
+    /// object the world destroys (those targeting the object or its transform).</summary>
+    public void AttachTo(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Tweens = this;
+        Current = this;
+        world.ObjectDestroyed += OnObjectDestroyed;
+    }
+
+    void IFrameSystem.Step(World world) => Update(world.Time.DeltaTime, world.Time.UnscaledDeltaTime);
+
+    private void OnObjectDestroyed(SceneObject destroyed)
+    {
+        KillTarget(destroyed.Transform);
+        KillTarget(destroyed);
     }
 
     /// <summary>Kills every tween; with <paramref name="complete"/> finite ones first jump to their end.</summary>
