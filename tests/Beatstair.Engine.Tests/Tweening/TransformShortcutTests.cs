@@ -113,6 +113,67 @@ public class TransformShortcutTests : TweenFixture
         Assert.True(MathUtil.Approximately(new Vector3(0.3f), node.LocalScale));
     }
 
+    private sealed class Shaker
+    {
+        public float Progress;
+        public Transform Target = null!;
+    }
+
+    [Fact]
+    public void A_press_shake_turns_swings_grows_and_settles_on_its_timeline_and_can_be_replayed()
+    {
+        var shaker = new Shaker { Target = SceneObject.CreateTemplate("button").Transform };
+        Transform target = shaker.Target;
+        var min = new Vector3(0f, 0f, -15f);
+        var max = new Vector3(0f, 0f, 15f);
+        var sequence = Tween.Sequence()
+            .Append(target.TweenLocalRotate(min, 0.1f))
+            .Append(Tween.To(shaker, static s => s.Progress, static (s, v) => s.Progress = v, 1f, 0.1f)
+                .SetLoops(5, LoopType.Yoyo)
+                .OnUpdate(shaker, static s => s.Target.LocalEulerAngles = Vector3.Lerp(
+                    new Vector3(0f, 0f, -15f), new Vector3(0f, 0f, 15f), s.Progress)))
+            .Join(target.TweenScale(Vector3.One * 1.1f, 0.25f).SetLoops(2, LoopType.Yoyo))
+            .Append(target.TweenLocalRotate(Vector3.Zero, 0.1f))
+            .SetAutoKill(false);
+        sequence.Pause();
+        target.LocalEulerAngles = Vector3.Zero;
+        Assert.Equal(0.7f, sequence.Duration(), 1e-5f);
+
+        float SignedZ() => MathUtil.Wrap360(target.LocalEulerAngles.Z + 180f) - 180f;
+        for (int play = 0; play < 2; play++)
+        {
+            sequence.Restart();
+            Step(0.05f, 2);
+            Assert.Equal(-15f, SignedZ(), 1e-2f);
+            Step(0.05f, 5);
+            Assert.Equal(1.1f, target.LocalScale.X, 1e-3f);
+            Step(0.05f, 5);
+            Assert.Equal(15f, SignedZ(), 0.1f);
+            Assert.Equal(1f, target.LocalScale.X, 1e-3f);
+            Step(0.05f, 3);
+            Assert.Equal(0f, SignedZ(), 1e-2f);
+            Assert.True(sequence.IsComplete());
+            Assert.True(sequence.IsActive());
+        }
+    }
+
+    [Fact]
+    public void A_press_pop_jumps_one_axis_at_a_time_and_returns_to_the_present_scale()
+    {
+        var button = SceneObject.CreateTemplate("button").Transform;
+        button.LocalScale = new Vector3(1f, 1f, 5f);
+        Tween.Sequence()
+            .Join(button.TweenScaleX(1.1f, 0.5f).From())
+            .Join(button.TweenScaleY(1.1f, 0.5f).From());
+        Assert.Equal(new Vector3(1.1f, 1.1f, 5f), button.LocalScale);
+        Step(0.25f);
+        float e = OutQuad(0.5f);
+        Assert.Equal(1.1f - 0.1f * e, button.LocalScale.X, 1e-5f);
+        Assert.Equal(5f, button.LocalScale.Z);
+        Step(0.25f);
+        Assert.Equal(new Vector3(1f, 1f, 5f), button.LocalScale);
+    }
+
     [Fact]
     public void Attached_to_a_world_tweens_follow_its_clock_and_die_with_their_objects()
     {
