@@ -174,6 +174,40 @@ public class SequenceTests : TweenFixture
     }
 
     [Theory]
+    [InlineData(LoopType.Restart, 10f)]
+    [InlineData(LoopType.Yoyo, 0f)]
+    [InlineData(LoopType.Incremental, 20f)]
+    public void Complete_on_a_looping_sequence_ends_as_its_last_loop_does(LoopType type, float expected)
+    {
+        var sequence = Tween.Sequence()
+            .Append(To(_a, 10f, 1f))
+            .SetLoops(2, type);
+        Step(0.25f, 5);
+        sequence.Complete();
+        Assert.Equal(expected, _a.Value, 1e-4f);
+    }
+
+    [Fact]
+    public void A_nested_looping_tween_fires_its_own_callbacks_from_the_sequence_clock()
+    {
+        int updates = 0, steps = 0, completes = 0;
+        Tween.Sequence()
+            .AppendInterval(0.5f)
+            .Append(To(_a, 1f, 0.25f).SetLoops(4, LoopType.Yoyo)
+                .OnUpdate(() => updates++).OnStepComplete(() => steps++).OnComplete(() => completes++));
+        Step(0.25f);
+        Assert.Equal(0, updates);
+        // Reaching its start exactly starts it.
+        Step(0.25f);
+        Assert.Equal(1, updates);
+        Step(0.25f, 4);
+        Assert.Equal(5, updates);
+        Assert.Equal(4, steps);
+        Assert.Equal(1, completes);
+        Assert.Equal(0f, _a.Value);
+    }
+
+    [Theory]
     [InlineData(1, 4.375f)]
     [InlineData(3, 9.375f)]
     [InlineData(5, 5.625f)]

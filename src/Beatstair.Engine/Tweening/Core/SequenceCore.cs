@@ -142,6 +142,7 @@ internal sealed class SequenceCore : TweenCore
         }
 
         int leg = prevLoops;
+        _childIncrement = IncrementForLoop(leg);
         while (leg < CompletedLoops)
         {
             MoveTimeline(_clock, ClockAt(Duration, leg), kind, withCallbacks);
