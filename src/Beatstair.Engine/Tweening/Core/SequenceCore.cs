@@ -25,8 +25,6 @@ internal sealed class SequenceCore : TweenCore
 
     protected override Ease DefaultEase => Ease.Linear;
 
-    internal bool HasItems => _items.Count > 0;
-
     internal void Setup()
     {
         _lastInsert = 0f;
