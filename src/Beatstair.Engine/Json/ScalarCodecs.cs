@@ -76,7 +76,7 @@ internal sealed class FloatingCodec(bool isDouble) : ValueCodec
         writer.WriteStringValue(double.IsNaN(value) ? "NaN"u8 : value > 0 ? "Infinity"u8 : "-Infinity"u8);
 
     public override object? Read(ref Utf8JsonReader reader, object? current) =>
-        isDouble ? ReadDouble(ref reader) : ReadSingle(ref reader);
+        isDouble ? ReadDouble(ref reader) : (object)ReadSingle(ref reader);
 
     public static float ReadSingle(ref Utf8JsonReader reader)
     {
