@@ -47,18 +47,20 @@ public static class AtomicFile
         string? folder = Path.GetDirectoryName(target);
         if (folder == null || !Directory.Exists(folder)) return;
         DateTime limit = DateTime.UtcNow - olderThan;
-        foreach (string file in Directory.EnumerateFiles(folder, TemporaryPattern(target)))
+        try
         {
-            try
+            foreach (string file in Directory.EnumerateFiles(folder, TemporaryPattern(target)))
             {
-                if (File.GetLastWriteTimeUtc(file) < limit) File.Delete(file);
+                if (File.GetLastWriteTimeUtc(file) < limit) TryDelete(file);
             }
-            catch (IOException) { /* in use or gone already */ }
-            catch (UnauthorizedAccessException) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tidying is best effort; an unreadable folder shows up at the next write.
         }
     }
 
-    internal static string TemporaryPattern(string target) => "." + Path.GetFileName(target) + ".*.tmp";
+    private static string TemporaryPattern(string target) => "." + Path.GetFileName(target) + ".*.tmp";
 
     private static string TemporaryPath(string target) =>
         Path.Join(Path.GetDirectoryName(target), "." + Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
