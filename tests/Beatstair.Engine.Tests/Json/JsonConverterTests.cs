@@ -26,7 +26,7 @@ public class JsonConverterTests
         public override void Write(Utf8JsonWriter writer, AssetHandle? value)
         {
             writer.WriteStartObject();
-            writer.WriteNumber("instanceID", value?.Id ?? 0);
+            writer.WriteNumber("handle", value?.Id ?? 0);
             writer.WriteEndObject();
         }
 
@@ -47,12 +47,12 @@ public class JsonConverterTests
         JsonRecord.RegisterConverter(new HandleConverter());
 
         var record = new WithHandle { m_icon = new AssetHandle(5), m_more = [new AssetHandle(6)] };
-        Assert.Equal("""{"m_name":"song","m_icon":{"instanceID":5},"m_more":[{"instanceID":6}],"m_bmp":120}""", JsonRecord.ToJson(record));
-        Assert.Equal("""{"m_name":"song","m_icon":{"instanceID":0},"m_more":[],"m_bmp":120}""", JsonRecord.ToJson(new WithHandle()));
+        Assert.Equal("""{"m_name":"song","m_icon":{"handle":5},"m_more":[{"handle":6}],"m_bmp":120}""", JsonRecord.ToJson(record));
+        Assert.Equal("""{"m_name":"song","m_icon":{"handle":0},"m_more":[],"m_bmp":120}""", JsonRecord.ToJson(new WithHandle()));
 
         var icon = new AssetHandle(1);
         var target = new WithHandle { m_icon = icon };
-        JsonRecord.FromJsonOverwrite("""{"m_name":"other","m_icon":{"instanceID":77},"m_bmp":90}""", target);
+        JsonRecord.FromJsonOverwrite("""{"m_name":"other","m_icon":{"handle":77},"m_bmp":90}""", target);
         Assert.Same(icon, target.m_icon);
         Assert.Equal("other", target.m_name);
         Assert.Equal(90, target.m_bmp);

@@ -25,7 +25,7 @@ public class JsonRecordReadTests
     [InlineData("""{"unknown":null,"A":42,"a":3,"more":true,"num":-1.5e3}""")]
     [InlineData("""{"a":1,"a":3}""")]
     [InlineData("""{"\u0061":3}""")]
-    [InlineData("""{"m_stars":5,"a":3,"m_clip":{"instanceID":12}}""")]
+    [InlineData("""{"m_stars":5,"a":3,"m_clip":{"handle":12}}""")]
     public void Unknown_keys_are_passed_over_whatever_their_value(string json)
     {
         var read = JsonRecord.FromJson<WithDefaults>(json)!;

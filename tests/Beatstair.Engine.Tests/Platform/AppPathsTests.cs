@@ -31,8 +31,8 @@ public class AppPathsTests
             "/games/bs/config", "/games/bs/data", "/games/bs/state"
         },
         {
-            "/tmp/run1/", [("HOME", "/home/ana"), ("BEATSTAIR_HOME", "/games/bs")],
-            "/tmp/run1/config", "/tmp/run1/data", "/tmp/run1/state"
+            "/srv/run1/", [("HOME", "/home/ana"), ("BEATSTAIR_HOME", "/games/bs")],
+            "/srv/run1/config", "/srv/run1/data", "/srv/run1/state"
         },
         {
             // An explicit folder needs no home at all.
