@@ -88,7 +88,7 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
         if (_handle.Live is not SequenceCore core) return false;
         if (core.IsSettingsLocked)
         {
-            core.Manager.Warn("Placement refused: the sequence has already started or is inside another sequence.");
+            TweenManager.Warn("Placement refused: the sequence has already started or is inside another sequence.");
             return false;
         }
         sequence = core;
@@ -111,7 +111,7 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
         };
         if (refusal is not null)
         {
-            sequence.Manager.Warn($"Placement refused: {refusal}.");
+            TweenManager.Warn($"Placement refused: {refusal}.");
             return false;
         }
         child = candidate!;

@@ -198,7 +198,7 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
         tween.Setup(accessor, end, duration);
         if (scramble == ScrambleMode.Custom)
         {
-            if (string.IsNullOrEmpty(scrambleChars)) manager.Warn("Custom scramble without characters; the text is revealed without scramble.");
+            if (string.IsNullOrEmpty(scrambleChars)) TweenManager.Warn("Custom scramble without characters; the text is revealed without scramble.");
             else tween.SetScramble(scrambleChars, manager.Random);
         }
         return new Tween(tween);

@@ -92,7 +92,7 @@ public static class TweenConfiguration
     {
         if (Unlocked(tween, nameof(From)) is not { } core) return tween;
         if (core is IFromSettable settable) settable.SetFrom(relative);
-        else core.Manager.Warn("From is not available on this kind of tween; ignored.");
+        else TweenManager.Warn("From is not available on this kind of tween; ignored.");
         return tween;
     }
 
@@ -101,7 +101,7 @@ public static class TweenConfiguration
     {
         if (Unlocked(tween, nameof(From)) is not { } core) return tween;
         if (core is IFromSettable<TValue> settable) settable.SetFrom(from, setImmediately);
-        else core.Manager.Warn($"From({typeof(TValue).Name}) does not match this tween's value; ignored.");
+        else TweenManager.Warn($"From({typeof(TValue).Name}) does not match this tween's value; ignored.");
         return tween;
     }
 
@@ -166,7 +166,7 @@ public static class TweenConfiguration
     {
         if (tween.Handle.Live is not { } core) return null;
         if (!core.IsSettingsLocked) return core;
-        core.Manager.Warn($"{setting} ignored: the tween has already started or is inside a sequence.");
+        TweenManager.Warn($"{setting} ignored: the tween has already started or is inside a sequence.");
         return null;
     }
 }

@@ -63,7 +63,7 @@ public static class TweenControl
     {
         if (tween.Handle.Live is not { } core) return null;
         if (!core.IsNested) return core;
-        core.Manager.Warn($"{action} refused: the tween is inside a sequence; control the sequence.");
+        TweenManager.Warn($"{action} refused: the tween is inside a sequence; control the sequence.");
         return null;
     }
 }

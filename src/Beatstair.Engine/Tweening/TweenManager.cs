@@ -1,3 +1,4 @@
+using Beatstair.Engine.Platform;
 using Beatstair.Engine.Scenes;
 
 namespace Beatstair.Engine.Tweening;
@@ -37,9 +38,6 @@ public sealed class TweenManager : IFrameSystem
 
     /// <summary>Random source for shakes and scramble text; give a seeded one for repeatable runs.</summary>
     public Random Random { get; set; }
-
-    /// <summary>Receives warnings (ignored settings, refused calls, failing callbacks).</summary>
-    public Action<string>? Log { get; set; } = static message => Console.Error.WriteLine(message);
 
     /// <summary>Tweens alive at top level (those inside sequences count as part of their sequence).</summary>
     public int Count => _liveCount;
@@ -234,7 +232,8 @@ public sealed class TweenManager : IFrameSystem
         return index;
     }
 
-    internal void Warn(string message) => Log?.Invoke("Tween: " + message);
+    /// <summary>Ignored settings, refused calls and failing callbacks go to the engine's log as warnings.</summary>
+    internal static void Warn(string message) => Log.Warning("Tween: " + message);
 
     private void FireDeferredKills()
     {

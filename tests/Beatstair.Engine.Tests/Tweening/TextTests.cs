@@ -93,7 +93,7 @@ public class TextTests : TweenFixture
     {
         string Run()
         {
-            var manager = new TweenManager(new Random(99)) { Log = Warnings.Add };
+            var manager = new TweenManager(new Random(99));
             TweenManager.Current = manager;
             var probe = new Probe();
             Tween.To(probe, static p => p.Text, static (p, t) => p.Text = t, "123456", 1f, ScrambleMode.Custom, Digits);

@@ -179,7 +179,7 @@ public class TransformShortcutTests : TweenFixture
     {
         TweenManager.Current = null;
         using var world = new TestWorld();
-        var manager = new TweenManager(new Random(5)) { Log = Warnings.Add };
+        var manager = new TweenManager(new Random(5));
         manager.AttachTo(world.World);
         Assert.Same(manager, TweenManager.Current);
 

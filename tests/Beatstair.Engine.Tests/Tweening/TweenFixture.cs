@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatstair.Engine.Maths;
+using Beatstair.Engine.Platform;
 using Beatstair.Engine.Tweening;
 
 namespace Beatstair.Engine.Tests.Tweening;
@@ -15,22 +16,26 @@ public sealed class Probe
     public Quaternion Rotation = Quaternion.Identity;
 }
 
-/// <summary>Gives each test its own manager (seeded, warnings collected) and a fixed-step clock.</summary>
+/// <summary>Gives each test its own manager (seeded), the log lines it writes and a fixed-step clock.</summary>
 public abstract class TweenFixture : IDisposable
 {
     protected readonly TweenManager Manager;
-    protected readonly List<string> Warnings = new();
     protected readonly Probe Probe = new();
+    private readonly LogCapture _log = Log.Capture();
 
     protected TweenFixture()
     {
-        Manager = new TweenManager(new Random(1234)) { Log = Warnings.Add };
+        Manager = new TweenManager(new Random(1234));
         TweenManager.Current = Manager;
     }
+
+    /// <summary>Log lines written so far by this test.</summary>
+    protected IReadOnlyList<string> Warnings => _log.Lines;
 
     public void Dispose()
     {
         TweenManager.Current = null;
+        _log.Dispose();
         GC.SuppressFinalize(this);
     }
 
