@@ -33,6 +33,17 @@ public static class GameRunner
             return Failed;
         }
 
+        AppPaths paths;
+        try
+        {
+            paths = AppPaths.Resolve(options.DataDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return Failed;
+        }
+
         // With the statistics on standard output, everything else goes to standard error so the JSON stands alone.
         Stream? statsStream = null;
         if (options.StatsToStandardOutput)
@@ -41,7 +52,8 @@ public static class GameRunner
             Console.SetOut(Console.Error);
         }
 
-        GameOptions.Current = options.Game;
+        using var logs = RunLog.Open(paths);
+        GameOptions.Current = options.Game with { Paths = paths };
         var stats = new RunStatistics();
         int code = Run(options, script, stats);
         if (options.StatsPath is not null) code = Math.Max(code, WriteStats(stats, options.StatsPath, statsStream));
@@ -73,6 +85,8 @@ public static class GameRunner
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         });
+        // Headless runs (tests, checks) never start a browser; the window opens links for the player.
+        if (!options.Headless) world.Application.OpenUrl = new LinkOpener().Open;
         int code = Ok;
         try
         {

@@ -1,3 +1,5 @@
+using Beatstair.Engine.Platform;
+
 namespace Beatstair.Game.Config;
 
 /// <summary>How adverts behave in this run: the house stand-ins, none at all, or every request failing
@@ -25,6 +27,9 @@ public sealed record GameOptions
     public AdsMode Ads { get; init; } = AdsMode.House;
 
     public bool VSync { get; init; } = true;
+
+    /// <summary>The run's folders for preferences, data and logs, resolved by the host; none outside a run.</summary>
+    public AppPaths? Paths { get; init; }
 
     public static GameOptions Default { get; } = new();
 

@@ -123,4 +123,36 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("No display", result.StandardError);
         Assert.Contains("--headless", result.StandardError);
     }
+
+    [Fact]
+    public void The_log_file_lands_in_the_state_folder_under_the_data_folder()
+    {
+        var result = _beatstair.Run("--headless", "--frames", "60");
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        var log = Path.Combine(_beatstair.DataFolder, "state", "beatstair.log");
+        Assert.True(File.Exists(log), $"no log at {log}");
+        Assert.Contains("Scene 'Start' loaded", File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void Catalogue_pack_refuses_a_missing_source_and_leaves_no_output()
+    {
+        var output = Path.Combine(_beatstair.WorkFolder, "catalogue");
+
+        var result = _beatstair.Run(["catalogue", "pack", Path.Combine(_beatstair.WorkFolder, "no-songs"), output, "--base-url", "https://songs.example/"], withDataDir: false);
+
+        Assert.True(result.ExitCode == 2, result.AllOutput);
+        Assert.Contains("catalogue pack:", result.AllOutput);
+        Assert.False(Directory.Exists(output));
+    }
+
+    [Fact]
+    public void Catalogue_pack_without_a_base_address_is_a_usage_error()
+    {
+        var result = _beatstair.Run(["catalogue", "pack", "songs", "out"], withDataDir: false);
+
+        Assert.True(result.ExitCode == 2, result.AllOutput);
+        Assert.Contains("--base-url", result.AllOutput);
+    }
 }
