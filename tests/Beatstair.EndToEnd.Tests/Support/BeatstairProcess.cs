@@ -46,7 +46,12 @@ public sealed class BeatstairProcess : IDisposable
     }
 
     /// <summary>Runs with the arguments (after --data-dir); <paramref name="environment"/> entries set to null are removed.</summary>
-    public ProcessResult Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, bool withDataDir = true)
+    public ProcessResult Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, bool withDataDir = true) =>
+        Run(arguments, environment, withDataDir, whileRunning: null);
+
+    /// <summary>As <see cref="Run(IEnumerable{string}, IReadOnlyDictionary{string, string?}?, bool)"/>, doing
+    /// <paramref name="whileRunning"/> (given the process id) once the child has started.</summary>
+    public ProcessResult Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment, bool withDataDir, Action<int>? whileRunning)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -78,6 +83,7 @@ public sealed class BeatstairProcess : IDisposable
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        whileRunning?.Invoke(process.Id);
         if (!process.WaitForExit(HangLimit))
         {
             process.Kill(entireProcessTree: true);
