@@ -8,8 +8,8 @@ namespace Beatstair.Game.Map;
 /// reported as a sentence instead of an error deep in the set-up.</summary>
 public static class BeatFile
 {
-    /// <summary>The beats in file order, or none with the problem when the text is missing, empty, not a
-    /// valid beat file or holds no beat.</summary>
+    /// <summary>The beats in file order, or none with the problem when the text is missing, empty or not a
+    /// valid beat file. A valid file may hold no beat.</summary>
     public static List<BeatData>? Parse(string? json, out string problem)
     {
         problem = "";
@@ -18,22 +18,15 @@ public static class BeatFile
             problem = "the beat file is missing or empty";
             return null;
         }
-        List<BeatData> beats;
         try
         {
-            beats = JsonHelper.ToList<BeatData>(json);
+            return JsonHelper.ToList<BeatData>(json);
         }
         catch (Exception e) when (e is JsonRecordException or ArgumentException)
         {
             problem = "the beat file is not valid: " + e.Message;
             return null;
         }
-        if (beats.Count == 0)
-        {
-            problem = "the beat file holds no beat";
-            return null;
-        }
-        return beats;
     }
 
     /// <summary>Why a level cannot be set up from these beats, or none when it can. The end point needs a

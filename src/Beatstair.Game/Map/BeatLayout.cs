@@ -10,6 +10,9 @@ public static class BeatLayout
     /// <summary>Side of a full ground tile: a shorter leg makes corner tiles overlap.</summary>
     public const float GroundTile = 2f;
 
+    /// <summary>Length of the run-out from the last beat to the end point.</summary>
+    public const float RunOutDistance = 5f;
+
     /// <summary>One step: the corner <paramref name="distance"/> units on from <paramref name="lastPos"/>,
     /// along +X when <paramref name="turnRight"/> is set, else along +Z; the two flags swap.</summary>
     public static Vector3 Step(Vector3 lastPos, float distance, ref bool turnRight, ref bool goAhead)

@@ -35,7 +35,7 @@ public sealed class MapLoader : Component
     // Fixed by code: the scene cannot change the distances or the layout state.
     public readonly float m_safeDistance = 1.6f;
     public readonly float m_safeDistanceBetween2Beat = 1.0f;
-    public readonly float m_addDistance = 5.0f;
+    public readonly float m_addDistance = BeatLayout.RunOutDistance;
     public readonly float m_minDistane = 10.7f;
     private bool m_turnRight;
     private bool m_goAhead = true;
@@ -78,7 +78,7 @@ public sealed class MapLoader : Component
 
         var song = GameManager.Instance.m_currentSongSelected;
         var beats = BeatFile.Parse(song?.TextAsset, out string problem);
-        if (beats is null) Log.Warning($"Song '{song?.m_id}': {problem}");
+        if (beats is null) Log.Warning($"Song '{song?.m_id}' has no beats to lay out: {problem}");
         m_beats = beats ?? new List<BeatData>();
         foreach (var beat in m_beats) m_beatsPos.Add(new BeatPos(beat, Vector3.Zero));
     }
