@@ -121,14 +121,15 @@ public sealed class MapLoader : Component
     }
 
     /// <summary>The line of a stretch that starts the song runs from the first beat to the beat before the
-    /// last hand-over back to zigzag (the first beat when there is none).</summary>
+    /// last hand-over back to zigzag (the first beat when there is none, or when the hand-over is the first
+    /// beat itself and has no beat before it).</summary>
     public void LineInit()
     {
         m_lineLoader.StartPos = m_beatsPos[0].pos;
         int index = 0;
         for (int i = m_currentIndex; i < m_beatsPos.Count; i++)
         {
-            if (m_beatsPos[i].beat.type == TypePoint.LineToZigZag) index = i - 1;
+            if (m_beatsPos[i].beat.type == TypePoint.LineToZigZag) index = Math.Max(i - 1, 0);
         }
         m_lineLoader.EndPos = m_beatsPos[index].pos;
         m_lineLoader.CreateNode(m_beatsPos[0]);

@@ -131,6 +131,7 @@ public class MapLayoutTests
         { "the line ends before the hand-over", [(1f, L), (2f, L), (3f, LZ), (4f, Z)], 0, 0, 1 },
         { "the last hand-over decides", [(1f, L), (2f, LZ), (3f, L), (4f, LZ), (5f, Z)], 0, 0, 2 },
         { "hand-overs before the current index are not seen", [(1f, L), (2f, LZ), (3f, L)], 2, 0, 0 },
+        { "a hand-over as the first beat has no beat before it", [(1f, LZ), (2f, Z)], 0, 0, 0 },
     };
 
     [Theory]

@@ -1,8 +1,10 @@
 using Beatstair.Engine;
+using Beatstair.Engine.Input;
 using Beatstair.Engine.Json;
 using Beatstair.Game.Level;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
+using Beatstair.Game.UI.Framework;
 
 namespace Beatstair.Game.Tests.Support;
 
@@ -64,6 +66,16 @@ internal sealed class GameWorld : IDisposable
             World.Frame(Step);
         }
     }
+
+    /// <summary>One frame with what the player does in it.</summary>
+    public void Frame(Action<InputState> input)
+    {
+        World.Input.BeginFrame();
+        input(World.Input);
+        World.Frame(Step);
+    }
+
+    public static T Screen<T>() where T : UIBase => UIHandler.Instance.GetUI<T>()!;
 
     public void Dispose()
     {
