@@ -123,7 +123,7 @@ public sealed partial class GameController : Singleton<GameController>
         }
 
         // The camera follows the position the body reached in this same frame.
-        if (m_start && !m_finished && !m_over && !m_isPause && m_playerController.m_current is not null)
+        if (m_start && !m_finished && !m_over && !m_isPause && m_playerController.m_current != null)
         {
             m_playerController.m_current.Move();
             m_follow.UpdatePos();

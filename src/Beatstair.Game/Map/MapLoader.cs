@@ -67,7 +67,7 @@ public sealed class MapLoader : Component
     /// <see cref="m_beatsPos"/>. A beat file that cannot be read leaves both empty, with a log line.</summary>
     public void Load()
     {
-        if (m_cameraFollow is null)
+        if (m_cameraFollow == null)
         {
             m_cameraFollow = Camera.Main?.GetComponent<CameraFollow>();
             m_lineLoader.CameraFollow = m_cameraFollow;
