@@ -1,12 +1,11 @@
-using System.Collections;
 using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Platform;
 using Beatstair.Engine.Rendering;
-using Beatstair.Engine.Routines;
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Tweening;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Cameras;
 using Beatstair.Game.Config;
@@ -24,8 +23,6 @@ namespace Beatstair.Game.Level;
 /// frame and answers the events of the player controller and the screens.</summary>
 public sealed partial class GameController : Singleton<GameController>
 {
-    private static readonly WaitForSecondsRealtime s_replayDelay = new(GameConfig.m_replayDelay);
-
     public bool m_start;
     public bool m_isPause;
     public bool m_over;
@@ -236,14 +233,9 @@ public sealed partial class GameController : Singleton<GameController>
         m_maploader.Restart();
     }
 
-    /// <summary>A popup's replay (its home has run first): the same song is set up again half a second later.</summary>
-    public void OnReplay() => StartRoutine(PlayAgainAfterDelay());
-
-    private IEnumerator PlayAgainAfterDelay()
-    {
-        yield return s_replayDelay;
-        PlayAgain();
-    }
+    /// <summary>A popup's replay (its home has run first): the same song is set up again half a second later,
+    /// in real time.</summary>
+    public void OnReplay() => Tween.DelayedCall(GameConfig.m_replayDelay, this, static gc => gc.PlayAgain());
 
     /// <summary>The replay: like a row's play, but with the same song and clip, no loading panel and no fade.</summary>
     public void PlayAgain()
