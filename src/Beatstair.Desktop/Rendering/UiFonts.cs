@@ -1,4 +1,5 @@
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.UI;
 using Raylib_cs;
 
 namespace Beatstair.Desktop.Rendering;
@@ -6,7 +7,7 @@ namespace Beatstair.Desktop.Rendering;
 /// <summary>The UI font in two weights, each rasterised once at a few sizes with bilinear filtering, so any
 /// drawn size is at most a step away from an atlas and never blurs by much. Widths are measured from the
 /// largest atlas, per unit of font size, and kept in a table: measuring allocates nothing.</summary>
-internal sealed class UiFonts : IDisposable
+internal sealed class UiFonts : IGlyphMeasure, IDisposable
 {
     public const string RegularFile = "Roboto-Medium.ttf";
     public const string BoldFile = "Roboto-Black.ttf";

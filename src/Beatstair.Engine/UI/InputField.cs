@@ -3,7 +3,8 @@ using Beatstair.Engine.Input;
 namespace Beatstair.Engine.UI;
 
 /// <summary>A one-line text box: a press focuses it, typed characters are appended, Backspace removes the last
-/// one and Enter submits and ends editing. A press elsewhere ends editing too.</summary>
+/// one and Enter submits and ends editing. A press elsewhere ends editing too. A file dropped on the window
+/// while it is focused replaces the text with the file's path.</summary>
 public sealed class InputField : Selectable
 {
     private string _value = "";
@@ -59,10 +60,11 @@ public sealed class InputField : Selectable
         Refresh();
     }
 
-    /// <summary>Applies this frame's typing; true when Enter submitted the text.</summary>
+    /// <summary>Applies this frame's typing (a file dropped on the window gives its path); true when Enter
+    /// submitted the text.</summary>
     internal bool ProcessTyping(InputState input)
     {
-        string value = _value;
+        string value = input.DroppedFiles.Count > 0 ? input.DroppedFiles[0] : _value;
         if (input.HasTypedText)
         {
             foreach (char c in input.TypedText)

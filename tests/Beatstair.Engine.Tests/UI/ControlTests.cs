@@ -307,6 +307,24 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void AFileDroppedOnAFocusedFieldGivesItsPath()
+    {
+        using var w = new UiWorld();
+        var field = Ui.InputField(w.Root, "Path", Layout.Center(800, 100), "", 40, Color4.Black, Color4.White);
+        var input = w.World.Input;
+        input.BeginFrame();
+        input.AddDroppedFile("/music/first.ogg");
+        w.World.Frame(1f / 60f);
+        Assert.Equal("", field.Value);
+
+        w.Press(540, 960);
+        input.BeginFrame();
+        input.AddDroppedFile("/music/second.ogg");
+        w.World.Frame(1f / 60f);
+        Assert.Equal("/music/second.ogg", field.Value);
+    }
+
+    [Fact]
     public void ClearingTheValueShowsThePlaceholderAgain()
     {
         using var w = new UiWorld();
