@@ -7,6 +7,7 @@ using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Routines;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Services;
+using Beatstair.Engine.Tweening;
 
 namespace Beatstair.Engine;
 
@@ -39,6 +40,7 @@ public sealed class World : IDisposable
         Application = new ApplicationInfo(options.Headless);
         Rendering = new RenderLists();
         Lifecycle.ObjectDestroyed += obj => ObjectDestroyed?.Invoke(obj);
+        new TweenManager(options.Random).AttachTo(this);
     }
 
     /// <summary>The current world, or none before the engine starts.</summary>
@@ -152,4 +154,7 @@ public sealed class WorldOptions
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     public bool Headless { get; init; } = true;
+
+    /// <summary>Seeded randomness for tweens' shakes and scrambles (a fixed seed makes runs repeatable).</summary>
+    public Random? Random { get; init; }
 }
