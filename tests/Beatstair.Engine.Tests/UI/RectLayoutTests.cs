@@ -138,6 +138,18 @@ public class RectLayoutTests
         AssertRect(new UiRect(20, 20, 1040, 110), copySlider.RectTransform.CanvasRect);
     }
 
+    [Theory]
+    [InlineData(540, 960, 270f, 480f, 540f, 960f)]
+    [InlineData(540, 960, 0f, 0f, 0f, 1920f)]
+    [InlineData(540, 960, 540f, 960f, 1080f, 0f)]
+    [InlineData(1080, 1920, 100f, 1720f, 100f, 200f)]
+    public void ScreenPointsFromTheBottomLeftBecomeCanvasPointsFromTheTopLeft(int screenW, int screenH,
+        float sx, float sy, float cx, float cy)
+    {
+        var p = Canvas.ScreenToCanvasPoint(new Vector2(sx, sy), new Beatstair.Engine.Platform.ScreenInfo(screenW, screenH));
+        Assert.Equal(new Vector2(cx, cy), p);
+    }
+
     private static void AssertRect(UiRect expected, UiRect actual)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f
