@@ -10,18 +10,6 @@ public static class UiElement
         component.Transform as RectTransform
         ?? throw new InvalidOperationException($"'{component.Name}' is a UI element but its object has no RectTransform");
 
-    /// <summary>Multiplies the alphas of the enabled canvas groups from this object up to its root.</summary>
-    public static float GroupAlpha(SceneObject obj)
-    {
-        float alpha = 1f;
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            var group = t.Owner.GetComponent<CanvasGroup>();
-            if (group is not null && group.Enabled) alpha *= group.EffectiveAlpha;
-        }
-        return alpha;
-    }
-
     /// <summary>False when an enabled canvas group above (or here) is transparent or not interactable.</summary>
     public static bool GroupsAllowPresses(SceneObject obj)
     {

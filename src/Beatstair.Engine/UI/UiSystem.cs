@@ -74,7 +74,8 @@ public sealed class UiSystem : IFrameSystem
         return obj?.GetComponent<IPressTarget>();
     }
 
-    internal void Focus(InputField field)
+    /// <summary>Puts the typing focus on a text field (a press on it does the same).</summary>
+    public void Focus(InputField field)
     {
         if (ReferenceEquals(_focused, field)) return;
         Unfocus();
@@ -82,7 +83,8 @@ public sealed class UiSystem : IFrameSystem
         field.SetFocused(true);
     }
 
-    private void Unfocus()
+    /// <summary>Ends editing of the focused text field, if any.</summary>
+    public void Unfocus()
     {
         if (_focused is not null && !_focused.IsDestroyed) _focused.SetFocused(false);
         _focused = null;
