@@ -8,7 +8,7 @@ internal static class ToolCommands
 {
     public static Command Map() => new("map", "Song map tools")
     {
-        PendingCommand.Create("check", "Check a beat file against the layout rules", "map check"),
+        MapCheckCommand.Create(),
     };
 
     public static Command Studio() => new("studio", "Song authoring tools")

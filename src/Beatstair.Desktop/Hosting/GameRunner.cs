@@ -4,6 +4,7 @@ using Beatstair.Desktop.Scripting;
 using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
 using Beatstair.Game.Scenes;
 
@@ -55,12 +56,15 @@ public static class GameRunner
         using var logs = RunLog.Open(paths);
         GameOptions.Current = options.Game with { Paths = paths };
         var stats = new RunStatistics();
-        int code = Run(options, script, stats);
+        int code = Run(options, paths, script, stats);
         if (options.StatsPath is not null) code = Math.Max(code, WriteStats(stats, options.StatsPath, statsStream));
         return code;
     }
 
-    private static int Run(RunOptions options, ScriptPlayer? script, RunStatistics stats)
+    /// <summary>The built-in resources beside the executable (the engine's default resource folder).</summary>
+    private static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    private static int Run(RunOptions options, AppPaths paths, ScriptPlayer? script, RunStatistics stats)
     {
         IAudioBackend audio = options.Headless ? new VirtualAudioBackend() : RaylibAudioBackend.OpenOrVirtual();
         IHostPlatform platform;
@@ -68,7 +72,7 @@ public static class GameRunner
         {
             platform = options.Headless
                 ? new HeadlessPlatform()
-                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => null);
+                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot));
         }
         catch (InvalidOperationException e)
         {
@@ -90,6 +94,8 @@ public static class GameRunner
         int code = Ok;
         try
         {
+            UiSystem.Install(world);
+            GameBootstrap.UseStorage(paths);
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();
         }

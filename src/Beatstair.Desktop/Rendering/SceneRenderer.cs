@@ -39,6 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(BatchKey Key, InstanceBatch Batch)> _seeThrough = new();
     private readonly InstanceBatch _particles = new();
     private readonly List<BatchKey> _stale = new();
+    private readonly UiPictures _pictures = new();
     private Texture2D _white;
     private long _frame;
 
@@ -210,24 +211,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>The picture's texture, made on first use and kept with the picture.</summary>
-    private Texture2D TextureOf(Picture? picture)
-    {
-        if (picture is null || picture.Bytes.Length == 0) return _white;
-        if (picture.BackendData is Texture2D cached) return cached;
-        var image = Raylib.LoadImageFromMemory(".png", picture.Bytes);
-        if (!Raylib.IsImageValid(image))
-        {
-            Engine.Platform.Log.Warning($"Renderer: picture '{picture.Name}' is not a readable PNG");
-            picture.BackendData = _white;
-            return _white;
-        }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        picture.BackendData = texture;
-        return texture;
-    }
+    /// <summary>The picture's texture (uploaded once and kept with the picture, as the canvas does), or plain white.</summary>
+    private Texture2D TextureOf(Picture? picture) => picture is null ? _white : _pictures.Get(picture) ?? _white;
 
     /// <summary>World to view in GL terms: mirror Z, then a right-handed look-at of the mirrored camera.</summary>
     private static Matrix4x4 ViewMatrix(Camera camera)
@@ -303,6 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
         Raylib.UnloadMesh(_particleMesh);
         Raylib.UnloadTexture(_white);
+        _pictures.Dispose();
         _shader.Dispose();
     }
 

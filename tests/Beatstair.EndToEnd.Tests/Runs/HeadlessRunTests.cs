@@ -155,4 +155,20 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(result.ExitCode == 2, result.AllOutput);
         Assert.Contains("--base-url", result.AllOutput);
     }
+
+    [Fact]
+    public void Map_check_lays_out_a_beat_file_and_refuses_a_missing_one()
+    {
+        var beats = _beatstair.WriteFile("beats.json",
+            """{"m_Data":[{"time":1.5,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":0},{"time":2.0,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":0}]}""");
+
+        var good = _beatstair.Run(["map", "check", beats], withDataDir: false);
+        var missing = _beatstair.Run(["map", "check", Path.Combine(_beatstair.WorkFolder, "absent.json")], withDataDir: false);
+
+        Assert.True(good.ExitCode == 0, good.AllOutput);
+        var report = StatsJson.Parse(good.StandardOutput);
+        Assert.Equal(2, report.GetProperty("beats").GetArrayLength());
+        Assert.True(missing.ExitCode == 2, missing.AllOutput);
+        Assert.Contains("absent.json", missing.StandardError);
+    }
 }
