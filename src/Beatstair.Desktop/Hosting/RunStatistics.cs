@@ -67,8 +67,6 @@ public sealed class RunStatistics
         for (int g = 0; g < 3; g++) _collections[g] = GC.CollectionCount(g) - _collectionsAtStart[g];
     }
 
-    public long Frames => _frames;
-
     /// <summary>Simulated seconds per CPU second of the loop after the warm-up (the whole loop for short runs).</summary>
     public double SimSpeed
     {

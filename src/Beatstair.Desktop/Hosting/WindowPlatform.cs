@@ -37,8 +37,16 @@ public sealed class WindowPlatform : IHostPlatform
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         Raylib.SetTargetFPS(_frameRate);
         _screenshotPath = screenshotPath;
-        _scene = new SceneRenderer();
-        _canvas = canvasFactory();
+        try
+        {
+            _scene = new SceneRenderer();
+            _canvas = canvasFactory();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 

@@ -27,7 +27,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 FogRange = new(18f, 60f, 0.45f);
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private static readonly Color BarColor = new(6, 5, 12, 255);
 
     private readonly LitShader _shader = new();
     private readonly Mesh[] _meshes = new Mesh[4];
@@ -57,9 +56,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _white = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
     }
-
-    /// <summary>Instanced draws whose batches are kept for reuse (for statistics and tests).</summary>
-    public int BatchCount => _batches.Count;
 
     public void Draw(World world, Viewport viewport)
     {
