@@ -7,7 +7,7 @@ namespace Beatstair.Game.Players;
 /// <summary>Owns the two bodies, makes one current and forwards taps to it; the event hub of a level.
 /// Stand-in until judgement, combos, lives and stars are built: its events exist but nothing raises
 /// them yet, and the lives clock does not run.</summary>
-public sealed class PlayerController : Component
+public sealed partial class PlayerController : Component
 {
     public List<Player> m_players = new();
     public Player? m_current;

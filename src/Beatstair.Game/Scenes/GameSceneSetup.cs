@@ -3,6 +3,7 @@ using Beatstair.Engine.Audio;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.UI;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Cameras;
 using Beatstair.Game.Level;
@@ -19,10 +20,6 @@ namespace Beatstair.Game.Scenes;
 /// with every reference between them set here.</summary>
 public static class GameSceneSetup
 {
-    /// <summary>The main menu builds its song rows before the level controller and the game manager start,
-    /// so they find the rows and a menu already listening.</summary>
-    public const int MainMenuExecutionOrder = -100;
-
     public static void Build(Scene scene)
     {
         var camera = BuildCamera();
@@ -113,14 +110,9 @@ public static class GameSceneSetup
 
     private static void BuildScreens()
     {
-        var canvas = new SceneObject("MainCanvas");
+        var canvas = Ui.Canvas("MainCanvas").SceneObject;
         canvas.AddComponent<UIHandler>();
-        var menu = Screen<UIMainMenu>(canvas, "UIMainMenu", out var menuContent, contentActive: true);
-        menu.ExecutionOrder = MainMenuExecutionOrder;
-        menu.m_content = menuContent;
-        var rows = new SceneObject("Songs");
-        rows.Transform.SetParent(menuContent.Transform);
-        menu.m_scrollviewContentTrans = rows.Transform;
+        MenuSetup.Build(canvas.Transform);
 
         Screen<UIGame>(canvas, "UIGame", out var hudContent).m_content = hudContent;
         Screen<TouchToStart>(canvas, "TouchToStart", out var touchContent).m_content = touchContent;
