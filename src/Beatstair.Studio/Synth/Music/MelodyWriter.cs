@@ -72,6 +72,7 @@ public static class MelodyWriter
         var key = song.Key;
         int chord = song.Chords.RootAt(step);
         int size = song.Style.ChordSize;
+        baseC -= key.RootPitchClass > 6 ? 12 : 0;
         int midi = key.Midi(degree, baseC);
         bool strong = step % 8 == 0 || longNote;
         if (key.IsChordTone(midi, chord, size))
