@@ -1,12 +1,14 @@
+using Beatstair.Studio.Synth.Instruments;
+using Beatstair.Studio.Synth.Mixing;
 using Beatstair.Studio.Synth.Music;
 
 namespace Beatstair.Studio.Synth.Mapping;
 
 /// <summary>
 /// Gathers the attacks of a composition that stand out in the mix: kicks, snares and claps, lead
-/// notes, chord stabs and (weakly) arpeggio and bass notes. Hats, pads, risers and texture are left
-/// out: they are too soft or too slow to tap to. Attacks on one sample merge, and a chord change or
-/// a downbeat makes an attack stronger.
+/// notes, chord stabs and (weakly) arpeggio and bass notes, each weighed by how sharply its sound
+/// starts. Hats, pads, risers and texture are left out: they are too soft or too slow to tap to.
+/// Attacks on one sample merge, and a chord change or a downbeat makes an attack stronger.
 /// </summary>
 public static class AccentCollector
 {
@@ -15,7 +17,7 @@ public static class AccentCollector
         var strengths = new SortedDictionary<int, (float Max, int Count)>();
         foreach (Part part in Enum.GetValues<Part>())
         {
-            float weight = Weight(part);
+            float weight = Weight(part) * Sharpness(PartSounds.InstrumentFor(song.Style, part));
             if (weight <= 0f)
             {
                 continue;
@@ -46,7 +48,34 @@ public static class AccentCollector
             accents.Add(new Accent(sample, max + 0.1f * MathF.Min(count - 1, 3)));
         }
 
-        return accents;
+        return Masked(accents, (int)(MaskSeconds * song.Timing.SampleRate));
+    }
+
+    /// <summary>How long a strong attack covers weaker ones after it.</summary>
+    public const double MaskSeconds = 0.2;
+
+    /// <summary>An attack just after a stronger one is heard as its echo, not as a hit of its own.</summary>
+    private static List<Accent> Masked(List<Accent> accents, int window)
+    {
+        var masked = new List<Accent>(accents.Count);
+        int from = 0;
+        for (int i = 0; i < accents.Count; i++)
+        {
+            while (accents[i].Sample - accents[from].Sample > window)
+            {
+                from++;
+            }
+
+            bool covered = false;
+            for (int j = from; j < i; j++)
+            {
+                covered |= accents[j].Strength > accents[i].Strength;
+            }
+
+            masked.Add(covered ? accents[i] with { Strength = accents[i].Strength * 0.5f } : accents[i]);
+        }
+
+        return masked;
     }
 
     public static List<MapSection> Sections(Composition song)
@@ -60,6 +89,10 @@ public static class AccentCollector
 
         return sections;
     }
+
+    /// <summary>Notes that swell in are heard later and less clearly than struck ones.</summary>
+    private static float Sharpness(IInstrument? instrument) =>
+        instrument is TonePatch tone ? Math.Clamp(1f - (tone.Amp.Attack - 0.005f) / 0.03f, 0.3f, 1f) : 1f;
 
     private static float Weight(Part part) => part switch
     {

@@ -5,7 +5,7 @@ namespace Beatstair.Studio.Synth.Mixing;
 /// <summary>Target loudness and peak ceiling every song is mastered to.</summary>
 public readonly record struct MasterTarget(double Lufs, float CeilingDb)
 {
-    public static MasterTarget Standard => new(-14.0, -1.5f);
+    public static MasterTarget Standard => new(-14.0, -2.0f);
 }
 
 /// <summary>Loudness and peak of a finished master.</summary>
@@ -58,9 +58,15 @@ public static class Mastering
         return new MasterReport(measured, Decibels.FromGain(Peak(left, right)), gainDb);
     }
 
+    /// <summary>
+    /// Subsonic high-pass, a small dip in the low mids where bass, kick and pads pile up, a lift of the
+    /// highs for air, and the style's optional low-pass.
+    /// </summary>
     private static void Condition(float[] channel, float sampleRate, float lowPassHz)
     {
         var highPass = Biquad.HighPass(25.0, 0.7071, sampleRate);
+        var lowMids = Biquad.Peaking(300.0, 0.8, -2.0, sampleRate);
+        var air = Biquad.HighShelf(4000.0, 3.0, sampleRate);
         var lowPass = new StateVariableFilter();
         if (lowPassHz > 0f)
         {
@@ -69,7 +75,7 @@ public static class Mastering
 
         for (int i = 0; i < channel.Length; i++)
         {
-            float x = (float)highPass.Process(channel[i]);
+            float x = (float)air.Process(lowMids.Process(highPass.Process(channel[i])));
             if (lowPassHz > 0f)
             {
                 lowPass.Process(x);

@@ -6,11 +6,16 @@ using Beatstair.Studio.Synth.Songs;
 namespace Beatstair.Studio.Synth.Mixing;
 
 /// <summary>
-/// Renders every part into one reused stereo track, then adds it to the dry bus and the reverb and
-/// delay sends with its level, pan and ducking; finally returns the effects into the bus.
+/// Renders every part into one reused stereo track, measures the track's loudness and brings it to
+/// the part's level relative to the kick, then adds it to the dry bus and the reverb and delay sends
+/// with its pan and ducking; finally returns the effects into the bus. Levels set by loudness keep
+/// the balance of a style whatever its sounds' raw output.
 /// </summary>
 public sealed class MixBus
 {
+    /// <summary>Loudness a part at level 0 is brought to before mixing; the master sets the final level.</summary>
+    private const double ReferenceLufs = -20.0;
+
     private readonly Composition _song;
     private readonly float _sampleRate;
 
@@ -52,7 +57,10 @@ public sealed class MixBus
                 instrument.Render(note, trackLeft.AsSpan(note.Start, extent), trackRight.AsSpan(note.Start, extent), _sampleRate);
             }
 
-            AddTrack(trackLeft, trackRight, PartSounds.MixFor(style, part), duck, reverbSend, delaySend);
+            var mix = PartSounds.MixFor(style, part);
+            double loudness = LoudnessMeter.Integrated(trackLeft, trackRight, _sampleRate);
+            float gain = double.IsFinite(loudness) ? (float)Math.Pow(10.0, (ReferenceLufs + mix.LevelDb - loudness) / 20.0) : 0f;
+            AddTrack(trackLeft, trackRight, mix, gain, duck, reverbSend, delaySend);
         }
 
         new Reverb(style.ReverbSize, style.ReverbDamping).Process(reverbSend, Left, Right, style.ReverbWet);
@@ -60,9 +68,8 @@ public sealed class MixBus
         PingPongDelay.Process(delaySend, Left, Right, delaySamples, style.DelayFeedback, 1f);
     }
 
-    private void AddTrack(float[] trackLeft, float[] trackRight, PartMix mix, float[] duck, float[] reverbSend, float[] delaySend)
+    private void AddTrack(float[] trackLeft, float[] trackRight, PartMix mix, float gain, float[] duck, float[] reverbSend, float[] delaySend)
     {
-        float gain = Decibels.ToGain(mix.GainDb);
         float pan = Math.Clamp(mix.Pan, -1f, 1f);
         float panLeft = MathF.Sqrt(0.5f * (1f - pan)) * MathF.Sqrt(2f);
         float panRight = MathF.Sqrt(0.5f * (1f + pan)) * MathF.Sqrt(2f);

@@ -30,19 +30,20 @@ public static class PartSounds
 
     private static PartMix Default(Part part) => part switch
     {
-        Part.Kick => new(-4f),
-        Part.Snare => new(-9f, 0f, 0.25f),
-        Part.Clap => new(-10f, 0.05f, 0.3f),
-        Part.ClosedHat => new(-17f, 0.25f),
-        Part.OpenHat => new(-20f, -0.25f, 0.1f),
-        Part.Crash => new(-19f, -0.2f, 0.25f),
-        Part.Riser => new(-22f, 0f, 0.4f),
-        Part.Bass => new(-9f, 0f, 0f, 0f, 0.5f),
-        Part.Pad => new(-18f, 0f, 0.45f, 0f, 0.4f),
-        Part.Keys => new(-17f, -0.15f, 0.25f, 0.1f, 0.3f),
-        Part.Arp => new(-19f, 0.3f, 0.3f, 0.3f, 0.3f),
-        Part.Lead => new(-12f, -0.05f, 0.3f, 0.25f),
-        Part.Texture => new(-14f),
-        _ => new(-18f),
+        Part.Kick => new(0f),
+        Part.Snare => new(-3f, 0f, 0.25f),
+        Part.Clap => new(-4f, 0.05f, 0.3f),
+        Part.ClosedHat => new(-11f, 0.25f),
+        Part.OpenHat => new(-12f, -0.25f, 0.1f),
+        Part.Crash => new(-12f, -0.2f, 0.25f),
+        Part.Riser => new(-11f, 0f, 0.4f),
+        Part.Bass => new(-2f, 0f, 0f, 0f, 0.5f),
+        Part.Pad => new(-9f, 0f, 0.45f, 0f, 0.4f),
+        Part.Keys => new(-7f, -0.15f, 0.25f, 0.1f, 0.3f),
+        Part.Arp => new(-9f, 0.3f, 0.3f, 0.3f, 0.3f),
+        Part.Lead => new(-3.5f, -0.05f, 0.3f, 0.25f),
+        Part.Texture => new(-26f),
+        _ => new(-12f),
     };
+
 }

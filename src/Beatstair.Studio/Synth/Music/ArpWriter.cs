@@ -52,10 +52,10 @@ public static class ArpWriter
 
     private static float Level(SectionKind kind, float progress) => kind switch
     {
-        SectionKind.Intro => 0.45f + 0.3f * progress,
+        SectionKind.Intro => 0.6f + 0.25f * progress,
         SectionKind.Build => 0.45f + 0.55f * progress,
         SectionKind.Verse => 0.6f,
-        SectionKind.Break => 0.55f,
+        SectionKind.Break => 0.75f,
         SectionKind.Outro => 0.7f * (1f - 0.6f * progress),
         _ => 0.85f,
     };

@@ -9,7 +9,7 @@ namespace Beatstair.Studio.Synth.Music;
 /// </summary>
 public static class ChordWriter
 {
-    private const int PadLow = 52;
+    private const int PadLow = 50;
     private const int PadHigh = 76;
 
     public static void Write(Composition song, SeededRandom random)
@@ -31,7 +31,7 @@ public static class ChordWriter
 
             if (style.Keys.Length > 0 && kind is SectionKind.Verse or SectionKind.Chorus or SectionKind.Break)
             {
-                WriteKeys(song, style.Keys, span, voicing, kind == SectionKind.Break ? 0.6f : 0.9f, ref random);
+                WriteKeys(song, style.Keys, span, voicing, kind == SectionKind.Break ? 0.85f : 0.9f, ref random);
             }
         }
     }

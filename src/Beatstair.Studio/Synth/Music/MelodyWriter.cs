@@ -30,7 +30,7 @@ public static class MelodyWriter
                     WriteSection(song, section, chorus, melody.Centre, 0.95f, false, ref humanize);
                     break;
                 case SectionKind.Break:
-                    WriteSection(song, section, chorus, melody.Centre, 0.7f, true, ref humanize);
+                    WriteSection(song, section, chorus, melody.Centre, 0.85f, true, ref humanize);
                     break;
             }
         }
@@ -39,6 +39,8 @@ public static class MelodyWriter
     private static void WriteSection(Composition song, Section section, Phrase phrase, int centre, float level, bool sparse, ref SeededRandom humanize)
     {
         var melody = song.Style.Melody;
+        int baseC = melody.BaseC - (song.Key.RootPitchClass > 6 ? 12 : 0);
+        int previous = -1;
         for (int bar = 0; bar + 1 < section.Bars; bar += 2)
         {
             var motif = phrase.ForBars(bar, section.Bars);
@@ -54,9 +56,11 @@ public static class MelodyWriter
                 int step = origin + motif.Steps[i];
                 double gap = next - motif.Steps[i];
                 double gate = Math.Clamp(gap * melody.Legato, 1, 8);
-                int midi = Harmonise(song, step, centre + motif.Degrees[i], gate >= 4, melody.BaseC);
+                int move = i == 0 ? 0 : motif.Degrees[i] - motif.Degrees[i - 1];
+                int midi = Harmonise(song, step, centre + motif.Degrees[i], gate >= 4, baseC, Math.Sign(move), move != 0 ? previous : -1);
                 float accent = motif.Steps[i] % 8 == 0 ? 1f : 0.85f;
                 song.Add(Part.Lead, step, gate, midi, Composer.Humanize(ref humanize, level * accent, 0.06f));
+                previous = midi;
             }
         }
     }
@@ -67,26 +71,31 @@ public static class MelodyWriter
         return nextIndex < motif.Steps.Length ? motif.Steps[nextIndex] : Math.Max(motif.Steps[i] + 4, Motif.Length - 2);
     }
 
-    private static int Harmonise(Composition song, int step, int degree, bool longNote, int baseC)
+    /// <summary>
+    /// The note for a degree of the contour. Strong and long notes move to the nearest chord tone, in
+    /// the direction the contour is heading and never onto the previous note when the contour moves;
+    /// other notes stay unless they would rub a semitone against a chord tone.
+    /// </summary>
+    private static int Harmonise(Composition song, int step, int degree, bool longNote, int baseC, int direction, int avoid)
     {
         var key = song.Key;
         int chord = song.Chords.RootAt(step);
         int size = song.Style.ChordSize;
-        baseC -= key.RootPitchClass > 6 ? 12 : 0;
         int midi = key.Midi(degree, baseC);
         bool strong = step % 8 == 0 || longNote;
-        if (key.IsChordTone(midi, chord, size))
+        if (key.IsChordTone(midi, chord, size) && midi != avoid)
         {
             return midi;
         }
 
-        for (int distance = 1; distance <= 2; distance++)
+        int heading = direction == 0 ? 1 : direction;
+        for (int distance = 1; distance <= 3; distance++)
         {
-            foreach (int direction in new[] { -1, 1 })
+            foreach (int side in new[] { heading, -heading })
             {
-                int candidate = key.Midi(degree + direction * distance, baseC);
+                int candidate = key.Midi(degree + side * distance, baseC);
                 bool clash = Math.Abs(candidate - midi) == 1;
-                if (key.IsChordTone(candidate, chord, size) && (strong || clash))
+                if (candidate != avoid && key.IsChordTone(candidate, chord, size) && (strong || clash))
                 {
                     return candidate;
                 }

@@ -16,33 +16,48 @@ public sealed record Motif(int[] Steps, int[] Degrees)
 
     public static Motif Create(ref SeededRandom random, float density, int minimumSteps, int range)
     {
-        var steps = new List<int>();
-        int last = -minimumSteps;
-        for (int s = 0; s < Length - Breath; s++)
+        int wanted = Math.Clamp((int)MathF.Round(4f + 8f * density), 3, 12);
+        var steps = new List<int> { 0 };
+        Span<float> weights = stackalloc float[Length - Breath];
+        while (steps.Count < wanted)
         {
-            if (s - last < minimumSteps)
+            float total = 0f;
+            for (int s = 0; s < weights.Length; s++)
             {
-                continue;
+                weights[s] = FarEnough(steps, s, minimumSteps) ? MetricWeight(s) : 0f;
+                total += weights[s];
             }
 
-            float chance = MetricWeight(s) * (0.3f + 0.9f * density);
-            if (s == 0 || random.Chance(chance))
+            if (total <= 0f)
             {
-                steps.Add(s);
-                last = s;
+                break;
             }
-        }
 
-        foreach (int anchor in new[] { 8, 16, 24 })
-        {
-            if (steps.Count < 4 && !steps.Contains(anchor) && steps.TrueForAll(s => Math.Abs(s - anchor) >= minimumSteps))
+            float pick = random.NextFloat() * total;
+            int chosen = 0;
+            while (chosen < weights.Length - 1 && (pick -= weights[chosen]) > 0f)
             {
-                steps.Add(anchor);
+                chosen++;
             }
+
+            steps.Add(chosen);
         }
 
         steps.Sort();
         return new Motif([.. steps], Contour(ref random, steps.Count, range));
+    }
+
+    private static bool FarEnough(List<int> steps, int step, int minimumSteps)
+    {
+        foreach (int taken in steps)
+        {
+            if (Math.Abs(taken - step) < minimumSteps)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The same rhythm with the last notes turned another way: the answer to a phrase.</summary>

@@ -28,7 +28,8 @@ public static class Voicing
                     continue;
                 }
 
-                double cost = previous is null ? Math.Abs(Centre(candidate) - (low + high) / 2.0) : Movement(previous, candidate);
+                double cost = (previous is null ? Math.Abs(Centre(candidate) - (low + high) / 2.0) : Movement(previous, candidate))
+                    + SemitoneRubs(candidate) * RubPenalty;
                 if (cost < bestCost)
                 {
                     bestCost = cost;
@@ -70,6 +71,23 @@ public static class Voicing
         }
 
         return notes;
+    }
+
+    /// <summary>Adjacent voices a semitone apart sound muddy in a pad; such voicings pay this many semitones of movement.</summary>
+    private const double RubPenalty = 3.0;
+
+    private static int SemitoneRubs(int[] notes)
+    {
+        int rubs = 0;
+        for (int i = 1; i < notes.Length; i++)
+        {
+            if (notes[i] - notes[i - 1] == 1)
+            {
+                rubs++;
+            }
+        }
+
+        return rubs;
     }
 
     private static double Movement(int[] from, int[] to)

@@ -67,8 +67,11 @@ public sealed record Style
     public float MasterLowPass { get; init; }
 }
 
-/// <summary>Level in dB, pan (−1 left .. 1 right), reverb and delay sends, and side-chain ducking from the kick (0..1).</summary>
-public readonly record struct PartMix(float GainDb, float Pan = 0f, float Reverb = 0f, float Delay = 0f, float Duck = 0f);
+/// <summary>
+/// Where a part sits in the mix: its loudness in LU relative to the kick (0), pan (−1 left .. 1 right),
+/// reverb and delay sends, and how deep the kick ducks it (0..1).
+/// </summary>
+public readonly record struct PartMix(float LevelDb, float Pan = 0f, float Reverb = 0f, float Delay = 0f, float Duck = 0f);
 
 /// <summary>How the lead writes its phrases.</summary>
 public sealed record MelodyStyle

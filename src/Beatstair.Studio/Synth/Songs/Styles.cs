@@ -15,38 +15,40 @@ public static class Styles
         Snare = "....X.......X...",
         Hats = "x.o.x.oox.o.x.o.",
         Bass = "R-----..5-..R-..",
-        Keys = "X-------..x-----",
+        Keys = "X-------..x---..",
         Arp = "0...2...1...3...",
         ArpInVerse = false,
+        DrumsInBreak = true,
         VerseChords = [1, 4, 0, 5],
         ChorusChords = [3, 2, 1, 4],
         BreakChords = [3, 4, 2, 5],
         ChordSize = 4,
         Melody = new MelodyStyle { Density = 0.35f, Centre = 4, Range = 4, Legato = 0.9f },
-        KickSound = new KickPatch { StartHz = 120f, EndHz = 50f, Decay = 0.3f, Click = 0.15f, Drive = 0.2f },
+        KickSound = new KickPatch { StartHz = 130f, EndHz = 50f, Decay = 0.3f, Click = 0.4f, Drive = 0.25f },
         SnareSound = new SnarePatch { ToneHz = 180f, NoiseDecay = 0.12f, NoiseCutoff = 4000f, ToneMix = 0.45f },
         HatSound = new HatPatch { Decay = 0.03f, Cutoff = 6500f, Metallic = 0.2f },
         BassSound = new TonePatch { Wave = Wave.Triangle, Sub = 0.5f, Amp = new Envelope(0.005f, 0.3f, 0.7f, 0.1f), Cutoff = 900f, Gain = 1f },
         PadSound = Sounds.WidePad with { Unison = 3, DetuneCents = 12f, Spread = 0.6f, Cutoff = 1200f, Amp = new Envelope(0.6f, 0.5f, 0.8f, 0.8f) },
         KeysSound = new TonePatch
         {
-            Wave = Wave.Fm, FmRatio = 1f, FmIndex = 1.6f, FmDecay = 0.35f,
+            Wave = Wave.Fm, FmRatio = 1f, FmIndex = 2.4f, FmDecay = 0.25f,
             Amp = new Envelope(0.003f, 1.2f, 0.3f, 0.25f),
             VibratoCents = 6f, VibratoRate = 0.8f, VibratoDelay = 0f, Gain = 0.8f,
         },
-        ArpSound = new TonePatch { Wave = Wave.Fm, FmRatio = 2f, FmIndex = 1f, FmDecay = 0.2f, Amp = new Envelope(0.002f, 0.5f, 0f, 0.25f), Gain = 0.6f },
+        ArpSound = new TonePatch { Wave = Wave.Fm, FmRatio = 2f, FmIndex = 2.2f, FmDecay = 0.12f, Amp = new Envelope(0.001f, 0.5f, 0f, 0.25f), Gain = 0.6f },
         LeadSound = new TonePatch { Wave = Wave.Triangle, Amp = new Envelope(0.01f, 0.3f, 0.7f, 0.3f), VibratoCents = 12f, Gain = 0.9f },
         Texture = new VinylPatch(),
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Keys] = new(-15f, -0.1f, 0.3f, 0.1f),
-            [Part.Lead] = new(-13f, 0.1f, 0.35f, 0.2f),
-            [Part.Pad] = new(-21f, 0f, 0.4f),
-            [Part.Arp] = new(-17f, 0.25f, 0.35f, 0.25f),
-            [Part.Bass] = new(-8f),
+            [Part.Keys] = new(-5f, -0.1f, 0.3f, 0.1f),
+            [Part.Lead] = new(-4.5f, 0.1f, 0.35f, 0.2f),
+            [Part.Pad] = new(-11f, 0f, 0.4f),
+            [Part.Arp] = new(-9f, 0.25f, 0.35f, 0.25f),
+            [Part.Bass] = new(-2f),
+            [Part.Snare] = new(-4f, 0f, 0.25f),
         },
         ReverbSize = 0.5f,
-        MasterLowPass = 9000f,
+        MasterLowPass = 12000f,
     };
 
     public static Style Synthwave => new()
@@ -71,10 +73,10 @@ public static class Styles
         LeadSound = Sounds.SawLead with { VibratoCents = 15f },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Snare] = new(-9f, 0f, 0.6f),
-            [Part.Bass] = new(-9f, 0f, 0f, 0f, 0.3f),
-            [Part.Pad] = new(-18f, 0f, 0.5f, 0f, 0.3f),
-            [Part.Arp] = new(-19f, 0.3f, 0.35f, 0.35f),
+            [Part.Snare] = new(-2f, 0f, 0.6f),
+            [Part.Bass] = new(-3f, 0f, 0f, 0f, 0.3f),
+            [Part.Pad] = new(-8f, 0f, 0.5f, 0f, 0.3f),
+            [Part.Arp] = new(-9f, 0.3f, 0.35f, 0.35f),
         },
         ReverbSize = 0.8f,
         DelayFeedback = 0.4f,
@@ -108,11 +110,11 @@ public static class Styles
         },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Snare] = new(-11f, 0f, 0.1f),
-            [Part.Arp] = new(-20f, 0.35f, 0.1f, 0.15f),
-            [Part.Pad] = new(-22f, -0.3f, 0.1f),
-            [Part.Lead] = new(-13f, -0.1f, 0.15f, 0.2f),
-            [Part.Bass] = new(-8f),
+            [Part.Snare] = new(-4f, 0f, 0.1f),
+            [Part.Arp] = new(-8f, 0.35f, 0.1f, 0.15f),
+            [Part.Pad] = new(-13f, -0.3f, 0.1f),
+            [Part.Lead] = new(-3f, -0.1f, 0.15f, 0.2f),
+            [Part.Bass] = new(-2f),
         },
         ReverbSize = 0.3f,
         ReverbWet = 0.6f,
@@ -159,9 +161,9 @@ public static class Styles
         },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Keys] = new(-14f, -0.3f, 0.15f),
-            [Part.Bass] = new(-8f),
-            [Part.Lead] = new(-12f, 0.1f, 0.25f, 0.15f),
+            [Part.Keys] = new(-6f, -0.3f, 0.15f),
+            [Part.Bass] = new(-1.5f),
+            [Part.Lead] = new(-3.5f, 0.1f, 0.25f, 0.15f),
         },
         ReverbSize = 0.45f,
     };
@@ -186,13 +188,13 @@ public static class Styles
         BassSound = new TonePatch { Wave = Wave.Sine, Sub = 0.3f, Amp = new Envelope(0.01f, 0.4f, 0.8f, 0.2f), Gain = 1.1f },
         PadSound = Sounds.WidePad with { DetuneCents = 14f, Spread = 0.9f, Cutoff = 1800f, Amp = new Envelope(0.8f, 0.5f, 0.9f, 1.2f) },
         ArpSound = Sounds.Bell,
-        LeadSound = new TonePatch { Wave = Wave.Triangle, Amp = new Envelope(0.03f, 0.3f, 0.8f, 0.4f), VibratoCents = 14f, Gain = 0.9f },
+        LeadSound = new TonePatch { Wave = Wave.Triangle, Amp = new Envelope(0.008f, 0.3f, 0.8f, 0.4f), VibratoCents = 14f, Gain = 0.9f },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Snare] = new(-11f, 0f, 0.5f),
-            [Part.Lead] = new(-12f, 0f, 0.45f, 0.35f),
-            [Part.Arp] = new(-18f, 0.3f, 0.45f, 0.35f),
-            [Part.Pad] = new(-17f, 0f, 0.6f),
+            [Part.Snare] = new(-5f, 0f, 0.5f),
+            [Part.Lead] = new(-3f, 0f, 0.45f, 0.35f),
+            [Part.Arp] = new(-8f, 0.3f, 0.45f, 0.35f),
+            [Part.Pad] = new(-6f, 0f, 0.6f),
         },
         ReverbSize = 0.9f,
         DelayFeedback = 0.45f,
@@ -236,11 +238,11 @@ public static class Styles
         },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Bass] = new(-8f, 0f, 0f, 0f, 0.6f),
-            [Part.Pad] = new(-19f, 0f, 0.45f, 0f, 0.6f),
-            [Part.Keys] = new(-15f, -0.2f, 0.25f, 0.15f, 0.5f),
-            [Part.Arp] = new(-19f, 0.3f, 0.3f, 0.3f, 0.4f),
-            [Part.Lead] = new(-12f, 0.05f, 0.35f, 0.3f),
+            [Part.Bass] = new(-2.5f, 0f, 0f, 0f, 0.6f),
+            [Part.Pad] = new(-10f, 0f, 0.45f, 0f, 0.6f),
+            [Part.Keys] = new(-6f, -0.2f, 0.25f, 0.15f, 0.5f),
+            [Part.Arp] = new(-10f, 0.3f, 0.3f, 0.3f, 0.4f),
+            [Part.Lead] = new(-4f, 0.05f, 0.35f, 0.3f),
         },
         ReverbSize = 0.6f,
     };
@@ -266,10 +268,10 @@ public static class Styles
         LeadSound = Sounds.SuperSaw,
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Bass] = new(-9f, 0f, 0f, 0f, 0.7f),
-            [Part.Pad] = new(-19f, 0f, 0.5f, 0f, 0.6f),
-            [Part.Arp] = new(-19f, 0.3f, 0.35f, 0.35f, 0.4f),
-            [Part.Lead] = new(-13f, 0f, 0.4f, 0.3f, 0.2f),
+            [Part.Bass] = new(-3f, 0f, 0f, 0f, 0.7f),
+            [Part.Pad] = new(-8f, 0f, 0.5f, 0f, 0.6f),
+            [Part.Arp] = new(-9f, 0.3f, 0.35f, 0.35f, 0.4f),
+            [Part.Lead] = new(-3f, 0f, 0.4f, 0.3f, 0.2f),
         },
         ReverbSize = 0.85f,
         DelayFeedback = 0.4f,
@@ -302,9 +304,9 @@ public static class Styles
         LeadSound = Sounds.SawLead with { Wave = Wave.Square, Unison = 1, Cutoff = 2500f, VibratoCents = 10f },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Bass] = new(-10f, 0f, 0f, 0f, 0.35f),
-            [Part.Snare] = new(-8f, 0f, 0.2f),
-            [Part.Arp] = new(-18f, 0.3f, 0.4f, 0.3f),
+            [Part.Bass] = new(-1f, 0f, 0f, 0f, 0.35f),
+            [Part.Snare] = new(-1f, 0f, 0.2f),
+            [Part.Arp] = new(-9f, 0.3f, 0.4f, 0.3f),
         },
         ReverbSize = 0.7f,
     };
@@ -338,9 +340,9 @@ public static class Styles
         },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Bass] = new(-8f, 0f, 0f, 0f, 0.4f),
-            [Part.Pad] = new(-19f, 0f, 0.45f, 0f, 0.5f),
-            [Part.Keys] = new(-15f, 0.3f, 0.2f, 0.1f, 0.3f),
+            [Part.Bass] = new(-2f, 0f, 0f, 0f, 0.4f),
+            [Part.Pad] = new(-9f, 0f, 0.45f, 0f, 0.5f),
+            [Part.Keys] = new(-7f, 0.3f, 0.2f, 0.1f, 0.3f),
         },
         ReverbSize = 0.55f,
     };
@@ -373,9 +375,9 @@ public static class Styles
         LeadSound = Sounds.SawLead with { Unison = 3, DetuneCents = 10f, Cutoff = 2500f, VibratoCents = 8f },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Clap] = new(-14f, 0f, 0.3f),
-            [Part.Bass] = new(-9f, 0f, 0f, 0f, 0.4f),
-            [Part.Arp] = new(-20f, 0.35f, 0.3f, 0.3f, 0.3f),
+            [Part.Clap] = new(-6f, 0f, 0.3f),
+            [Part.Bass] = new(-2.5f, 0f, 0f, 0f, 0.4f),
+            [Part.Arp] = new(-10f, 0.35f, 0.3f, 0.3f, 0.3f),
         },
         ReverbSize = 0.6f,
     };
@@ -402,10 +404,10 @@ public static class Styles
         LeadSound = Sounds.SuperSaw with { Unison = 3, DetuneCents = 14f, VibratoCents = 12f },
         Mix = new Dictionary<Part, PartMix>
         {
-            [Part.Bass] = new(-9f, 0f, 0f, 0f, 0.5f),
-            [Part.Pad] = new(-20f, 0f, 0.45f, 0f, 0.5f),
-            [Part.Arp] = new(-20f, -0.3f, 0.3f, 0.3f, 0.3f),
-            [Part.Lead] = new(-12f, 0.05f, 0.35f, 0.25f, 0.15f),
+            [Part.Bass] = new(-3f, 0f, 0f, 0f, 0.5f),
+            [Part.Pad] = new(-10f, 0f, 0.45f, 0f, 0.5f),
+            [Part.Arp] = new(-10f, -0.3f, 0.3f, 0.3f, 0.3f),
+            [Part.Lead] = new(-3f, 0.05f, 0.35f, 0.25f, 0.15f),
         },
         ReverbSize = 0.7f,
     };
