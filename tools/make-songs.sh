@@ -51,7 +51,7 @@ printf '%-18s %6s %9s %8s %8s %8s\n' song beats "onset%" "peak dB" "rms dB" "dc"
 for folder in assets/songs/*/; do
     id="$(basename "$folder")"
     beats="$(grep -o '"time":[0-9.eE+-]*' "$folder/beats.json" | cut -d: -f2)"
-    onsets="$(aubioonset -i "$folder/audio.ogg")"
+    onsets="$(aubioonset -i "$folder/audio.ogg" 2>/dev/null)"
     # Share of beats with a detected onset within 20 ms: both lists are sorted, so one merge pass.
     share="$(awk -v tolerance=0.020 'NR == FNR { onset[n++] = $1; next }
         { while (i + 1 < n && onset[i + 1] <= $1) i++;

@@ -2,10 +2,13 @@ using Beatstair.Studio.Synth.Dsp;
 
 namespace Beatstair.Studio.Synth.Mixing;
 
-/// <summary>Target loudness and peak ceiling every song is mastered to.</summary>
+/// <summary>
+/// Target loudness and peak ceiling every song is mastered to. The ceiling leaves room for the
+/// overshoot of lossy encoding, so decoded peaks also stay below −1 dBFS.
+/// </summary>
 public readonly record struct MasterTarget(double Lufs, float CeilingDb)
 {
-    public static MasterTarget Standard => new(-14.0, -2.0f);
+    public static MasterTarget Standard => new(-14.0, -2.7f);
 }
 
 /// <summary>Loudness and peak of a finished master.</summary>
