@@ -6,6 +6,8 @@ using Beatstair.Engine.Platform;
 using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Routines;
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Services;
+using Beatstair.Engine.Tweening;
 
 namespace Beatstair.Engine;
 
@@ -38,6 +40,7 @@ public sealed class World : IDisposable
         Application = new ApplicationInfo(options.Headless);
         Rendering = new RenderLists();
         Lifecycle.ObjectDestroyed += obj => ObjectDestroyed?.Invoke(obj);
+        new TweenManager(options.Random).AttachTo(this);
     }
 
     /// <summary>The current world, or none before the engine starts.</summary>
@@ -56,6 +59,23 @@ public sealed class World : IDisposable
     public ScreenInfo Screen { get; }
     public ApplicationInfo Application { get; }
     public RenderLists Rendering { get; }
+
+    /// <summary>The advert stand-in (stepped at the end of each frame once set).</summary>
+    public AdvertService? Adverts
+    {
+        get => _adverts;
+        set
+        {
+            if (_adverts is not null) EndOfFrame.Remove(_adverts);
+            _adverts = value;
+            if (value is not null) EndOfFrame.Add(value);
+        }
+    }
+
+    private AdvertService? _adverts;
+
+    /// <summary>The analytics stand-in.</summary>
+    public AnalyticsService? Analytics { get; set; }
 
     /// <summary>Steps that dispatch presses to the UI before the per-frame steps.</summary>
     public IFrameSystem? PressDispatch { get; set; }
@@ -91,7 +111,8 @@ public sealed class World : IDisposable
         Tweens?.Step(this);
         Lifecycle.RunLateUpdates();
         Lifecycle.ProcessDestroys();
-        for (int i = 0; i < EndOfFrame.Count; i++) EndOfFrame[i].Step(this);
+        // Backwards, so a system may remove itself while stepping.
+        for (int i = EndOfFrame.Count - 1; i >= 0; i--) EndOfFrame[i].Step(this);
         if (_pauseChanged)
         {
             _pauseChanged = false;
@@ -133,4 +154,7 @@ public sealed class WorldOptions
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     public bool Headless { get; init; } = true;
+
+    /// <summary>Seeded randomness for tweens' shakes and scrambles (a fixed seed makes runs repeatable).</summary>
+    public Random? Random { get; init; }
 }
