@@ -26,18 +26,7 @@ fi
 dotnet build src/Beatstair.Desktop -c Release -nologo -v quiet
 exe="src/Beatstair.Desktop/bin/Release/net10.0/beatstair"
 
-if "$exe" studio synth --help 2>/dev/null | grep -q -- "--out"; then
-    "$exe" studio synth --out assets/songs "${synth_args[@]}"
-else
-    # The command is not reachable from the executable yet: run the same code through a file-based app.
-    runner="$(mktemp -d)"
-    trap 'rm -rf "$runner"' EXIT
-    cat >"$runner/synth.cs" <<CS
-#:project $root/src/Beatstair.Desktop/Beatstair.Desktop.csproj
-return await Beatstair.Desktop.Commands.StudioSynthCommand.Create().Parse(args).InvokeAsync();
-CS
-    dotnet run -c Release "$runner/synth.cs" -- --out assets/songs "${synth_args[@]}"
-fi
+"$exe" studio synth --out assets/songs "${synth_args[@]}"
 
 if ! $check; then
     exit 0
