@@ -30,8 +30,8 @@ public enum SongClockStep
 /// The time of a running level, taken from the song's audio position so that the body stays with what
 /// the player hears. Fed once a frame with the real frame time and the voice's reported position, it
 /// gives a smooth time that never runs backwards, and the step to move the body by this frame.
-/// <para>Audio devices report their position in steps (one per device callback, about 19 ms), so between
-/// steps the position is carried on with the frame time. Small differences between the clock and the audio
+/// <para>Audio devices report their position in steps (one per device callback, about 19 ms, coarser on some
+/// devices), so between steps the position is carried on with the frame time. Small differences between the clock and the audio
 /// are pulled back by changing the clock's rate a few percent; beyond <see cref="SnapThreshold"/> the clock
 /// snaps: forward by jumping to the audio, backward by waiting for the audio to catch up.</para>
 /// <para>The audio offset says how much later than reported the player hears the audio (output latency
@@ -41,7 +41,9 @@ public enum SongClockStep
 /// </summary>
 public sealed class SongClock
 {
-    /// <summary>A difference from the audio beyond this (seconds) is not pulled back but snapped.</summary>
+    /// <summary>A difference from the audio beyond this (seconds) is not pulled back but snapped; when a frame
+    /// and the device's steps are both longer, the position is only known to within one of them, and the
+    /// shorter of the two is the threshold instead.</summary>
     public const double SnapThreshold = 0.016;
 
     /// <summary>Largest rate change used to pull the clock back toward the audio (5 %).</summary>
@@ -51,9 +53,11 @@ public sealed class SongClock
     /// as long as that stays within <see cref="MaxRateAdjust"/>.</summary>
     public const double CorrectionTime = 0.2;
 
-    /// <summary>How far (seconds) the position is carried on past the last report: a device step is shorter,
-    /// so beyond this the audio has stalled and the estimate waits for it.</summary>
-    public const double MaxReportGap = 0.04;
+    /// <summary>How far (seconds) the position is carried on past the last report: one and a half of the
+    /// device's last step, within these bounds. Beyond it the audio has stalled and the estimate waits.</summary>
+    public const double MinReportGap = 0.04;
+
+    public const double MaxReportGap = 0.25;
 
     /// <summary>A reported position that has not moved for this long (seconds) counts as not playing.</summary>
     public const double StallLimit = 0.5;
@@ -69,6 +73,7 @@ public sealed class SongClock
     private double _audio;
     private double _lastReport = double.NaN;
     private double _sinceReportMoved;
+    private double _reportPeriod;
     private bool _reportMoved;
     private bool _waiting;
 
@@ -189,6 +194,7 @@ public sealed class SongClock
         _lastReport = double.NaN;
         _sinceReportMoved = 0;
         _reportMoved = false;
+        _reportPeriod = 0;
     }
 
     /// <summary>Updates the carried-on audio position; false when the report has stalled.</summary>
@@ -197,14 +203,17 @@ public sealed class SongClock
         bool first = double.IsNaN(_lastReport);
         if (first || report != _lastReport)
         {
-            // A new report landed within this frame: it is the best figure there is.
+            // A new report landed within this frame: it is the best figure there is. The time since the
+            // last one shows how coarse this device's steps are.
+            if (!first) _reportPeriod = _sinceReportMoved + dt;
             _reportMoved |= !first;
             _sinceReportMoved = 0;
             _lastReport = report;
         }
         else _sinceReportMoved += dt;
         // Carry on only once the audio has shown that it moves: a voice that has not started yet stays put.
-        _audio = report + (_reportMoved ? Math.Min(_sinceReportMoved, MaxReportGap) : 0);
+        double gap = Math.Clamp(1.5 * _reportPeriod, MinReportGap, MaxReportGap);
+        _audio = report + (_reportMoved ? Math.Min(_sinceReportMoved, gap) : 0);
         return _sinceReportMoved <= StallLimit;
     }
 
@@ -226,7 +235,7 @@ public sealed class SongClock
         }
         // Audio that was already ahead of the held time (it played on through a pause, or a negative offset
         // at a start) makes this first step a jump.
-        bool jump = heard - _judge > dt + SnapThreshold;
+        bool jump = heard - _judge > dt + Threshold(dt);
         _phase = Phase.Running;
         CatchUp(heard);
         if (jump) LastStep = SongClockStep.SnappedForward;
@@ -251,12 +260,13 @@ public sealed class SongClock
         }
         double next = _judge + dt;
         double ahead = next - heard;
-        if (ahead < -SnapThreshold)
+        double threshold = Threshold(dt);
+        if (ahead < -threshold)
         {
             _judge = heard;
             LastStep = SongClockStep.SnappedForward;
         }
-        else if (ahead > SnapThreshold)
+        else if (ahead > threshold)
         {
             // Never back: step as far as the audio, or wait for it.
             if (heard > _judge) _judge = heard;
@@ -271,4 +281,7 @@ public sealed class SongClock
             LastStep = SongClockStep.Tracking;
         }
     }
+
+    /// <summary>The snap threshold for this frame: no finer than the frame or the device step can resolve.</summary>
+    private double Threshold(double dt) => Math.Max(SnapThreshold, Math.Min(dt, _reportPeriod));
 }

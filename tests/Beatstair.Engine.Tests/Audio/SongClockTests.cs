@@ -33,6 +33,8 @@ public class SongClockTests
         { "19 ms steps", 0.019, 0 },
         { "18.7 ms steps, shifted phase", 0.0187, 0.007 },
         { "10 ms steps", 0.010, 0.003 },
+        { "50 ms steps", 0.050, 0.011 },
+        { "93 ms steps of a large buffer", 0.093, 0.04 },
     };
 
     public static TheoryData<string, double[]> FramePatterns()
@@ -126,6 +128,37 @@ public class SongClockTests
         Step(clock, audio, Frame);
         Assert.Equal(SongClockStep.Tracking, clock.LastStep);
         Assert.Equal(Frame, clock.FrameDelta, 9);
+    }
+
+    public static TheoryData<string, double, double, double> SteppedJumps => new()
+    {
+        // device, step, frame, jump: the jump is seen once the device reports it, through the noise of its steps
+        { "19 ms steps at 60 fps", 0.019, Frame, 0.030 },
+        { "19 ms steps at 144 fps", 0.019, 1.0 / 144, 0.025 },
+        // A 30 fps frame only places a coarse step to within 33 ms, so smaller differences are pulled, not snapped.
+        { "50 ms steps at 30 fps", 0.050, 1.0 / 30, 0.060 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteppedJumps))]
+    public void SteppedAudioThatJumpsAheadIsCaughtWithOneForwardSnap(string device, double step, double dt, double jump)
+    {
+        var clock = new SongClock();
+        var audio = new ScriptedAudio(step, 0.004);
+        audio.Play(0);
+        clock.Start(0);
+        clock.Update(dt, audio.Reported, audio.Playing);
+        for (double t = 0; t < 3; t += dt) Step(clock, audio, dt);
+        audio.Shift(jump);
+        var steps = new List<SongClockStep>();
+        for (int i = 0; i < 10; i++)
+        {
+            Step(clock, audio, dt);
+            steps.Add(clock.LastStep);
+        }
+        Assert.True(steps.Count(s => s == SongClockStep.SnappedForward) == 1, $"{device}: {string.Join(", ", steps)}");
+        Assert.DoesNotContain(SongClockStep.SnappedBack, steps);
+        Assert.InRange(audio.Position - clock.JudgeTime, -0.002, Math.Min(step, dt) + 0.002);
     }
 
     public static TheoryData<double, int> BackShifts => new()
