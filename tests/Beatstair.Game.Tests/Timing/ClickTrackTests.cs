@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Game.Audio.Calibration;
+using Beatstair.Game.Tests.Support;
 
 namespace Beatstair.Game.Tests.Timing;
 
@@ -76,8 +77,8 @@ public class ClickTrackTests
     [Fact]
     public void TrackBecomesAClipOfTheAudioSystem()
     {
-        string dir = Directory.CreateTempSubdirectory("beatstair-clicks").FullName;
-        using var world = new World(new WorldOptions { AssetsRoot = dir });
+        using var dir = new TempFolder();
+        using var world = new World(new WorldOptions { AssetsRoot = dir.Path });
         try
         {
             var clip = ClickTrack.CreateClip(world.Audio);
@@ -88,7 +89,6 @@ public class ClickTrackTests
         finally
         {
             world.Shutdown();
-            Directory.Delete(dir, true);
         }
     }
 }

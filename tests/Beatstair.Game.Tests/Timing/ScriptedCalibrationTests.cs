@@ -2,6 +2,7 @@ using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Scenes;
 using Beatstair.Game.Audio.Calibration;
+using Beatstair.Game.Tests.Support;
 
 namespace Beatstair.Game.Tests.Timing;
 
@@ -12,16 +13,16 @@ public class ScriptedCalibrationTests : IDisposable
     // Fine frames, so a press is seen within 2 ms of when it happens.
     private const float Frame = 0.002f;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("beatstair-calibration").FullName;
+    private readonly TempFolder _dir = new();
     private readonly World _world;
 
-    public ScriptedCalibrationTests() => _world = new World(new WorldOptions { AssetsRoot = _dir });
+    public ScriptedCalibrationTests() => _world = new World(new WorldOptions { AssetsRoot = _dir.Path });
 
     public void Dispose()
     {
         _world.Shutdown();
         _world.Dispose();
-        Directory.Delete(_dir, true);
+        _dir.Dispose();
     }
 
     private CalibrationResult Calibrate(double lateMs, double jitterMs, int taps, double clockOffsetMs, int seed)

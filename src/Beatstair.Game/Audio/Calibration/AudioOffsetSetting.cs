@@ -5,9 +5,16 @@ using Beatstair.Game.Config;
 
 namespace Beatstair.Game.Audio.Calibration;
 
-/// <summary>The stored audio offset: whole milliseconds from −500 to +500 under "audioOffsetMs", 0 when absent.</summary>
+/// <summary>The stored audio offset: whole milliseconds from −500 to +500 under "audioOffsetMs", 0 when absent.
+/// The forms without a store use the game's own (<see cref="Prefs.Store"/>).</summary>
 public static class AudioOffsetSetting
 {
+    public static int Read() => Read(Prefs.Store);
+
+    public static int Write(int ms) => Write(Prefs.Store, ms);
+
+    public static void ApplyTo(SongClock clock) => ApplyTo(clock, Prefs.Store);
+
     public static int Clamp(int ms) => Math.Clamp(ms, GameConfig.m_audioOffsetMinMs, GameConfig.m_audioOffsetMaxMs);
 
     /// <summary>The stored offset; a value outside the range (edited by hand, say) is used clamped, with a log
