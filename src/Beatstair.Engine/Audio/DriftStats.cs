@@ -32,7 +32,7 @@ public sealed class DriftStats
     /// <summary>Updates where the clock jumped forward to the audio.</summary>
     public int ForwardSnaps { get; private set; }
 
-    /// <summary>Updates where the clock had run ahead of the audio and waited for it.</summary>
+    /// <summary>Backward snaps: the clock had run ahead of the audio and waited for it (once per wait).</summary>
     public int BackSnaps { get; private set; }
 
     public double P50Ms => Percentile(0.50);
