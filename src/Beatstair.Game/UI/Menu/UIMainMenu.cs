@@ -137,6 +137,8 @@ public sealed partial class UIMainMenu : UIBase
     {
         if (m_songItemTemplate is null) return;
         var row = SceneObject.Instantiate(m_songItemTemplate, m_scrollviewContentTrans ?? Transform);
+        // Named by the song, so a script can press a row's buttons by path.
+        row.Name = RowName(localSong);
         var item = row.GetComponent<UISongItem>();
         if (item is null) return;
         item.SetData(localSong);
@@ -198,6 +200,9 @@ public sealed partial class UIMainMenu : UIBase
             row.OnSelectSong(true);
         }
     }
+
+    /// <summary>The object name of a song's row.</summary>
+    public static string RowName(Song song) => "SongItem_" + song.m_id;
 
     public void ClickSettingButton() => UIHandler.Instance.GetUI<Setting>()?.Show();
 
