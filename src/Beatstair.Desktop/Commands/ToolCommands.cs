@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Beatstair.Studio.Catalogue;
 
 namespace Beatstair.Desktop.Commands;
 
@@ -20,19 +19,8 @@ internal static class ToolCommands
 
     public static Command Catalogue() => new("catalogue", "Song catalogue tools")
     {
-        CataloguePack(),
+        CataloguePackCommand.Create(),
     };
-
-    private static Command CataloguePack()
-    {
-        var source = new Argument<string>("SRC") { Description = "Folder holding one folder per song" };
-        var output = new Argument<string>("OUT") { Description = "Catalogue folder to write (replaced as a whole)" };
-        var baseUrl = new Option<string>("--base-url") { Description = "Address the catalogue is served from", HelpName = "URL", Required = true };
-        var command = new Command("pack", "Pack song folders into a catalogue the song server serves") { source, output, baseUrl };
-        command.SetAction(parse => CataloguePacker.Pack(
-            parse.GetRequiredValue(source), parse.GetRequiredValue(output), parse.GetRequiredValue(baseUrl), Console.Out));
-        return command;
-    }
 
     public static Command Import() => PendingCommand.Create("import", "Import an audio file as a playable song", "import");
 }
