@@ -43,13 +43,14 @@ internal sealed class CatalogueGame : IDisposable
         return song;
     }
 
-    /// <summary>A downloadable song as the song list authors it: built in too, its package not yet on the device.</summary>
-    public LocalSong AddDownload(string id, int version = 1)
+    /// <summary>A downloadable song as the song list authors it: built in too (unless its id could not name a
+    /// folder), its package not yet on the device.</summary>
+    public LocalSong AddDownload(string id, int version = 1, bool withResources = true)
     {
         var song = TestSongs.Record(id);
         song.m_isLocal = false;
         song.m_version = version;
-        WriteResources(id);
+        if (withResources) WriteResources(id);
         _authored.m_downloadSongs.Add(song);
         return song;
     }

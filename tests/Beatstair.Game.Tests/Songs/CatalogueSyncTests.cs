@@ -185,6 +185,26 @@ public sealed class CatalogueSyncTests : IDisposable
     }
 
     [Fact]
+    public void A_package_that_cannot_be_written_leaves_the_record_as_it_was()
+    {
+        _s.StartWithVersionOneStored();
+        string target = CatalogueGame.PackagePath("alpha");
+        File.Delete(target);
+        Directory.CreateDirectory(Path.Combine(target, "in-the-way"));
+        var before = CatalogueGame.StoredRecord("alpha");
+        _s.ServeList(_s.Served("alpha", 2), _s.Served("beta", 1));
+        _s.ServePackage("alpha", 2, TestPackages.Good(2f));
+        using var log = Log.Capture();
+
+        _s.Game.Start(_s.ListUrl);
+
+        Assert.Equal(before, CatalogueGame.StoredRecord("alpha"));
+        Assert.Contains(log.Lines, l => l.StartsWith("Could not write", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Path: ", StringComparison.Ordinal));
+        Assert.Contains("Ok", log.Lines);
+    }
+
+    [Fact]
     public void A_served_id_twice_refreshes_the_song_with_its_first_entry_only()
     {
         _s.ServeList(_s.Served("alpha", 2, name: "First"), _s.Served("alpha", 3, name: "Second"), _s.Served("beta", 1));
