@@ -12,7 +12,7 @@ internal static class ToolCommands
 
     public static Command Studio() => new("studio", "Song authoring tools")
     {
-        PendingCommand.Create("synth", "Synthesise a song and its beat file", "studio synth"),
+        StudioSynthCommand.Create(),
         PendingCommand.Create("onsets", "Detect onsets and beats in an audio file", "studio onsets"),
         PendingCommand.Create("score", "Score a beat file against detected onsets", "studio score"),
     };
