@@ -8,6 +8,8 @@ namespace Beatstair.Game.Songs;
 /// names that pass the song id rule are accepted: nothing can reach outside this folder.</summary>
 public static class LocalStorage
 {
+    private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
+
     private static string? s_dataFolder;
 
     /// <summary>The device's persistent data folder for the app; set by the host from its resolved paths.</summary>
@@ -38,6 +40,8 @@ public static class LocalStorage
         try
         {
             Directory.CreateDirectory(Path);
+            // A download cut by a killed process leaves its temporary behind; a package is large, so tidy up.
+            AtomicFile.RemoveStaleTemporaries(pathFile, StaleTemporaryAge);
             AtomicFile.WriteAllBytes(pathFile, bytes);
             return true;
         }
