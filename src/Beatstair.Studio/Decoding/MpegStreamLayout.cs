@@ -45,7 +45,16 @@ internal sealed record MpegStreamLayout(
             count++;
             position += length;
         }
+        int remaining = data.Length - position;
+        if (remaining is > 0 and < MpegFrameHeader.Size && data[position] == 0xFF)
+        {
+            throw new AudioDecodeException("The MP3 file is truncated inside a frame header.");
+        }
         int audioFrames = hasInfo ? count - 1 : count;
+        if (infoFrames is int stated && audioFrames < stated)
+        {
+            throw new AudioDecodeException($"The MP3 file is truncated: its tag states {stated} frames but only {audioFrames} follow.");
+        }
         if (audioFrames <= 0)
         {
             throw new AudioDecodeException("The MP3 file holds no audio frames.");
