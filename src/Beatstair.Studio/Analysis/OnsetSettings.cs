@@ -35,11 +35,17 @@ public sealed record OnsetSettings
     public double PostAverageSeconds { get; init; } = 0.07;
 
     /// <summary>How far a peak must rise above the local average, in envelope units.</summary>
-    public float Threshold { get; init; } = 1.5f;
+    public float Threshold { get; init; } = 1.0f;
+
+    /// <summary>A further rise in proportion to the local average, so dense noise needs a clearer peak.</summary>
+    public float RelativeThreshold { get; init; } = 0.75f;
 
     /// <summary>Onsets closer than this to the previous one are dropped.</summary>
     public double CombineSeconds { get; init; } = 0.03;
 
-    /// <summary>Added to every frame time: where, relative to the frame centre, an onset's peak falls.</summary>
-    public double LatencySeconds { get; init; }
+    /// <summary>
+    /// Added to every frame time. The flux peaks while an attack is still entering the window, so
+    /// peaks come early; on synthetic attacks with known start times they come 8 to 10 ms early.
+    /// </summary>
+    public double LatencySeconds { get; init; } = 0.009;
 }

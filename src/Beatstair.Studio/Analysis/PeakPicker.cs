@@ -36,7 +36,7 @@ public static class PeakPicker
             }
             int lo = Math.Max(0, t - preAverage), hi = Math.Min(n - 1, t + postAverage);
             double average = (prefix[hi + 1] - prefix[lo]) / (hi - lo + 1);
-            if (value < average + settings.Threshold || (last >= 0 && t - last <= combine))
+            if (value < average * (1 + settings.RelativeThreshold) + settings.Threshold || (last >= 0 && t - last <= combine))
             {
                 continue;
             }
