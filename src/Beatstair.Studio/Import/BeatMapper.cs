@@ -4,9 +4,11 @@ namespace Beatstair.Studio.Import;
 
 /// <summary>
 /// Turns an analysed song into corner times. Candidates are the onsets that fall near the beat grid
-/// (beats for easy and normal, beats and half-beats for hard); the strongest are taken first, and a
-/// candidate is kept only when it lies far enough from every corner already kept. No two corners are
-/// closer than one ground tile at the body's speed, so every leg of the staircase can be built.
+/// (beats for easy and normal; for hard also half- and quarter-beats, which only fit between beats
+/// where the tempo leaves room); the strongest are taken first, and a candidate is kept only when it
+/// lies far enough from every corner already kept. Easy keeps about two beats between corners,
+/// normal about one, hard only the body's limit: no two corners are ever closer than one ground
+/// tile at the body's speed, so every leg of the staircase can be built.
 /// </summary>
 public static class BeatMapper
 {
@@ -16,20 +18,16 @@ public static class BeatMapper
     /// <summary>The body needs a run-up before the first corner.</summary>
     public const double FirstCornerSeconds = 1.5;
 
-    /// <summary>How far from a grid point an onset may lie and still count as on it, in beat periods.</summary>
-    private const double GridToleranceBeats = 0.15;
+    /// <summary>The most an onset may lie off a grid point and still count as on it.</summary>
     private const double GridToleranceMaxSeconds = 0.07;
-
-    /// <summary>Half-beats have to be this much stronger than a beat to win over it.</summary>
-    private const float OffBeatWeight = 0.6f;
 
     public static float[] Map(SongAnalysis analysis, MapDifficulty difficulty)
     {
         ArgumentNullException.ThrowIfNull(analysis);
         double period = analysis.Tempo.PeriodSeconds;
         double spacing = Math.Max(MinimumLegSeconds, period * SpacingBeats(difficulty));
-        var grid = Grid(analysis.Beats, difficulty == MapDifficulty.Hard);
-        var candidates = Candidates(analysis, grid, period);
+        var grid = Grid(analysis.Beats, difficulty == MapDifficulty.Hard ? 4 : 1);
+        var candidates = Candidates(analysis, grid);
         var corners = Select(candidates, spacing);
         if (corners.Count < 2)
         {
@@ -47,49 +45,58 @@ public static class BeatMapper
         _ => 0,
     };
 
-    private readonly record struct GridPoint(double Time, bool OnBeat);
+    /// <summary>A point of the grid: its time, how far an onset may lie off it, and the weight of an onset on it.</summary>
+    private readonly record struct GridPoint(double Time, double Tolerance, float Weight);
 
     private readonly record struct Candidate(float Time, float Score);
 
-    private static List<GridPoint> Grid(IReadOnlyList<double> beats, bool halfBeats)
+    /// <summary>
+    /// Beats, and with <paramref name="divisions"/> of 4 also the half- and quarter-beats between them.
+    /// Tolerances shrink with the level so that neighbouring points never share an onset, and
+    /// weights fall with it so an off-beat onset must be clearly stronger to win over a beat.
+    /// </summary>
+    private static List<GridPoint> Grid(IReadOnlyList<double> beats, int divisions)
     {
-        var grid = new List<GridPoint>(beats.Count * 2);
+        var grid = new List<GridPoint>(beats.Count * divisions);
         for (int i = 0; i < beats.Count; i++)
         {
-            grid.Add(new GridPoint(beats[i], true));
-            if (halfBeats && i + 1 < beats.Count)
+            double period = i + 1 < beats.Count ? beats[i + 1] - beats[i] : i > 0 ? beats[i] - beats[i - 1] : 0.5;
+            grid.Add(new GridPoint(beats[i], Math.Min(GridToleranceMaxSeconds, 0.15 * period), 1f));
+            if (divisions < 4 || i + 1 >= beats.Count)
             {
-                grid.Add(new GridPoint((beats[i] + beats[i + 1]) / 2, false));
+                continue;
             }
+            grid.Add(new GridPoint(beats[i] + period / 4, Math.Min(GridToleranceMaxSeconds, 0.08 * period), 0.4f));
+            grid.Add(new GridPoint(beats[i] + period / 2, Math.Min(GridToleranceMaxSeconds, 0.1 * period), 0.6f));
+            grid.Add(new GridPoint(beats[i] + period * 3 / 4, Math.Min(GridToleranceMaxSeconds, 0.08 * period), 0.4f));
         }
         return grid;
     }
 
     /// <summary>For each grid point, the strongest onset near it.</summary>
-    private static List<Candidate> Candidates(SongAnalysis analysis, List<GridPoint> grid, double period)
+    private static List<Candidate> Candidates(SongAnalysis analysis, List<GridPoint> grid)
     {
-        double tolerance = Math.Min(GridToleranceMaxSeconds, GridToleranceBeats * period);
         var candidates = new List<Candidate>();
         var onsets = analysis.Onsets;
         int first = 0;
         foreach (var point in grid)
         {
-            while (first < onsets.Count && onsets[first].Time < point.Time - tolerance)
+            // Grid points come in time order, so the scan start only moves forward.
+            while (first < onsets.Count && onsets[first].Time < point.Time - GridToleranceMaxSeconds)
             {
                 first++;
             }
             Onset? best = null;
-            for (int i = first; i < onsets.Count && onsets[i].Time <= point.Time + tolerance; i++)
+            for (int i = first; i < onsets.Count && onsets[i].Time <= point.Time + point.Tolerance; i++)
             {
-                if (best is null || onsets[i].Strength > best.Value.Strength)
+                if (Math.Abs(onsets[i].Time - point.Time) <= point.Tolerance && (best is null || onsets[i].Strength > best.Value.Strength))
                 {
                     best = onsets[i];
                 }
             }
             if (best is Onset onset && IsPlayable(onset.Time, analysis.DurationSeconds))
             {
-                float score = onset.Strength * (point.OnBeat ? 1f : OffBeatWeight);
-                candidates.Add(new Candidate((float)onset.Time, score));
+                candidates.Add(new Candidate((float)onset.Time, onset.Strength * point.Weight));
             }
         }
         return candidates;
