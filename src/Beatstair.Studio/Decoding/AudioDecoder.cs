@@ -47,7 +47,11 @@ public static class AudioDecoder
         return Decode(copy.ToArray(), hint, mixToMono);
     }
 
-    public static DecodedAudio Decode(byte[] data, string? hint = null, bool mixToMono = false)
+    public static DecodedAudio Decode(byte[] data, string? hint = null, bool mixToMono = false) =>
+        Decode(data, hint, mixToMono, segments: null);
+
+    /// <summary>With <paramref name="segments"/> the number of parallel decoders is fixed rather than chosen by length.</summary>
+    internal static DecodedAudio Decode(byte[] data, string? hint, bool mixToMono, int? segments)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length == 0)
@@ -58,8 +62,8 @@ public static class AudioDecoder
         var audio = format switch
         {
             AudioFormat.Wav => WavReader.Read(data, mixToMono),
-            AudioFormat.Ogg => OggReader.Read(data, mixToMono),
-            AudioFormat.Mp3 => Mp3Reader.Read(data, mixToMono),
+            AudioFormat.Ogg => OggReader.Read(data, mixToMono, segments),
+            AudioFormat.Mp3 => Mp3Reader.Read(data, mixToMono, segments),
             _ => throw Unrecognised(data),
         };
         if (audio.FrameCount == 0)

@@ -15,6 +15,12 @@ internal sealed record MpegStreamLayout(
     int? EncoderDelay,
     int? EncoderPadding)
 {
+    /// <summary>Byte offsets of the audio frames (not the Info frame) and the end of the last one.</summary>
+    public int[] FrameOffsets { get; init; } = [];
+
+    /// <summary>Whether the frames run to the end of the file, or only a trailing tag follows them.</summary>
+    public bool ReachesEnd { get; init; }
+
     // How far past tags and padding the first frame may lie before the file is taken for something else.
     private const int MaxLeadingJunk = 64 * 1024;
     private const int ChainToConfirm = 3;
@@ -35,6 +41,7 @@ internal sealed record MpegStreamLayout(
 
         int count = 0;
         int position = first;
+        var offsets = new List<int>();
         while (MpegFrameHeader.TryParse(data[position..], out var frame) && SameStream(frame, header))
         {
             int length = frame.FrameLength;
@@ -42,9 +49,14 @@ internal sealed record MpegStreamLayout(
             {
                 throw new AudioDecodeException($"The MP3 file is truncated: its last frame needs {length} bytes but {data.Length - position} remain.");
             }
+            if (count > 0 || !hasInfo)
+            {
+                offsets.Add(position);
+            }
             count++;
             position += length;
         }
+        offsets.Add(position);
         int remaining = data.Length - position;
         if (remaining is > 0 and < MpegFrameHeader.Size && data[position] == 0xFF)
         {
@@ -59,8 +71,15 @@ internal sealed record MpegStreamLayout(
         {
             throw new AudioDecodeException("The MP3 file holds no audio frames.");
         }
-        return new MpegStreamLayout(header, audioFrames, hasInfo, infoFrames, delay, padding);
+        return new MpegStreamLayout(header, audioFrames, hasInfo, infoFrames, delay, padding)
+        {
+            FrameOffsets = offsets.ToArray(),
+            ReachesEnd = remaining == 0 || IsTrailingTag(data[position..]),
+        };
     }
+
+    private static bool IsTrailingTag(ReadOnlySpan<byte> rest) =>
+        (rest.Length == 128 && rest.StartsWith("TAG"u8)) || rest.StartsWith("APETAGEX"u8) || rest.StartsWith("LYRICS"u8);
 
     private static int SkipId3v2(ReadOnlySpan<byte> data)
     {

@@ -10,27 +10,42 @@ internal static class OggReader
 
     public static bool Sniff(ReadOnlySpan<byte> data) => data.Length >= 4 && data[..4].SequenceEqual("OggS"u8);
 
-    public static DecodedAudio Read(byte[] data, bool mixToMono)
+    // A Vorbis stream cannot hold more samples than this per byte, even of near silence; a header
+    // claiming more is not trusted with a preallocated buffer.
+    private const long MaxSamplesPerByte = 200;
+
+    // Two of the longest Vorbis blocks.
+    private const int SeekMargin = 16384;
+
+    public static DecodedAudio Read(byte[] data, bool mixToMono, int? segments = null)
     {
         CheckPages(data);
-        using var reader = Open(data);
-        int sampleRate = reader.SampleRate;
-        int channels = reader.Channels;
-        DecodeLimits.CheckShape(sampleRate, channels);
+        int sampleRate, channels;
+        long total;
+        using (var reader = Open(data))
+        {
+            sampleRate = reader.SampleRate;
+            channels = reader.Channels;
+            DecodeLimits.CheckShape(sampleRate, channels);
+            total = SafeTotal(reader);
+        }
+        int count = ParallelDecoding.SegmentsFor((double)total / sampleRate, segments);
+        bool trusted = total > 0 && total <= DecodeLimits.MaxFrames(sampleRate) && total <= data.LongLength * MaxSamplesPerByte;
+        if (count > 1 && trusted && TryReadSegments(data, mixToMono, channels, total, count) is float[] samples)
+        {
+            return new DecodedAudio(AudioFormat.Ogg, sampleRate, mixToMono ? 1 : channels, samples);
+        }
+        return ReadSequentially(data, mixToMono, sampleRate, channels, total);
+    }
 
-        var sink = new SampleSink(sampleRate, channels, mixToMono, SafeTotal(reader));
+    private static DecodedAudio ReadSequentially(byte[] data, bool mixToMono, int sampleRate, int channels, long total)
+    {
+        using var reader = Open(data);
+        var sink = new SampleSink(sampleRate, channels, mixToMono, total);
         var block = new float[4096 * channels];
         while (true)
         {
-            int read;
-            try
-            {
-                read = reader.ReadSamples(block, 0, block.Length);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                throw new AudioDecodeException("The OGG file could not be decoded: " + e.Message, e);
-            }
+            int read = ReadBlock(reader, block, block.Length);
             if (read <= 0)
             {
                 break;
@@ -38,6 +53,94 @@ internal static class OggReader
             sink.Append(block.AsSpan(0, read - read % channels));
         }
         return new DecodedAudio(AudioFormat.Ogg, sampleRate, sink.Channels, sink.ToArray());
+    }
+
+    /// <summary>
+    /// Each segment seeks to its first sample with its own reader; Vorbis seeking is sample-exact,
+    /// so the stitched result equals a decode in one pass. Null when a segment comes up short.
+    /// </summary>
+    private static float[]? TryReadSegments(byte[] data, bool mixToMono, int channels, long total, int count)
+    {
+        var output = new float[total * (mixToMono ? 1 : channels)];
+        bool complete = true;
+        Parallel.For(0, count, (segment, state) =>
+        {
+            try
+            {
+                if (!ReadSegment(data, mixToMono, channels, total * segment / count, total * (segment + 1) / count, output))
+                {
+                    complete = false;
+                    state.Stop();
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The one-pass decode that follows reports the fault properly.
+                complete = false;
+                state.Stop();
+            }
+        });
+        return complete ? output : null;
+    }
+
+    /// <summary>Decodes samples [start, end) into their place in the output; false when the stream ends first.</summary>
+    private static bool ReadSegment(byte[] data, bool mixToMono, int channels, long start, long end, float[] output)
+    {
+        int outChannels = mixToMono ? 1 : channels;
+        using var reader = Open(data);
+        var block = new float[4096 * channels];
+        // The first samples after a seek lack the overlap of the packets before them, so the
+        // decoder lands a margin early and reads up to the segment's start.
+        long landing = Math.Max(0, start - SeekMargin);
+        if (landing > 0)
+        {
+            // This decoder version fails to seek before it has read any audio.
+            ReadBlock(reader, block, channels);
+            reader.SeekTo(landing);
+        }
+        for (long skipped = landing; skipped < start;)
+        {
+            int frames = ReadBlock(reader, block, (int)Math.Min(4096, start - skipped) * channels) / channels;
+            if (frames <= 0)
+            {
+                return false;
+            }
+            skipped += frames;
+        }
+        long position = start;
+        while (position < end)
+        {
+            int want = (int)Math.Min(4096, end - position) * channels;
+            int frames = ReadBlock(reader, block, want) / channels;
+            if (frames <= 0)
+            {
+                break;
+            }
+            var source = block.AsSpan(0, frames * channels);
+            var target = output.AsSpan((int)(position * outChannels), frames * outChannels);
+            if (mixToMono)
+            {
+                Downmix.ToMono(source, channels, target);
+            }
+            else
+            {
+                source.CopyTo(target);
+            }
+            position += frames;
+        }
+        return position == end;
+    }
+
+    private static int ReadBlock(VorbisReader reader, float[] block, int count)
+    {
+        try
+        {
+            return reader.ReadSamples(block, 0, count);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new AudioDecodeException("The OGG file could not be decoded: " + e.Message, e);
+        }
     }
 
     private static VorbisReader Open(byte[] data)
