@@ -51,7 +51,7 @@ public static class StudioAnalysisCommands
         var window = new Option<double>("--window")
         {
             Description = "Largest distance of a match, in milliseconds.",
-            DefaultValueFactory = _ => OnsetScorer.DefaultWindowSeconds * 1000,
+            DefaultValueFactory = _ => OnsetScorer.DefaultWindowMilliseconds,
         };
         window.Validators.Add(r =>
         {

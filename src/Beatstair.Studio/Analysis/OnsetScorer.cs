@@ -9,9 +9,9 @@ namespace Beatstair.Studio.Analysis;
 /// </summary>
 public static class OnsetScorer
 {
-    public const double DefaultWindowSeconds = 0.070;
+    public const double DefaultWindowMilliseconds = 70;
 
-    public static OnsetScore Score(IEnumerable<double> detected, IEnumerable<double> reference, double windowSeconds = DefaultWindowSeconds)
+    public static OnsetScore Score(IEnumerable<double> detected, IEnumerable<double> reference, double windowSeconds = DefaultWindowMilliseconds / 1000)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(windowSeconds);
         var d = detected.Order().ToArray();
