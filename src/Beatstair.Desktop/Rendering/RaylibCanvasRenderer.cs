@@ -1,0 +1,264 @@
+using System.Numerics;
+using Beatstair.Engine;
+using Beatstair.Engine.Maths;
+using Beatstair.Engine.Scenes;
+using Beatstair.Engine.UI;
+using Raylib_cs;
+using UiImage = Beatstair.Engine.UI.Image;
+using UiText = Beatstair.Engine.UI.Text;
+
+namespace Beatstair.Desktop.Rendering;
+
+/// <summary>Draws every active canvas, lowest sort order first, each tree parent before children and earlier
+/// siblings first, inside the game's viewport: canvas units times the viewport's scale, plus its offset.
+/// Canvas groups multiply alpha down the tree, rect masks clip through scissor rectangles, rotated elements
+/// turn about their pivot. Text layouts and textures are cached, so a steady frame allocates nothing.</summary>
+public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
+{
+    private const float MinVisibleAlpha = 1f / 255f;
+
+    private readonly UiFonts _fonts;
+    private readonly UiPictures _pictures = new();
+    private Viewport _viewport;
+    private float _scale;
+    private bool _caretOn;
+
+    /// <param name="assetsRoot">The built-in resources folder; the font is read from its "fonts" folder.</param>
+    public RaylibCanvasRenderer(string assetsRoot)
+    {
+        _fonts = new UiFonts(Path.Combine(assetsRoot, "fonts"));
+    }
+
+    public void Draw(World world, Viewport viewport)
+    {
+        _fonts.EnsureLoaded();
+        _viewport = viewport;
+        _scale = viewport.Scale;
+        _caretOn = Raylib.GetTime() % 1.0 < 0.5;
+
+        var full = new ClipRect(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        var canvases = Canvas.GetActive(world);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            Raylib.BeginScissorMode(full.X, full.Y, full.Width, full.Height);
+            DrawTree(canvas.SceneObject, 1f, full);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        _fonts.Dispose();
+    }
+
+    private void DrawTree(SceneObject obj, float alpha, ClipRect clip)
+    {
+        if (obj.Transform is not RectTransform rect) return;
+        var components = obj.Components;
+        bool masks = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled) continue;
+            if (c is CanvasGroup group) alpha *= group.EffectiveAlpha;
+            else if (c is RectMask) masks = true;
+        }
+        if (alpha < MinVisibleAlpha) return;
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled) continue;
+            if (c is UiImage image) DrawImage(image, rect, alpha, clip);
+            else if (c is UiText text) DrawText(text, rect, alpha, clip);
+        }
+
+        var children = obj.Transform.Children;
+        if (children.Count == 0) return;
+        var childClip = clip;
+        if (masks)
+        {
+            childClip = clip.Intersect(ToPixels(rect.CanvasRect));
+            if (childClip.IsEmpty) return;
+            Raylib.BeginScissorMode(childClip.X, childClip.Y, childClip.Width, childClip.Height);
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Owner;
+            // A nested canvas draws on its own turn, by its sort order.
+            if (!child.ActiveSelf || child.GetComponent<Canvas>() is not null) continue;
+            DrawTree(child, alpha, childClip);
+        }
+        if (masks) Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+    }
+
+    private void DrawImage(UiImage image, RectTransform rect, float alpha, ClipRect clip)
+    {
+        var color = ToColor(image.Color, image.Tint, alpha);
+        if (color.A == 0 || IsCulled(rect, clip)) return;
+
+        var frame = BeginElement(rect, out var local);
+        var texture = image.Picture is null ? null : _pictures.Get(image.Picture);
+        if (texture is { } tex)
+        {
+            var dest = image.PreserveAspect ? FitInside(local, tex.Width, tex.Height) : local;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, color);
+        }
+        else
+        {
+            float roundness = Roundness(image.CornerRadius * _scale * MathF.Abs(rect.CanvasScale.Y), local);
+            if (roundness > 0f) Raylib.DrawRectangleRounded(local, roundness, 0, color);
+            else Raylib.DrawRectangleRec(local, color);
+        }
+        if (image.OutlineWidth > 0f) DrawOutline(image, rect, local, alpha);
+        EndElement(frame);
+    }
+
+    /// <summary>The outline lies inside the rectangle, so masks and neighbours do not cut it.</summary>
+    private void DrawOutline(UiImage image, RectTransform rect, Rectangle local, float alpha)
+    {
+        var color = ToColor(image.OutlineColor, Color4.White, alpha);
+        float scale = _scale * MathF.Abs(rect.CanvasScale.Y);
+        float thick = image.OutlineWidth * scale;
+        if (color.A == 0 || thick * 2f >= MathF.Min(local.Width, local.Height)) return;
+        var inner = new Rectangle(local.X + thick, local.Y + thick, local.Width - 2f * thick, local.Height - 2f * thick);
+        float roundness = Roundness(image.CornerRadius * scale - thick, inner);
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 0, thick, color);
+    }
+
+    private void DrawText(UiText text, RectTransform rect, float alpha, ClipRect clip)
+    {
+        if (text.Value.Length == 0 && !text.ShowCaret) return;
+        var color = ToColor(text.Color, text.Tint, alpha);
+        if (color.A == 0 || IsCulled(rect, clip)) return;
+
+        var size = rect.Size;
+        if (text.BackendData is not UiTextLayout layout)
+        {
+            layout = new UiTextLayout();
+            text.BackendData = layout;
+        }
+        if (!layout.IsCurrent(text, size.X)) layout.Build(text, size.X, _fonts);
+
+        var frame = BeginElement(rect, out var local);
+        // The layout is in the element's own units; the drawn box is scaled by the canvas and the chain.
+        float sx = local.Width / size.X, sy = local.Height / size.Y;
+        float fontPx = layout.FontSize * sy;
+        float lineStep = layout.FontSize * text.LineSpacing * sy;
+        float block = (layout.LineCount - 1) * lineStep + fontPx;
+        float y = text.VerticalAlign switch
+        {
+            VerticalAlign.Top => local.Y,
+            VerticalAlign.Bottom => local.Y + local.Height - block,
+            _ => local.Y + (local.Height - block) * 0.5f,
+        };
+        var font = _fonts.Pick(text.Bold, fontPx);
+        float lineX = local.X;
+        fixed (byte* bytes = layout.Bytes)
+        {
+            for (int line = 0; line < layout.LineCount; line++)
+            {
+                float w = layout.LineWidth(line) * sx;
+                lineX = text.HorizontalAlign switch
+                {
+                    HorizontalAlign.Left => local.X,
+                    HorizontalAlign.Right => local.X + local.Width - w,
+                    _ => local.X + (local.Width - w) * 0.5f,
+                };
+                Raylib.DrawTextEx(font, (sbyte*)(bytes + layout.LineStart(line)), new Vector2(lineX, y), fontPx, 0f, color);
+                y += lineStep;
+            }
+        }
+        if (text.ShowCaret && _caretOn)
+        {
+            float x = lineX + layout.LastLineWidth * sx + 2f;
+            float top = y - lineStep;
+            if (layout.LineCount == 0) top = local.Y + (local.Height - fontPx) * 0.5f;
+            Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(2f, fontPx * 0.06f), fontPx), color);
+        }
+        EndElement(frame);
+    }
+
+    /// <summary>Empty, or (unturned) wholly outside the clip: a list's rows scrolled out of view cost nothing.</summary>
+    private bool IsCulled(RectTransform rect, ClipRect clip)
+    {
+        var r = rect.CanvasRect;
+        if (r.Width <= 0f || r.Height <= 0f) return true;
+        if (MathF.Abs(rect.CanvasRotation) >= 0.01f) return false;
+        float x = _viewport.X + r.X * _scale, y = _viewport.Y + r.Y * _scale;
+        return x >= clip.X + clip.Width || y >= clip.Y + clip.Height
+               || x + r.Width * _scale <= clip.X || y + r.Height * _scale <= clip.Y;
+    }
+
+    /// <summary>Gives the element's drawn box in pixels. A turned element is drawn in a frame rotated about its
+    /// pivot, with the box given relative to the pivot; returns whether such a frame was pushed.</summary>
+    private bool BeginElement(RectTransform rect, out Rectangle local)
+    {
+        var pixels = ToPixelRect(rect.CanvasRect);
+        float angle = rect.CanvasRotation;
+        if (MathF.Abs(angle) < 0.01f)
+        {
+            local = pixels;
+            return false;
+        }
+        var pivot = rect.CanvasPivot;
+        float px = _viewport.X + pivot.X * _scale, py = _viewport.Y + pivot.Y * _scale;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(px, py, 0f);
+        // Counter-clockwise on screen, with y pointing down.
+        Rlgl.Rotatef(-angle, 0f, 0f, 1f);
+        local = new Rectangle(pixels.X - px, pixels.Y - py, pixels.Width, pixels.Height);
+        return true;
+    }
+
+    private static void EndElement(bool pushed)
+    {
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    private Rectangle ToPixelRect(UiRect r) =>
+        new(_viewport.X + r.X * _scale, _viewport.Y + r.Y * _scale, r.Width * _scale, r.Height * _scale);
+
+    private ClipRect ToPixels(UiRect r)
+    {
+        int x0 = (int)MathF.Floor(_viewport.X + r.X * _scale), y0 = (int)MathF.Floor(_viewport.Y + r.Y * _scale);
+        int x1 = (int)MathF.Ceiling(_viewport.X + r.Right * _scale), y1 = (int)MathF.Ceiling(_viewport.Y + r.Bottom * _scale);
+        return new ClipRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>raylib's roundness: the corner radius as a share of half the shorter side.</summary>
+    private static float Roundness(float radiusPx, Rectangle r)
+    {
+        float half = MathF.Min(r.Width, r.Height) * 0.5f;
+        return radiusPx <= 0f || half <= 0f ? 0f : MathF.Min(1f, radiusPx / half);
+    }
+
+    private static Rectangle FitInside(Rectangle box, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return box;
+        float scale = MathF.Min(box.Width / width, box.Height / height);
+        float w = width * scale, h = height * scale;
+        return new Rectangle(box.X + (box.Width - w) * 0.5f, box.Y + (box.Height - h) * 0.5f, w, h);
+    }
+
+    private static Color ToColor(Color4 c, Color4 tint, float alpha) =>
+        new(Channel(c.R * tint.R), Channel(c.G * tint.G), Channel(c.B * tint.B), Channel(c.A * tint.A * alpha));
+
+    private static byte Channel(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>A scissor rectangle in window pixels.</summary>
+    private readonly record struct ClipRect(int X, int Y, int Width, int Height)
+    {
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+
+        public ClipRect Intersect(ClipRect o)
+        {
+            int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
+            int x1 = Math.Min(X + Width, o.X + o.Width), y1 = Math.Min(Y + Height, o.Y + o.Height);
+            return new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Beatstair.Engine.Maths;
+
+namespace Beatstair.Engine.Json;
+
+/// <summary>A small struct of floats written as an object of named numbers, such as a vector
+/// {"x":..,"y":..,"z":..} or a colour {"r","g","b","a"}. Reading starts from the present value, so
+/// an absent component keeps it.</summary>
+internal abstract class FloatGroupCodec(params string[] names) : ValueCodec
+{
+    private readonly JsonEncodedText[] _names = Array.ConvertAll(names, n => JsonEncodedText.Encode(n));
+
+    public override bool ReadsOverCurrent => true;
+    public override bool IsObject => true;
+
+    protected abstract void Split(object? value, Span<float> parts);
+    protected abstract object Join(ReadOnlySpan<float> parts);
+
+    public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem)
+    {
+        Span<float> parts = stackalloc float[_names.Length];
+        Split(value, parts);
+        Span<byte> text = stackalloc byte[JsonNumbers.MaxLength];
+        writer.WriteStartObject();
+        for (int i = 0; i < parts.Length; i++)
+        {
+            writer.WritePropertyName(_names[i]);
+            FloatingCodec.WriteSingle(writer, parts[i], text, arrayItem: false);
+        }
+        writer.WriteEndObject();
+    }
+
+    public override object? Read(ref Utf8JsonReader reader, object? current)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw Mismatch(ref reader, "an object");
+        Span<float> parts = stackalloc float[_names.Length];
+        Split(current, parts);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            int index = Find(ref reader);
+            reader.Read();
+            if (index < 0) reader.Skip();
+            else
+            {
+                try { parts[index] = FloatingCodec.ReadSingle(ref reader); }
+                catch (ReadFailure f) { throw f.InField(_names[index].Value); }
+            }
+        }
+        return Join(parts);
+    }
+
+    private int Find(ref Utf8JsonReader reader)
+    {
+        for (int i = 0; i < _names.Length; i++)
+            if (reader.ValueTextEquals(_names[i].EncodedUtf8Bytes)) return i;
+        return -1;
+    }
+}
+
+internal sealed class Vector2Codec() : FloatGroupCodec("x", "y")
+{
+    protected override void Split(object? value, Span<float> parts)
+    {
+        var v = value is Vector2 given ? given : default;
+        parts[0] = v.X; parts[1] = v.Y;
+    }
+
+    protected override object Join(ReadOnlySpan<float> parts) => new Vector2(parts[0], parts[1]);
+}
+
+internal sealed class Vector3Codec() : FloatGroupCodec("x", "y", "z")
+{
+    protected override void Split(object? value, Span<float> parts)
+    {
+        var v = value is Vector3 given ? given : default;
+        parts[0] = v.X; parts[1] = v.Y; parts[2] = v.Z;
+    }
+
+    protected override object Join(ReadOnlySpan<float> parts) => new Vector3(parts[0], parts[1], parts[2]);
+}
+
+internal sealed class Color4Codec() : FloatGroupCodec("r", "g", "b", "a")
+{
+    protected override void Split(object? value, Span<float> parts)
+    {
+        var c = value is Color4 given ? given : default;
+        parts[0] = c.R; parts[1] = c.G; parts[2] = c.B; parts[3] = c.A;
+    }
+
+    protected override object Join(ReadOnlySpan<float> parts) => new Color4(parts[0], parts[1], parts[2], parts[3]);
+}
+
+/// <summary>List&lt;T&gt; and T[] as a JSON array; null is written as [] and read from null as empty.
+/// Reading always makes a new list.</summary>
+internal sealed class ListCodec(Type elementType, ValueCodec element, bool isArray) : ValueCodec
+{
+    private readonly Type _listType = typeof(List<>).MakeGenericType(elementType);
+
+    public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem)
+    {
+        writer.WriteStartArray();
+        if (value is IList items)
+        {
+            for (int i = 0; i < items.Count; i++) element.Write(writer, items[i], arrayItem: true);
+        }
+        writer.WriteEndArray();
+    }
+
+    public override object? Read(ref Utf8JsonReader reader, object? current)
+    {
+        var list = (IList)Activator.CreateInstance(_listType)!;
+        if (reader.TokenType == JsonTokenType.Null) return Finish(list);
+        if (reader.TokenType != JsonTokenType.StartArray) throw Mismatch(ref reader, "an array");
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            try { list.Add(element.Read(ref reader, null)); }
+            catch (ReadFailure f) { throw f.AtIndex(list.Count); }
+        }
+        return Finish(list);
+    }
+
+    private object Finish(IList list)
+    {
+        if (!isArray) return list;
+        var array = Array.CreateInstance(elementType, list.Count);
+        list.CopyTo(array, 0);
+        return array;
+    }
+}
+
+/// <summary>A record nested in a field or list. A null class is written as an object of the values a
+/// new instance has, since the text has no null for records; a null in the text keeps the present value.</summary>
+internal sealed class RecordCodec(RecordPlan plan) : ValueCodec
+{
+    public RecordPlan Plan => plan;
+    public override bool ReadsOverCurrent => true;
+    public override bool IsObject => true;
+
+    public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem)
+    {
+        value ??= plan.Create();
+        writer.WriteStartObject();
+        foreach (FieldPlan field in plan.Fields)
+        {
+            writer.WritePropertyName(field.EncodedName);
+            field.Codec.Write(writer, field.Info.GetValue(value), arrayItem: false);
+        }
+        writer.WriteEndObject();
+    }
+
+    public override object? Read(ref Utf8JsonReader reader, object? current)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return current ?? plan.Create();
+        if (reader.TokenType != JsonTokenType.StartObject) throw Mismatch(ref reader, "an object");
+        object target = current ?? plan.Create();
+        ReadMembers(ref reader, target);
+        return target;
+    }
+
+    /// <summary>Reads the object the reader is on into <paramref name="target"/>: keys matched by exact
+    /// name, absent keys left alone, unknown keys passed over whatever their value.</summary>
+    public void ReadMembers(ref Utf8JsonReader reader, object target)
+    {
+        FieldPlan[] fields = plan.Fields;
+        int expected = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            int index = plan.Find(ref reader, expected);
+            if (index < 0)
+            {
+                Utf8JsonReader key = reader;
+                try { reader.Read(); reader.Skip(); }
+                catch (JsonException e) { throw ReadFailure.From(e).InField(key.GetString() ?? ""); }
+                continue;
+            }
+
+            FieldPlan field = fields[index];
+            expected = index + 1;
+            try
+            {
+                reader.Read();
+                object? present = field.Codec.ReadsOverCurrent ? field.Info.GetValue(target) : null;
+                field.Info.SetValue(target, field.Codec.Read(ref reader, present));
+            }
+            catch (ReadFailure f) { throw f.InField(field.Name); }
+            catch (JsonException e) { throw ReadFailure.From(e).InField(field.Name); }
+        }
+    }
+}
+
+/// <summary>A registered converter for a type outside the record rules.</summary>
+internal sealed class ConverterCodec<T>(JsonFieldConverter<T> converter) : ValueCodec
+{
+    public override bool ReadsOverCurrent => true;
+
+    public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem) =>
+        converter.Write(writer, value is T given ? given : default);
+
+    public override object? Read(ref Utf8JsonReader reader, object? current) =>
+        converter.Read(ref reader, current is T given ? given : default);
+}

@@ -1,0 +1,160 @@
+using Beatstair.Engine.Assets;
+using Beatstair.Engine.Audio;
+using Beatstair.Engine.Input;
+using Beatstair.Engine.Physics;
+using Beatstair.Engine.Platform;
+using Beatstair.Engine.Rendering;
+using Beatstair.Engine.Routines;
+using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Services;
+using Beatstair.Engine.Tweening;
+
+namespace Beatstair.Engine;
+
+/// <summary>Something the frame loop steps at a fixed point (tweens, UI press dispatch, services).</summary>
+public interface IFrameSystem
+{
+    void Step(World world);
+}
+
+/// <summary>The running engine: scenes, clock, physics, input, audio, resources and the frame order.
+/// One world is current at a time; game code reaches it through the static views (Time, Input...).</summary>
+public sealed class World : IDisposable
+{
+    private bool _pauseChanged;
+    private bool _appPaused;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Current = this;
+        Time = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld();
+        Input = new InputState();
+        Audio = new AudioSystem(options.AudioBackend ?? new VirtualAudioBackend());
+        Resources = new ResourceStore(options.AssetsRoot, Audio);
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Application = new ApplicationInfo(options.Headless);
+        Rendering = new RenderLists();
+        Lifecycle.ObjectDestroyed += obj => ObjectDestroyed?.Invoke(obj);
+        new TweenManager(options.Random).AttachTo(this);
+    }
+
+    /// <summary>The current world, or none before the engine starts.</summary>
+    public static World? Current { get; private set; }
+
+    public static World Require() => Current ?? throw new InvalidOperationException("no engine world is running");
+
+    public Clock Time { get; }
+    internal Lifecycle Lifecycle { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public ResourceStore Resources { get; }
+    public ScreenInfo Screen { get; }
+    public ApplicationInfo Application { get; }
+    public RenderLists Rendering { get; }
+
+    /// <summary>The advert stand-in (stepped at the end of each frame once set).</summary>
+    public AdvertService? Adverts
+    {
+        get => _adverts;
+        set
+        {
+            if (_adverts is not null) EndOfFrame.Remove(_adverts);
+            _adverts = value;
+            if (value is not null) EndOfFrame.Add(value);
+        }
+    }
+
+    private AdvertService? _adverts;
+
+    /// <summary>The analytics stand-in.</summary>
+    public AnalyticsService? Analytics { get; set; }
+
+    /// <summary>Steps that dispatch presses to the UI before the per-frame steps.</summary>
+    public IFrameSystem? PressDispatch { get; set; }
+
+    /// <summary>The tween runner, stepped after routines and before late steps.</summary>
+    public IFrameSystem? Tweens { get; set; }
+
+    /// <summary>Other systems stepped at the end of the frame (advert stand-ins, analytics flush).</summary>
+    public List<IFrameSystem> EndOfFrame { get; } = new();
+
+    /// <summary>Raised after an object's destruction steps.</summary>
+    public event Action<SceneObject>? ObjectDestroyed;
+
+    public bool IsAppPaused => _appPaused;
+
+    /// <summary>Number of live components (for statistics).</summary>
+    public int ComponentCount => Lifecycle.ComponentCount;
+
+    /// <summary>One frame in the engine's fixed order. The host has polled input into <see cref="Input"/>.</summary>
+    public void Frame(float rawDelta)
+    {
+        Time.Advance(rawDelta);
+        Audio.Update(Time.UnscaledDeltaTime);
+        Scenes.ProcessPending();
+        Lifecycle.FlushRegistrations();
+        Lifecycle.RunStarts();
+        Physics.Step();
+        PressDispatch?.Step(this);
+        Lifecycle.RunUpdates();
+        Lifecycle.FlushRegistrations();
+        Lifecycle.RunStarts();
+        Routines.Resume();
+        Tweens?.Step(this);
+        Lifecycle.RunLateUpdates();
+        Lifecycle.ProcessDestroys();
+        // Backwards, so a system may remove itself while stepping.
+        for (int i = EndOfFrame.Count - 1; i >= 0; i--) EndOfFrame[i].Step(this);
+        if (_pauseChanged)
+        {
+            _pauseChanged = false;
+            Lifecycle.NotifyAppPause(_appPaused);
+        }
+    }
+
+    /// <summary>The window was minimised (paused) or restored; components hear of it at the end of the frame.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (_appPaused == paused) return;
+        _appPaused = paused;
+        _pauseChanged = !_pauseChanged;
+    }
+
+    /// <summary>First active component of the type in the loaded scenes.</summary>
+    public T? FindObjectOfType<T>() where T : class => Lifecycle.FindFirst<T>();
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
+        Lifecycle.FindAll(results, includeInactive);
+
+    /// <summary>Quit sequence: quit notices, then destruction of everything.</summary>
+    public void Shutdown()
+    {
+        Lifecycle.Quit();
+        Audio.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+}
+
+public sealed class WorldOptions
+{
+    public string? AssetsRoot { get; init; }
+    public IAudioBackend? AudioBackend { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Seeded randomness for tweens' shakes and scrambles (a fixed seed makes runs repeatable).</summary>
+    public Random? Random { get; init; }
+}

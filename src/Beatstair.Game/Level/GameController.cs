@@ -1,0 +1,302 @@
+using Beatstair.Engine;
+using Beatstair.Engine.Audio;
+using Beatstair.Engine.Json;
+using Beatstair.Engine.Maths;
+using Beatstair.Engine.Platform;
+using Beatstair.Engine.Rendering;
+using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Tweening;
+using Beatstair.Game.Audio;
+using Beatstair.Game.Cameras;
+using Beatstair.Game.Config;
+using Beatstair.Game.Map;
+using Beatstair.Game.Players;
+using Beatstair.Game.Songs;
+using Beatstair.Game.UI.Framework;
+using Beatstair.Game.UI.InGame;
+using Beatstair.Game.UI.Menu;
+
+namespace Beatstair.Game.Level;
+
+/// <summary>The driver of the game: knows the phase of a level (waiting for the touch, running, paused,
+/// over, finished), sets up the map for the selected song, moves the current body and the camera each
+/// frame and answers the events of the player controller and the screens.</summary>
+public sealed partial class GameController : Singleton<GameController>
+{
+    public bool m_start;
+    public bool m_isPause;
+    public bool m_over;
+    public bool m_finished;
+    public bool m_isRevive;
+    public bool m_isTesting;
+    public bool m_isTouchToStart;
+    public float m_replayCount;
+    public SceneObject m_rhythmVisualator = null!;
+    public CameraFollow m_follow = null!;
+    public MapLoader m_maploader = null!;
+    public PlayerController m_playerController = null!;
+    public LocalSong? m_currentSong;
+    public AudioClip? m_currentClip;
+    public Color4 m_color;
+    public Color4 m_backgroundColor;
+    public MeshRenderer? m_meshGround;
+    public MeshRenderer? m_meshGroundBackground;
+    public bool m_isChangeColor;
+
+    /// <summary>Index in the laid-out beats of the beat nearest to the body at the last death.</summary>
+    public int CurrentNode { get; set; }
+
+    public PlayerController PlayerController => m_playerController;
+    public MapLoader MapLoad => m_maploader;
+    public bool IsStart => m_start;
+
+    public float ReplayCount
+    {
+        get => Prefs.Store.GetFloat(GameConfig.m_replayKey);
+        set
+        {
+            Prefs.Store.SetFloat(GameConfig.m_replayKey, value);
+            m_replayCount = value;
+        }
+    }
+
+    public int RateUs
+    {
+        get => Prefs.Store.GetInt(GameConfig.m_isRateUs);
+        set => Prefs.Store.SetInt(GameConfig.m_isRateUs, value);
+    }
+
+    private static UIHandler Screens => UIHandler.Instance;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var app = World.Require().Application;
+        app.TargetFrameRate = GameConfig.m_targetFrameRate;
+        app.PortraitLocked = true;
+    }
+
+    /// <summary>Wires the level controller to the bodies' hub, the song rows that exist now and the screens.</summary>
+    protected override void OnStart()
+    {
+        m_rhythmVisualator.SetActive(false);
+        m_replayCount = ReplayCount;
+
+        m_playerController.onPassBeat += PassBeat;
+        m_playerController.ChangePlayer += ChangePlayer;
+        m_playerController.onFinshed += OnFinished;
+        m_playerController.onDie += OnGameOver;
+        m_playerController.OnCacheBeatPointPassed += OnBeatPointPassed;
+        m_playerController.onCombo += OnCombo;
+
+        foreach (var row in Screens.GetUI<UIMainMenu>()!.m_listSongItems) row.onPlayGame += OnPlayGame;
+
+        Screens.GetUI<TouchToStart>()!.onTouch += OnTouchToStart;
+        var gameOver = Screens.GetUI<GameOverPopup>()!;
+        var pause = Screens.GetUI<Pause>()!;
+        var finished = Screens.GetUI<FinishedPopup>()!;
+        gameOver.onHome += OnBackToHome;
+        pause.onHome += OnBackToHome;
+        finished.onHome += OnBackToHome;
+        gameOver.onReplay += OnReplay;
+        pause.onReplay += OnReplay;
+        finished.onReplay += OnReplay;
+        gameOver.OnGameOverAdsSuccess += OnGameOverAdsSuccess;
+        gameOver.OnGameOverAdsSkip += OnGameOverAdsSkip;
+        gameOver.OnGameOverAdsFail += OnGameOverAdsFail;
+
+        m_meshGround = m_maploader.m_zigzagGround?.GetComponent<MeshRenderer>();
+        m_meshGroundBackground = m_maploader.m_background?.GetComponent<MeshRenderer>();
+    }
+
+    protected override void OnUpdate()
+    {
+        m_playerController.IncreaseLife();
+
+        if (m_isTouchToStart && !m_start)
+        {
+            if (!m_isRevive) StartGame();
+            else ProcessAfterRevive();
+        }
+
+        // The camera follows the position the body reached in this same frame.
+        if (m_start && !m_finished && !m_over && !m_isPause && m_playerController.m_current != null)
+        {
+            m_playerController.m_current.Move();
+            m_follow.UpdatePos();
+        }
+
+        if (World.Require().Input.BackPressed) Screens.CurrentUI?.Back();
+
+        if (m_isChangeColor) FadeColors();
+    }
+
+    /// <summary>Each frame the ground and the background close a fifth of their gap to the target colours.</summary>
+    private void FadeColors()
+    {
+        var ground = m_meshGround?.SharedMaterial;
+        var background = m_meshGroundBackground?.SharedMaterial;
+        if (ground is null || background is null)
+        {
+            m_isChangeColor = false;
+            return;
+        }
+        ground.Color = Color4.Lerp(ground.Color, m_color, GameConfig.m_colorChangeFactor);
+        background.Color = Color4.Lerp(background.Color, m_backgroundColor, GameConfig.m_colorChangeFactor);
+        if (Color4.Approximately(ground.Color, m_color) && Color4.Approximately(background.Color, m_backgroundColor))
+            m_isChangeColor = false;
+    }
+
+    /// <summary>A song row's play: sets the level up for the selected song and waits for the touch. A song
+    /// that cannot be played is refused with a log line and the menu stays as it is.</summary>
+    public void OnPlayGame()
+    {
+        var song = GameManager.Instance.m_currentSongSelected;
+        if (!CanPlay(song)) return;
+
+        m_rhythmVisualator.SetActive(true);
+        var hud = Screens.GetUI<UIGame>()!;
+        hud.Loading();
+        Screens.GetUI<UIMainMenu>()!.Hide();
+        m_currentSong = song;
+        m_currentClip = song.Clip;
+        hud.SetupTouchToStartInfo(song);
+        hud.Show();
+        SoundFx.Instance.Stop(0.5f);
+        ShowTouchToStart();
+        MapLoader();
+        GameManager.Instance.LastSongPlayed = JsonRecord.ToJson(m_currentSong);
+    }
+
+    /// <summary>Sets up the map and the body for the current song. The first beat decides the body.</summary>
+    public void MapLoader()
+    {
+        m_maploader.m_beatsPassed.Clear();
+        m_maploader.m_listCheckPoint.Clear();
+        m_maploader.m_beatsCache.Clear();
+        m_follow.ResetPosition();
+        m_maploader.Load();
+
+        if (m_maploader.m_beatsPos[0].beat.type == TypePoint.ZigZag)
+        {
+            m_maploader.m_beatsCache.Clear();
+            m_playerController.Switch<ZigZagPlayer>()?.SceneObject.SetActive(true);
+        }
+        else
+        {
+            m_playerController.Switch<LinePLayer>();
+        }
+
+        m_follow.Target = m_playerController.m_current?.Transform;
+        m_maploader.InitBeatPosition(m_playerController.m_current?.m_speed ?? 0f);
+        m_maploader.Init();
+    }
+
+    public void OnTouchToStart()
+    {
+        m_isTouchToStart = true;
+        Screens.GetUI<TouchToStart>()!.Hide();
+    }
+
+    /// <summary>A fresh run: the song starts from 0 s and the body moves in this same frame.</summary>
+    public void StartGame()
+    {
+        Log.Info("Normal Start");
+        AudioListener.Volume = 1f;
+        m_start = true;
+        m_playerController.lockTouch = false;
+        m_isTesting = false;
+        m_isTouchToStart = false;
+        m_isPause = false;
+        m_over = false;
+        m_finished = false;
+        m_isRevive = false;
+        Screens.GetUI<UIMainMenu>()!.Hide();
+        SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
+    }
+
+    public void PauseGame(bool isPause)
+    {
+        m_isPause = isPause;
+        SoundFx.Instance.Pause = isPause;
+    }
+
+    /// <summary>A popup's home: tears the level down to the menu state. The popups themselves show the menu
+    /// and stop the song.</summary>
+    public void OnBackToHome()
+    {
+        m_rhythmVisualator.SetActive(false);
+        m_start = false;
+        m_isTouchToStart = false;
+        m_playerController.m_current?.Restart();
+        m_follow.ResetPosition();
+        m_maploader.Restart();
+    }
+
+    /// <summary>A popup's replay (its home has run first): the same song is set up again half a second later,
+    /// in real time.</summary>
+    public void OnReplay() => Tween.DelayedCall(GameConfig.m_replayDelay, this, static gc => gc.PlayAgain());
+
+    /// <summary>The replay: like a row's play, but with the same song and clip, no loading panel and no fade.</summary>
+    public void PlayAgain()
+    {
+        if (!CanPlay(m_currentSong)) return;
+        m_rhythmVisualator.SetActive(true);
+        Screens.GetUI<UIMainMenu>()!.Hide();
+        var hud = Screens.GetUI<UIGame>()!;
+        hud.SetupTouchToStartInfo(m_currentSong);
+        hud.Show();
+        ShowTouchToStart();
+        MapLoader();
+        GameManager.Instance.LastSongPlayed = JsonRecord.ToJson(m_currentSong);
+    }
+
+    /// <summary>The body switched at a gate; back on a zigzag stretch no line beat is due any more.</summary>
+    public void ChangePlayer(BeatData beat)
+    {
+        if (beat.type == TypePoint.LineToZigZag) m_maploader.m_beatsCache.Clear();
+    }
+
+    /// <summary>A line beat was judged: the oldest due line beat is done.</summary>
+    public void PassBeat(BeatPoint point)
+    {
+        if (m_maploader.m_beatsCache.Count > 0) m_maploader.m_beatsCache.RemoveAt(0);
+    }
+
+    public void OnBeatPointPassed(BeatPassed point) => m_maploader.m_beatsPassed.Add(point);
+
+    /// <summary>The recolouring acts on shared materials, so the defaults go back for the next start of the app.</summary>
+    protected override void OnDestroy()
+    {
+        var map = m_maploader;
+        if (map is not null)
+        {
+            Map.MapLoader.SetSharedColor(map.m_zigzagGround, map.m_defaultZigzagGroundColor);
+            Map.MapLoader.SetSharedColor(map.m_background, map.m_defaultBackgroundColor);
+        }
+        base.OnDestroy();
+    }
+
+    private void ShowTouchToStart()
+    {
+        Screens.GetUI<TouchToStart>()!.Show();
+        m_playerController.lockTouch = true;
+    }
+
+    /// <summary>Whether a level can be set up for the song: its audio loads, and its beat file reads and
+    /// holds beats that can be laid out. Otherwise the reason is logged.</summary>
+    private bool CanPlay([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] LocalSong? song)
+    {
+        string? problem;
+        if (song is null) problem = "no song is selected";
+        else if (song.Clip is null) problem = $"its audio '{song.m_songfileName}' is missing or unreadable";
+        else
+        {
+            var beats = BeatFile.Parse(song.TextAsset, out string parseProblem);
+            problem = beats is null ? parseProblem : BeatFile.SetUpProblem(beats);
+        }
+        if (problem is null) return true;
+        Log.Warning($"Song '{song?.m_id}' cannot be played: {problem}");
+        return false;
+    }
+}

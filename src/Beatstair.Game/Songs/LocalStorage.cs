@@ -1,0 +1,67 @@
+using Beatstair.Engine.Platform;
+using Beatstair.Engine.Storage;
+
+namespace Beatstair.Game.Songs;
+
+/// <summary>The game's own files (downloaded song packages), all in one folder: the persistent data folder
+/// followed by the app's identifier. File names come from outside (a song id in a served list), so only
+/// plain names are accepted: nothing can reach outside this folder.</summary>
+public static class LocalStorage
+{
+    private static string? s_dataFolder;
+
+    /// <summary>The device's persistent data folder for the app; set by the host from its resolved paths.</summary>
+    public static string DataFolder
+    {
+        get => s_dataFolder ?? throw new InvalidOperationException("no data folder has been set for the game");
+        set => s_dataFolder = value;
+    }
+
+    public static bool IsDataFolderSet => s_dataFolder is not null;
+
+    public static string Path => DataFolder + "/" + AppPaths.Identifier;
+
+    public static bool IsExistFile(string fileName) => IsPlainFileName(fileName) && File.Exists(GetPathFile(fileName));
+
+    /// <summary>Writes the bytes to the named file of the folder (made when missing), replacing what was there
+    /// in one step, so a failed write leaves the old file whole. A name that is not a plain file name is
+    /// refused with a log line and nothing is written.</summary>
+    public static void Write(byte[] bytes, string fileName)
+    {
+        if (!IsPlainFileName(fileName))
+        {
+            Log.Warning($"Refused to write '{fileName}': a stored file needs a plain name");
+            return;
+        }
+        string pathFile = GetPathFile(fileName);
+        Log.Info("pathfile: " + pathFile);
+        try
+        {
+            Directory.CreateDirectory(Path);
+            AtomicFile.WriteAllBytes(pathFile, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write '{pathFile}': {e.Message}");
+        }
+    }
+
+    /// <summary>The full path of a file of the folder; throws <see cref="ArgumentException"/> for a name that
+    /// is not a plain file name.</summary>
+    public static string GetPathFile(string fileName)
+    {
+        if (!IsPlainFileName(fileName)) throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
+        return Path + "/" + fileName;
+    }
+
+    /// <summary>A name without folders, parent steps, control characters or characters file systems reject.</summary>
+    public static bool IsPlainFileName(string? fileName)
+    {
+        if (string.IsNullOrWhiteSpace(fileName) || fileName is "." or ".." || fileName.Length > 200) return false;
+        foreach (char c in fileName)
+        {
+            if (c is '/' or '\\' or ':' || char.IsControl(c)) return false;
+        }
+        return fileName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) < 0;
+    }
+}

@@ -1,0 +1,68 @@
+using Beatstair.Engine;
+using Beatstair.Engine.Assets;
+
+namespace Beatstair.Game.Songs;
+
+/// <summary>A catalogue entry: what the song list asset and the song server say about a song. The public
+/// fields are its JSON keys, in this order.</summary>
+public class Song
+{
+    public string m_name = "";
+    public string m_id = "";
+    public string m_author = "";
+    public string m_youtubeUrl = "";
+    public string m_facebookUrl = "";
+    public string m_soundCloundUrl = "";
+    public string m_twitterUrl = "";
+    public string m_assetUrl = "";
+    public int m_version;
+    public int m_price;
+    public bool m_isViewAdToTry;
+
+    /// <summary>The icon's built-in resource name ("songs/&lt;id&gt;/icon"), so the record reads back across runs.</summary>
+    public string m_songIcon = "";
+
+    public int m_bmp;
+    public int m_length;
+    public int m_totalBeat;
+
+    public string Id => m_id;
+    public string Name => m_name;
+    public string Author => m_author;
+    public string YoutubeUrl => m_youtubeUrl;
+    public string FacebookUrl => m_facebookUrl;
+    public string SoundCloundUrl => m_soundCloundUrl;
+    public string TwitterUrl => m_twitterUrl;
+    public string AssetUrl => m_assetUrl;
+    public int Version => m_version;
+    public int Price => m_price;
+    public bool IsViewAdToTry => m_isViewAdToTry;
+
+    /// <summary>The icon picture, loaded from the built-in resources by name; none when there is no such picture.</summary>
+    public Picture? SongIcon => World.Current?.Resources.Load<Picture>(m_songIcon);
+
+    public int BMP => m_bmp;
+    public int Length => m_length;
+    public int TotalBeat => m_totalBeat;
+
+    /// <summary>Copies the catalogue fields of <paramref name="song"/> into this record; the package version
+    /// only when asked, since a stored record must never decide the catalogue's version.</summary>
+    protected void CopyCatalogue(Song song, bool withVersion)
+    {
+        m_id = song.m_id;
+        m_name = song.m_name;
+        m_author = song.m_author;
+        m_youtubeUrl = song.m_youtubeUrl;
+        m_facebookUrl = song.m_facebookUrl;
+        m_soundCloundUrl = song.m_soundCloundUrl;
+        m_twitterUrl = song.m_twitterUrl;
+        m_assetUrl = song.m_assetUrl;
+        if (withVersion) m_version = song.m_version;
+        m_price = song.m_price;
+        m_isViewAdToTry = song.m_isViewAdToTry;
+        m_songIcon = song.m_songIcon;
+        m_bmp = song.m_bmp;
+        m_length = song.m_length;
+        m_totalBeat = song.m_totalBeat;
+    }
+}

@@ -1,0 +1,82 @@
+using Beatstair.Engine;
+using Beatstair.Engine.Assets;
+using Beatstair.Engine.Json;
+using Beatstair.Engine.Platform;
+using Beatstair.Game.Config;
+
+namespace Beatstair.Game.Songs;
+
+/// <summary>The song list that ships with the game: the built-in songs, then the downloadable ones, each
+/// list in the order songs are shown and processed.</summary>
+public sealed class SongDataStorage
+{
+    public List<LocalSong> m_localSongs = new();
+    public List<LocalSong> m_downloadSongs = new();
+
+    public int Count => m_localSongs.Count + m_downloadSongs.Count;
+
+    public List<LocalSong> DownLoadSongs => m_downloadSongs;
+
+    /// <summary>A new list of the catalogue's own records: local songs, then downloadable songs.</summary>
+    public List<LocalSong> AllSongs
+    {
+        get
+        {
+            var all = new List<LocalSong>(Count);
+            all.AddRange(m_localSongs);
+            all.AddRange(m_downloadSongs);
+            return all;
+        }
+    }
+
+    /// <summary>Every record takes what the preference store holds for it.</summary>
+    public void Loader()
+    {
+        foreach (var song in AllSongs) song.Load();
+    }
+
+    /// <summary>Refreshes the downloadable songs from the served records: each served record refreshes the
+    /// first not yet refreshed record of its id; ids the catalogue lacks are passed over. Saves nothing.</summary>
+    public void Synchronize(Song[] songs)
+    {
+        var waiting = new List<LocalSong>(m_downloadSongs);
+        foreach (var served in songs)
+        {
+            int i = waiting.FindIndex(s => s.m_id == served.m_id);
+            if (i < 0) continue;
+            waiting[i].UpdateData(served);
+            waiting.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The local song of that id, else the downloadable one, else none; ids compare exactly.</summary>
+    public LocalSong? GetSong(string id) =>
+        m_localSongs.Find(s => s.m_id == id) ?? m_downloadSongs.Find(s => s.m_id == id);
+
+    /// <summary>Logs the downloadable songs as the served song list for them.</summary>
+    public void GenJson() => Log.Info(JsonHelper.ToJson<Song>(m_downloadSongs.ToArray()));
+
+    /// <summary>The song list from its JSON text; an empty list, with a log line, when the text is missing or
+    /// not a valid song list.</summary>
+    public static SongDataStorage FromJson(string? json, string source)
+    {
+        try
+        {
+            var storage = JsonRecord.FromJson<SongDataStorage>(json ?? "");
+            if (storage is not null) return storage;
+            Log.Warning($"Song list '{source}' is missing or empty; the game has no songs");
+        }
+        catch (Exception e) when (e is JsonRecordException or ArgumentException)
+        {
+            Log.Warning($"Song list '{source}' is not a valid song list; the game has no songs: {e.Message}");
+        }
+        return new SongDataStorage();
+    }
+
+    /// <summary>The song list of the built-in resource "songs".</summary>
+    public static SongDataStorage FromResources()
+    {
+        var asset = World.Require().Resources.Load<TextAsset>(GameConfig.m_songListResource);
+        return FromJson(asset?.Text, GameConfig.m_songListResource);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Beatstair.SongServer;
+
+/// <summary>The three content types a catalogue needs; anything else goes out as plain bytes.</summary>
+public static class ContentTypes
+{
+    public const string Json = "application/json";
+    public const string Zip = "application/zip";
+    public const string Bytes = "application/octet-stream";
+
+    public static string For(string path)
+    {
+        string ext = Path.GetExtension(path);
+        if (ext.Equals(".json", StringComparison.OrdinalIgnoreCase)) return Json;
+        if (ext.Equals(".zip", StringComparison.OrdinalIgnoreCase)) return Zip;
+        return Bytes;
+    }
+}

@@ -1,0 +1,116 @@
+using Beatstair.Engine;
+using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Services;
+using Beatstair.Game.Ads;
+
+namespace Beatstair.Game.Tests.Ads;
+
+public class AdvertWrapperTests : IDisposable
+{
+    private readonly World _world;
+    private readonly string _dir = Directory.CreateTempSubdirectory("beatstair-ads").FullName;
+
+    public AdvertWrapperTests()
+    {
+        _world = new World(new WorldOptions { AssetsRoot = _dir });
+        _world.Adverts = new AdvertService(AdsMode.House) { InterstitialLoadSeconds = 0.1f, VideoLoadSeconds = 0.1f };
+        _world.Analytics = new AnalyticsService(Path.Combine(_dir, "events.jsonl"));
+    }
+
+    public void Dispose()
+    {
+        _world.Shutdown();
+        _world.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            _world.Input.BeginFrame();
+            _world.Frame(1f / 60f);
+        }
+    }
+
+    private Admob StartAdmob(int numberToShow)
+    {
+        var admob = new SceneObject("Admob").AddComponent(new Admob { m_NumberToShow = numberToShow });
+        Frames(12); // start, then the first interstitial loads
+        Assert.True(admob.m_AdsView!.IsLoaded());
+        return admob;
+    }
+
+    /// <summary>Shows of ten requests in a row, each made with a loaded interstitial (closed at once).</summary>
+    private List<int> ShownRequests(Admob admob)
+    {
+        var shown = new List<int>();
+        for (int request = 1; request <= 10; request++)
+        {
+            admob.ShowAds();
+            if (_world.Adverts!.Showing is not null)
+            {
+                shown.Add(request);
+                _world.Adverts.Close();
+            }
+            Frames(12); // the next interstitial loads after the close
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    [InlineData(3, new[] { 1, 4, 7, 10 })]
+    public void InterstitialRequestsArePacedByNumberToShow(int numberToShow, int[] expected)
+    {
+        var admob = StartAdmob(numberToShow);
+        Assert.Equal(expected, ShownRequests(admob));
+    }
+
+    [Fact]
+    public void AFailedLoadIsRememberedAndTheNextRequestReloads()
+    {
+        _world.Adverts = new AdvertService(AdsMode.Fail) { InterstitialLoadSeconds = 0.1f };
+        var admob = new SceneObject("Admob").AddComponent(new Admob());
+        Frames(12);
+        Assert.True(admob.m_IsAdLoadFailed);
+        var first = admob.m_AdsView;
+        admob.ShowAds();
+        Assert.Null(_world.Adverts.Showing);
+        Assert.NotSame(first, admob.m_AdsView);
+    }
+
+    [Fact]
+    public void VideoResultsReachTheirEvents()
+    {
+        var tarn = new SceneObject("TarnAds").AddComponent<TarnAds>();
+        var events = new List<string>();
+        tarn.OnAdsSuccess += () => events.Add("success");
+        tarn.OnAdsSkip += () => events.Add("skip");
+        tarn.OnAdsFail += () => events.Add("fail");
+        tarn.OnRunAds(); // not initialised: not ready
+        Frames(2);
+        Assert.Empty(events);
+        _world.Adverts!.InitializeVideo("game", true);
+        Frames(10);
+        tarn.OnRunAds();
+        Frames(60 * 16);
+        Assert.Equal(["success"], events);
+    }
+
+    [Fact]
+    public void AnalyticsEventsCarryTheirParameterText()
+    {
+        var analytics = new SceneObject("FirebaseAnalytic").AddComponent<FirebaseAnalytic>();
+        Frames(3);
+        Assert.True(analytics.m_firebaseInitialized);
+        analytics.EventLose("Neon Drive", 12);
+        analytics.EventPass("Neon Drive", 0);
+        analytics.EventViewAds("Neon Drive", "Revive", "GameOver");
+        var lines = _world.Analytics!.ReadEventLines();
+        Assert.Equal(3, lines.Count);
+        Assert.Contains("\"name\":\"level_pass_fail\",\"parameters\":{\"fail\":\"Neon Drive_12\"}", lines[0]);
+        Assert.Contains("\"parameters\":{\"pass\":\"Neon Drive_0\"}", lines[1]);
+        Assert.Contains("\"name\":\"view_ads\",\"parameters\":{\"eventName\":\"Neon Drive_Revive_GameOver\"}", lines[2]);
+    }
+}

@@ -1,0 +1,86 @@
+using Beatstair.Engine;
+using Beatstair.Engine.Input;
+using Beatstair.Engine.Json;
+using Beatstair.Game.Level;
+using Beatstair.Game.Scenes;
+using Beatstair.Game.Songs;
+using Beatstair.Game.UI.Framework;
+
+namespace Beatstair.Game.Tests.Support;
+
+/// <summary>A headless world stepped at a fixed 1/60 s, on a temporary folder holding its built-in
+/// resources, preference store and data folder. Songs are added before the game scene is loaded.</summary>
+internal sealed class GameWorld : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    private readonly TestStore _store = new();
+    private readonly SongDataStorage _songList = new();
+
+    public GameWorld()
+    {
+        Assets = Path.Combine(_store.Folder, "assets");
+        Directory.CreateDirectory(Assets);
+        World = new World(new WorldOptions { AssetsRoot = Assets });
+    }
+
+    public World World { get; }
+
+    public string Assets { get; }
+
+    public TestStore Store => _store;
+
+    /// <summary>Writes a song's files and lists it; no beat text means no beat file.</summary>
+    public LocalSong AddSong(string id, string? beats, bool audio = true, float seconds = 4f)
+    {
+        var song = TestSongs.Record(id);
+        var folder = Path.Combine(Assets, "songs", id);
+        Directory.CreateDirectory(folder);
+        if (beats is not null) File.WriteAllText(Path.Combine(folder, "beats.json"), beats);
+        if (audio) File.WriteAllBytes(Path.Combine(folder, "audio.wav"), TestSongs.Wav(seconds));
+        _songList.m_localSongs.Add(song);
+        return song;
+    }
+
+    /// <summary>Writes the song list and loads the game scene; its start steps run in the first frame.</summary>
+    public void LoadGame()
+    {
+        File.WriteAllText(Path.Combine(Assets, "songs.json"), JsonRecord.ToJson(_songList, pretty: true));
+        World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
+        World.Scenes.LoadScene(GameBootstrap.GameScene);
+    }
+
+    /// <summary>Loads the game scene and runs its first frame.</summary>
+    public GameController StartGame()
+    {
+        LoadGame();
+        Frames();
+        return GameController.Instance;
+    }
+
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            World.Input.BeginFrame();
+            World.Frame(Step);
+        }
+    }
+
+    /// <summary>One frame with what the player does in it.</summary>
+    public void Frame(Action<InputState> input)
+    {
+        World.Input.BeginFrame();
+        input(World.Input);
+        World.Frame(Step);
+    }
+
+    public static T Screen<T>() where T : UIBase => UIHandler.Instance.GetUI<T>()!;
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.Dispose();
+        _store.Dispose();
+    }
+}
