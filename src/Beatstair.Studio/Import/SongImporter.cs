@@ -67,7 +67,7 @@ public static class SongImporter
         {
             (audioFileName, content),
             (BeatFileName, BeatFileWriter.ToUtf8(corners)),
-            (IconFileName, IconPainter.PaintPng(Encoding.UTF8.GetBytes(id))),
+            (IconFileName, ImportIcon.Png(id)),
             (RecordFileName, SongRecordWriter.ToUtf8(song, audioFileName, BeatFileName, IconFileName)),
         };
         Publish(Path.Combine(dataFolder, ImportedFolderName), id, files);

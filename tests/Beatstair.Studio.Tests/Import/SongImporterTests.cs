@@ -55,7 +55,7 @@ public sealed class SongImporterTests : IDisposable
         int beatCount = beats.RootElement.GetProperty("m_Data").GetArrayLength();
         Assert.Equal(song.CornerCount, beatCount);
 
-        var (width, height, _) = PngEncoderTests.Decode(File.ReadAllBytes(Path.Combine(song.Folder, "icon.png")));
+        var (width, height, _) = ImportIconTests.Decode(File.ReadAllBytes(Path.Combine(song.Folder, "icon.png")));
         Assert.Equal((256, 256), (width, height));
 
         using var record = JsonDocument.Parse(File.ReadAllText(Path.Combine(song.Folder, "song.json")));

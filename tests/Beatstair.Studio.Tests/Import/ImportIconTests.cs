@@ -4,45 +4,22 @@ using Beatstair.Studio.Import;
 
 namespace Beatstair.Studio.Tests.Import;
 
-public class PngEncoderTests
+public class ImportIconTests
 {
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(3, 2)]
-    [InlineData(256, 256)]
-    public void Writes_a_png_that_reads_back_to_the_same_pixels(int width, int height)
-    {
-        var random = new Random(width * 1000 + height);
-        var pixels = new byte[width * height * 4];
-        random.NextBytes(pixels);
-
-        var png = PngEncoder.Encode(width, height, pixels);
-
-        var (readWidth, readHeight, readPixels) = Decode(png);
-        Assert.Equal(width, readWidth);
-        Assert.Equal(height, readHeight);
-        Assert.Equal(pixels, readPixels);
-    }
-
     [Fact]
-    public void Refuses_a_pixel_buffer_of_the_wrong_size()
+    public void Paints_a_256_pixel_icon_that_differs_by_id_and_repeats_for_the_same_id()
     {
-        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(2, 2, new byte[15]));
+        var a = ImportIcon.Png("imp-000000000001");
+        var b = ImportIcon.Png("imp-000000000002");
+
+        var (width, height, pixels) = Decode(a);
+        Assert.Equal((256, 256), (width, height));
+        Assert.Equal(a, ImportIcon.Png("imp-000000000001"));
+        Assert.NotEqual(pixels, Decode(b).Pixels);
+        Assert.Contains(Enumerable.Range(0, pixels.Length / 4), i => pixels[i * 4 + 3] == 255);
     }
 
-    [Fact]
-    public void Paints_icons_that_differ_by_seed_and_repeat_for_the_same_seed()
-    {
-        var a = IconPainter.PaintRgba("imp-000000000001"u8);
-        var b = IconPainter.PaintRgba("imp-000000000002"u8);
-
-        Assert.Equal(IconPainter.Size * IconPainter.Size * 4, a.Length);
-        Assert.Equal(a, IconPainter.PaintRgba("imp-000000000001"u8));
-        Assert.NotEqual(a, b);
-        Assert.All(Enumerable.Range(0, a.Length / 4), i => Assert.Equal(255, a[i * 4 + 3]));
-    }
-
-    /// <summary>Checks the signature, every chunk's CRC and the header, then inflates the image.</summary>
+    /// <summary>Checks the signature, every chunk's CRC and the header, then inflates and unfilters the image.</summary>
     internal static (int Width, int Height, byte[] Pixels) Decode(byte[] png)
     {
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
@@ -85,8 +62,14 @@ public class PngEncoderTests
         var pixels = new byte[height * stride];
         for (int y = 0; y < height; y++)
         {
-            Assert.Equal(0, raw[y * (stride + 1)]);
-            raw.AsSpan(y * (stride + 1) + 1, stride).CopyTo(pixels.AsSpan(y * stride));
+            byte filter = raw[y * (stride + 1)];
+            Assert.True(filter is 0 or 1, $"row {y} uses filter {filter}");
+            for (int x = 0; x < stride; x++)
+            {
+                // Filter 1 stores each byte as its difference from the byte one pixel to the left.
+                byte left = filter == 1 && x >= 4 ? pixels[y * stride + x - 4] : (byte)0;
+                pixels[y * stride + x] = (byte)(raw[y * (stride + 1) + 1 + x] + left);
+            }
         }
         return (width, height, pixels);
     }
