@@ -89,9 +89,11 @@ public static class StudioAnalysisCommands
     }
 
     /// <summary>"import AUDIO [--name] [--author] [--difficulty]": a new song in the data folder.</summary>
-    public static Command Import(Func<string> dataFolder)
+    /// <param name="dataFolder">Given the --data-dir value (or none), the data folder to import into.</param>
+    public static Command Import(Func<string?, string> dataFolder)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, data and logs under DIR", HelpName = "DIR" };
         var audio = new Argument<string>("AUDIO") { Description = "An OGG, MP3 or WAV file." };
         var name = new Option<string?>("--name") { Description = "Song title; the file name when left out." };
         var author = new Option<string?>("--author") { Description = "Artist." };
@@ -106,6 +108,7 @@ public static class StudioAnalysisCommands
         command.Options.Add(name);
         command.Options.Add(author);
         command.Options.Add(difficulty);
+        command.Options.Add(dataDir);
         command.SetAction(result =>
         {
             var options = new ImportOptions
@@ -116,7 +119,7 @@ public static class StudioAnalysisCommands
             };
             try
             {
-                var song = SongImporter.Import(result.GetRequiredValue(audio), dataFolder(), options);
+                var song = SongImporter.Import(result.GetRequiredValue(audio), dataFolder(result.GetValue(dataDir)), options);
                 result.InvocationConfiguration.Output.WriteLine(
                     $"Imported \"{song.Name}\" as {song.Id}: {song.CornerCount} corners, {song.Bpm} bpm, " +
                     $"{song.LengthSeconds / 60}:{song.LengthSeconds % 60:D2}, in {song.Folder}");
