@@ -91,6 +91,21 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_page_the_song_has_no_link_for_is_dimmed()
+    {
+        var song = _menu.Song("a");
+        song.m_youtubeUrl = "https://video.example/a";
+        _menu.Start();
+
+        _menu.Press(RowPath("a", "InfoButton"));
+
+        Assert.True(MainMenu.m_buttonYoutube!.Interactable);
+        Assert.False(MainMenu.m_buttonFacebook!.Interactable);
+        Assert.False(MainMenu.m_buttonSoundcloud!.Interactable);
+        Assert.False(MainMenu.m_buttonTwitter!.Interactable);
+    }
+
+    [Fact]
     public void The_back_key_with_the_info_panel_open_asks_to_quit_and_leaves_the_panel_open()
     {
         Start();

@@ -8,12 +8,13 @@ namespace Beatstair.Game.UI.Menu;
 // The info panel: a song's four links, each opened through the platform's checked link opener.
 public sealed partial class UIMainMenu
 {
+    /// <summary>Shows the links; a page the song has no link for is dimmed, as there is nothing to open.</summary>
     public void OnOpenInfo(Link link)
     {
-        SetText(m_facebookLinkTMP, link.linkFacebook);
-        SetText(m_youtubeLinkTMP, link.linkYoutube);
-        SetText(m_soundcloudLinkTMP, link.linkSoundcloud);
-        SetText(m_twitterLinkTMP, link.linkTwitter);
+        ShowLink(m_buttonFacebook, m_facebookLinkTMP, link.linkFacebook);
+        ShowLink(m_buttonYoutube, m_youtubeLinkTMP, link.linkYoutube);
+        ShowLink(m_buttonSoundcloud, m_soundcloudLinkTMP, link.linkSoundcloud);
+        ShowLink(m_buttonTwitter, m_twitterLinkTMP, link.linkTwitter);
         if (m_infoContent is null) return;
         m_infoContent.SceneObject.SetActive(true);
         m_infoContent.TweenFade(1f, m_timeFade);
@@ -45,6 +46,12 @@ public sealed partial class UIMainMenu
     private static void OpenLink(Text? text)
     {
         if (text is not null) World.Require().Application.OpenUrl(text.Value);
+    }
+
+    private static void ShowLink(Button? button, Text? text, string link)
+    {
+        SetText(text, link);
+        if (button is not null) button.Interactable = link.Length > 0;
     }
 
     private static void SetText(Text? text, string value)
