@@ -87,6 +87,23 @@ public class UnlockTests : IDisposable
     }
 
     [Fact]
+    public void A_double_press_on_play_in_the_success_dialog_starts_the_level_once()
+    {
+        Start(stars: 3, price: 3);
+        PressUnlock();
+        _menu.Press(Continue);
+        Settle();
+        int starts = 0;
+        Row("locked").onPlayGame += () => starts++;
+
+        _menu.Press(Continue);
+        var again = Beatstair.Engine.UI.UiSystem.FindPressTarget(_menu.Game.World, Continue)!;
+
+        Assert.False(again.CanPress);
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
     public void Asking_twice_reuses_the_question_and_answers_it_once()
     {
         Start(stars: 8, price: 4);

@@ -51,7 +51,8 @@ public sealed class DialogPopup : Popup
 
     public override void Back() => DestroyGO();
 
-    /// <summary>Hands the back key to the main menu at once, fades out, then destroys the dialog.</summary>
+    /// <summary>Hands the back key to the main menu at once, fades out, then destroys the dialog. A closing
+    /// dialog takes no more presses, so an answer cannot be given twice.</summary>
     public void DestroyGO()
     {
         UIHandler.Instance.CurrentUI = UIHandler.Instance.GetUI<UIMainMenu>();
@@ -60,6 +61,7 @@ public sealed class DialogPopup : Popup
             SceneObject.Destroy(SceneObject);
             return;
         }
+        m_contentCanvas.Interactable = false;
         m_contentCanvas.TweenFade(0f, m_timedFade).OnComplete(SceneObject, static o => SceneObject.Destroy(o));
     }
 

@@ -97,6 +97,8 @@ public sealed partial class UIMainMenu : UIBase
 
     protected override void OnDestroy()
     {
+        // The game manager outlives the scene.
+        if (GameManager.Active) GameManager.Instance.isLoadCurrentSongComplete -= LoadCurrentSongComplete;
         if (_onItemPlayMusic is null) return;
         foreach (var row in m_listSongItems) row.onPlayMusic -= _onItemPlayMusic;
     }
