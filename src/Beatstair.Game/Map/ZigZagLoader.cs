@@ -35,10 +35,12 @@ public sealed class ZigZagLoader : Component
     public bool isLineComplete = true;
     public float newScaleX;
     public float newScaleZ;
-    public List<Vector3> m_listLine = new();
-    public List<Transform> m_objectsInMap = new();
-    public List<Transform> m_nodeInMap = new();
-    public List<Transform> m_groundInMap = new();
+    // Sized for a long song, so the lists do not grow while it plays (the trail falls ever further behind
+    // the body, so its queue of points keeps lengthening).
+    public List<Vector3> m_listLine = new(512);
+    public List<Transform> m_objectsInMap = new(128);
+    public List<Transform> m_nodeInMap = new(64);
+    public List<Transform> m_groundInMap = new(64);
     public CameraFollow? CameraFollow;
 
     /// <summary>The trail-line piece growing now, appended to the map once it has grown.</summary>

@@ -34,6 +34,10 @@ public static class PiecesSetup
     /// already spawned, so beats appear before they come into view.</summary>
     public const float LookAhead = 0.8f;
 
+    /// <summary>The camera's per-frame step runs before the map's, so the map's recycling reads the ground
+    /// rectangle of this frame, not of the last (the level controller's follow step still comes after both).</summary>
+    public const int CameraExecutionOrder = -10;
+
     public static readonly Color4 GroundColor = Color4.FromHex("#EE4B7F");
     public static readonly Color4 WallColor = Color4.FromHex("#FFE1EC");
     public static readonly Color4 BackgroundColor = Color4.FromHex("#171038");
@@ -69,7 +73,7 @@ public static class PiecesSetup
         obj.Transform.LocalPosition = CameraPosition;
         obj.Transform.LocalEulerAngles = new Vector3(CameraPitch, CameraYaw, 0f);
         obj.AddComponent(new Camera { OrthographicSize = CameraSize, BackgroundColor = BackgroundColor, FarClip = 120f });
-        return obj.AddComponent<CameraFollow>();
+        return obj.AddComponent(new CameraFollow { ExecutionOrder = CameraExecutionOrder });
     }
 
     /// <summary>The map's default and combo colours and the objects whose shared materials a level recolours:

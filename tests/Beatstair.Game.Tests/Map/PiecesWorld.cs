@@ -39,7 +39,7 @@ internal sealed class PiecesWorld : IDisposable
             cam.Transform.LocalPosition = PiecesSetup.CameraPosition;
             cam.Transform.LocalEulerAngles = new Vector3(PiecesSetup.CameraPitch, PiecesSetup.CameraYaw, 0f);
             cam.AddComponent(new Camera { OrthographicSize = PiecesSetup.CameraSize });
-            Camera = cam.AddComponent<CameraFollow>();
+            Camera = cam.AddComponent(new CameraFollow { ExecutionOrder = PiecesSetup.CameraExecutionOrder });
             Loader.CameraFollow = Camera;
         }
     }
