@@ -104,8 +104,8 @@ public static class PoolSetup
     {
         public readonly Material Ground = shared.Ground;
         public readonly Material Wall = shared.Wall;
-        public readonly Material Gem = new("beat gem", Color4.FromHex("#FFF4C4")) { Gloss = 1f, Emission = 0.65f };
-        public readonly Material Halo = new("beat halo", Color4.FromHex("#FFFFFF").WithAlpha(0.4f)) { Unlit = true };
+        public readonly Material Gem = new("beat gem", Color4.FromHex("#FFD75E")) { Gloss = 1f, Emission = 0.35f };
+        public readonly Material Halo = new("beat halo", Color4.FromHex("#FFF1B8").WithAlpha(0.45f)) { Unlit = true };
         public readonly Material Trail = new("trail", Color4.FromHex("#E8FBFF")) { Unlit = true };
         public readonly Material StartPad = new("start pad", Color4.FromHex("#9BF6FF")) { Emission = 0.9f };
         public readonly Material Goal = new("goal", Color4.FromHex("#FFD36E")) { Emission = 1f, Gloss = 0.6f };
@@ -249,32 +249,32 @@ public static class PoolSetup
     /// <summary>A Perfect: a fountain of golden sparks.</summary>
     private static SceneObject PerfectBurst() => Burst(PoolData.TEMPLATE_PICKITEM_PERFECT, new ParticleBurst
     {
-        Count = 26, SpeedMin = 2.5f, SpeedMax = 4.5f, Spread = 65f, Lifetime = 0.55f, StartSize = 0.13f, EndSize = 0f,
-        StartColor = Color4.FromHex("#FFF2A0"), EndColor = Color4.FromHex("#FF7A2E").WithAlpha(0f), Gravity = 7f,
+        Count = 28, SpeedMin = 2.5f, SpeedMax = 4.5f, Spread = 65f, Lifetime = 0.6f, StartSize = 0.18f, EndSize = 0.02f,
+        StartColor = Color4.FromHex("#FFC928"), EndColor = Color4.FromHex("#FF5A1F").WithAlpha(0f), Gravity = 7f,
         Shape = BurstShape.Sphere, Radius = 0.12f, Seed = 11,
     });
 
     /// <summary>A Great or Good: a small cool puff.</summary>
     private static SceneObject NormalBurst() => Burst(PoolData.TEMPLATE_PICKITEM_NORMAL, new ParticleBurst
     {
-        Count = 12, SpeedMin = 1.2f, SpeedMax = 2.4f, Spread = 80f, Lifetime = 0.45f, StartSize = 0.1f, EndSize = 0.02f,
-        StartColor = Color4.FromHex("#9BE7FF"), EndColor = Color4.FromHex("#4F7BFF").WithAlpha(0f), Gravity = 3f,
+        Count = 14, SpeedMin = 1.2f, SpeedMax = 2.4f, Spread = 80f, Lifetime = 0.5f, StartSize = 0.14f, EndSize = 0.03f,
+        StartColor = Color4.FromHex("#4FD8FF"), EndColor = Color4.FromHex("#2F4BFF").WithAlpha(0f), Gravity = 3f,
         Shape = BurstShape.Cube, Radius = 0.1f, Seed = 23,
     });
 
     /// <summary>Every tenth Perfect in a row: a tall violet pillar.</summary>
     private static SceneObject ComboPillar() => Burst(PoolData.TEMPLATE_COMBO_PERFECT, new ParticleBurst
     {
-        Count = 44, SpeedMin = 5f, SpeedMax = 9f, Spread = 10f, Lifetime = 0.9f, StartSize = 0.17f, EndSize = 0.03f,
-        StartColor = Color4.FromHex("#E7B8FF"), EndColor = Color4.FromHex("#6A3DFF").WithAlpha(0f), Gravity = 2.5f,
+        Count = 48, SpeedMin = 5f, SpeedMax = 9f, Spread = 10f, Lifetime = 0.9f, StartSize = 0.2f, EndSize = 0.04f,
+        StartColor = Color4.FromHex("#C98BFF"), EndColor = Color4.FromHex("#5A2DFF").WithAlpha(0f), Gravity = 2.5f,
         Shape = BurstShape.Sphere, Radius = 0.35f, Seed = 37,
     });
 
     /// <summary>A death: red shards flying all around.</summary>
     private static SceneObject DeathBurst() => Burst(PoolData.TEMPLATE_DIE_ANIM, new ParticleBurst
     {
-        Count = 34, SpeedMin = 2f, SpeedMax = 5f, Spread = 180f, Lifetime = 0.65f, StartSize = 0.14f, EndSize = 0f,
-        StartColor = Color4.FromHex("#FF6A4D"), EndColor = Color4.FromHex("#7A0F1E").WithAlpha(0f), Gravity = 5f,
+        Count = 36, SpeedMin = 2f, SpeedMax = 5f, Spread = 180f, Lifetime = 0.65f, StartSize = 0.18f, EndSize = 0.02f,
+        StartColor = Color4.FromHex("#FF4A2E"), EndColor = Color4.FromHex("#7A0F1E").WithAlpha(0f), Gravity = 5f,
         Shape = BurstShape.Cube, Radius = 0.15f, Seed = 41,
     });
 
