@@ -182,13 +182,30 @@ public static class PoolSetup
         return line;
     }
 
-    /// <summary>The start block: its pivot at the top, hanging down as deep as a risen tile, with a pad.</summary>
+    /// <summary>The start block: its pivot at the top, hanging down as deep as a risen tile, with a pad. Low
+    /// walls close its sides and its back, as the faces close a tile, so a turn before the path begins ends
+    /// in a wall instead of running off the map; only the way along +Z, where every path starts, is open.</summary>
     private static SceneObject StartBlock(Looks looks)
     {
         var block = Template(PoolData.TEMPLATE_NODE_START);
         Child(block, "Block", PrimitiveShape.Cube, looks.Ground, new Vector3(0f, -0.5f, 0f), Vector3.One);
         Child(block, "Pad", PrimitiveShape.Cylinder, looks.StartPad, new Vector3(0f, 0.003f, 0f), new Vector3(0.55f, 0.003f, 0.55f));
+        StartWall(block, "Left", looks, new Vector3(-0.45f, 0f, 0f), new Vector3(0.1f, 0f, 1f));
+        StartWall(block, "Right", looks, new Vector3(0.45f, 0f, 0f), new Vector3(0.1f, 0f, 1f));
+        StartWall(block, "Front", looks, new Vector3(0f, 0f, -0.45f), new Vector3(1f, 0f, 0.1f));
         return block;
+    }
+
+    /// <summary>A wall of the start block, in block-local units (a unit of height is 4 world units): a slab
+    /// 0.3 high on the block's top and a trigger reaching well above the body, as on a tile's faces.</summary>
+    private static void StartWall(SceneObject block, string name, Looks looks, Vector3 at, Vector3 footprint)
+    {
+        const float height = 0.075f;
+        var wall = Child(block, name, PrimitiveShape.Cube, looks.Wall, at + new Vector3(0f, height / 2f, 0f),
+            new Vector3(footprint.X, height, footprint.Z));
+        wall.Layer = WallLayer;
+        // In the slab's own units one unit of height is 0.3 world units: from 0.1 under the top to 0.7 above it.
+        wall.AddComponent(new BoxTrigger { Center = new Vector3(0f, 0.83f, 0f), Size = new Vector3(1f, 3.33f, 1f) });
     }
 
     /// <summary>The end block at the end point: a full tile's block under a glowing goal disc, and the
