@@ -92,18 +92,24 @@ public static class PiecesSetup
             Wall = new Material("wall", WallColor) { Emission = 0.9f },
             Background = new Material("background", BackgroundColor) { Unlit = true },
         };
-        map.m_zigzagGround = MaterialCarrier(map, "ZigzagGround", materials.Ground);
-        map.m_zigzagWall = MaterialCarrier(map, "ZigzagWall", materials.Wall);
+        map.m_zigzagGround = Stage(map, materials.Ground);
+        var wall = new SceneObject("ZigzagWall");
+        wall.Transform.SetParent(map.Transform);
+        wall.AddComponent(new MeshRenderer { SharedMaterial = materials.Wall });
+        wall.SetActive(false);
+        map.m_zigzagWall = wall;
         return materials;
     }
 
-    /// <summary>An inactive object that only carries a shared material for the level controller to recolour.</summary>
-    private static SceneObject MaterialCarrier(MapLoader map, string name, Material material)
+    /// <summary>The block the body stands on at the origin, there in the menu too; it carries the ground's
+    /// material. A level's start block comes from the pools to the same place, with its walls.</summary>
+    private static SceneObject Stage(MapLoader map, Material ground)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject("ZigzagGround");
         obj.Transform.SetParent(map.Transform);
-        obj.AddComponent(new MeshRenderer { SharedMaterial = material });
-        obj.SetActive(false);
+        obj.Transform.LocalPosition = new Vector3(0f, -2.2f, 0f);
+        obj.Transform.LocalScale = new Vector3(2f, 4f, 2f);
+        obj.AddComponent(new MeshRenderer { SharedMaterial = ground });
         return obj;
     }
 
