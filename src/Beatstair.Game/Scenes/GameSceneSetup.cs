@@ -1,10 +1,7 @@
 using System.Numerics;
-using Beatstair.Engine.Audio;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Scenes;
-using Beatstair.Game.Audio;
-using Beatstair.Game.Cameras;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;
@@ -50,7 +47,6 @@ public static class GameSceneSetup
         var map = obj.AddComponent<MapLoader>();
         map.m_zigzagLoader = obj.AddComponent<ZigZagLoader>();
         map.m_lineLoader = obj.AddComponent<LineMapLoader>();
-
         return map;
     }
 
