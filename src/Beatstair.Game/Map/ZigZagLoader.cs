@@ -86,7 +86,8 @@ public sealed class ZigZagLoader : Component
 
         if (FitCornerTile(tile, p, y0)) m_groundInMap[^1].TweenScaleY(m_GroundScaleY, m_GroundScaleTime).SetId(this);
         InitWall();
-        if (MathUtil.Approximately(p, GameController.Instance.m_maploader.LastPos)) CloseLastTile(tile);
+        var map = GameController.Instance.m_maploader;
+        if (MathUtil.Approximately(p, map.LastPos)) CloseLastTile(tile, p, map.m_beatsPos[^1].pos);
     }
 
     /// <summary>Shrinks the new corner tile when its leg is shorter than a tile, so it meets the previous
@@ -167,15 +168,14 @@ public sealed class ZigZagLoader : Component
     }
 
     /// <summary>The corner tile of the last laid-out beat gets the two walls that close it: the side wall
-    /// and the wall straight ahead, so that only the run-out to the end block stays open. A tile reached
-    /// along +X closes its front and right; one reached along +Z (the last leg of a song with an odd number
-    /// of zigzag beats) closes its left and back, as a front wall there would stand across the way in.</summary>
-    private void CloseLastTile(Transform tile)
+    /// and the wall straight ahead, so that only the way in and the run-out to the end point stay open. A
+    /// tile whose run-out goes along +Z (reached along +X) closes its front and right; one whose run-out goes
+    /// along +X (reached along +Z: the last leg of a song with an odd number of zigzag beats) closes its left
+    /// and back, as a front wall there would stand across the way in and a right one across the run-out.</summary>
+    private void CloseLastTile(Transform tile, Vector3 beat, Vector3 endPoint)
     {
         var faces = tile.Owner.GetComponent<Faces>()!;
-        var last = m_nodeInMap[^1].Position;
-        var previous = m_nodeInMap.Count >= 2 ? m_nodeInMap[^2].Position : StartPos;
-        if (last.X <= previous.X && last.Z > previous.Z)
+        if (endPoint.X > beat.X)
         {
             faces.IsEnableLeft = true;
             var b = faces.Back.LocalScale;

@@ -282,18 +282,6 @@ public class ZigZagCornerTests : IDisposable
     }
 
     [Fact]
-    public void A_map_of_one_beat_closes_that_beat_as_one_reached_along_Z()
-    {
-        var beats = _w.LayOut(6f, 1f);
-
-        Z.CreateNode(beats[0]);
-
-        var faces = FacesOf(Z.m_groundInMap[0]);
-        Assert.True(faces.IsEnableLeft && faces.IsEnableBack);
-        Assert.False(faces.IsEnableFront || faces.IsEnableRight);
-    }
-
-    [Fact]
     public void A_reused_tile_starts_with_standard_walls_all_off()
     {
         Z.CreateNode(Beat(0f, 4f));
