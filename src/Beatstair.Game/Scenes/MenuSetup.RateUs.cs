@@ -3,6 +3,7 @@ using Beatstair.Engine.Assets;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
+using Beatstair.Game.Audio;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 using Beatstair.Game.UI.Widgets;
@@ -40,6 +41,7 @@ public static partial class MenuSetup
             mark.RectTransform.SetAnchors(Vector2.Zero, Vector2.One);
             mark.RectTransform.SizeDelta = Vector2.Zero;
             star.SceneObject.AddComponent<CustomStar>();
+            Click(star, SoundFxType.ClickButton);
         }
 
         rate.m_rateUsButton = RateButton(card.Transform, "RateButton", "Rate now", 520f, S.Pink, S.Text);

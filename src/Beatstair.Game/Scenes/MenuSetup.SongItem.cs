@@ -3,6 +3,7 @@ using Beatstair.Engine.Assets;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
+using Beatstair.Game.Audio;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 using Beatstair.Game.UI.Widgets;
@@ -59,6 +60,7 @@ public static partial class MenuSetup
 
         var play = Ui.Button(row, "PlayButton", Layout.At(1f, 0.5f, 210f, 104f, -30f, 0f), "PLAY", S.Pink, S.Text, 46f, 52f);
         play.SceneObject.AddComponent<ButtonShake>();
+        Click(play, SoundFxType.StartGame);
         item.m_playGameButton = play;
 
         var unlock = Ui.Button(row, "UnlockButton", Layout.At(1f, 0.5f, 250f, 84f, -30f, 40f), "", S.Background, S.Cyan, 30f, 42f);
@@ -102,6 +104,7 @@ public static partial class MenuSetup
 
         var preview = Ui.Button(holder, "PreviewButton", Layout.Center(92f, 92f), "", new Color4(0f, 0f, 0f, 0.5f), S.Text, 30f, 46f);
         item.m_playSongButton = preview;
+        Click(preview, SoundFxType.ClickButton);
         var playIcon = Ui.Picture(preview.Transform, "PlayIcon", Layout.Center(46f, 46f, 3f, 0f), MenuIcons.Play, S.Text);
         playIcon.RaycastTarget = false;
         item.m_playIcon = playIcon.SceneObject;

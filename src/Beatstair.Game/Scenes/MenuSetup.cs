@@ -3,6 +3,7 @@ using Beatstair.Engine.Assets;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
+using Beatstair.Game.Audio;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 using Beatstair.Game.UI.Widgets;
@@ -175,6 +176,14 @@ public static partial class MenuSetup
         return amount;
     }
 
-    /// <summary>The press pop every plain menu button has.</summary>
-    private static void Pop(Button button) => button.SceneObject.AddComponent<ButtonAnimation>();
+    /// <summary>The press pop and click every plain menu button has.</summary>
+    private static void Pop(Button button)
+    {
+        button.SceneObject.AddComponent<ButtonAnimation>();
+        Click(button, SoundFxType.ClickButton);
+    }
+
+    /// <summary>The effect sound a press on the element plays.</summary>
+    private static void Click(Component element, SoundFxType sound) =>
+        element.SceneObject.AddComponent(new SoundClickedButton { m_fxType = sound });
 }
