@@ -45,6 +45,7 @@ public static class GameSceneSetup
         sound.AddComponent<SoundFx>().m_audioSource = sound.AddComponent<AudioSource>();
 
         BuildScreens();
+        ImportSetup.Build(scene, manager.m_songData);
     }
 
     private static CameraFollow BuildCamera()
