@@ -47,6 +47,7 @@ public static class ImportedSongs
         {
             if (!IsTaken(catalogue, song.m_id)) catalogue.m_importedSongs.Add(song);
         }
+        Log.Info($"Imported songs: {catalogue.m_importedSongs.Count} in the song list");
     }
 
     /// <summary>Brings a song just imported into the catalogue and gives its record: a new record after the
