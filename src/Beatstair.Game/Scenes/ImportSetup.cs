@@ -82,7 +82,7 @@ public static class ImportSetup
         var notice = root.Owner.AddComponent<ImportNotice>();
         notice.m_queue = queue;
         notice.m_panel = panel;
-        var plate = Ui.Panel(root, "Plate", Layout.At(0.5f, 1f, 940f, 150f, 0f, -215f), Card.WithAlpha(0.96f), 40f);
+        var plate = Ui.Panel(root, "Plate", Layout.At(0.5f, 0f, 940f, 150f, 0f, 200f), Card, 40f);
         plate.OutlineColor = Accent;
         plate.OutlineWidth = 4f;
         plate.RaycastTarget = false;

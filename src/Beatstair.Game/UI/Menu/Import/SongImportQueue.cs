@@ -16,7 +16,8 @@ public sealed class SongImportQueue : Component
     public const string UpdatedText = "Updated ";
     public const string UnavailableText = "Importing songs is not part of this build.";
 
-    public SongDataStorage? m_songData;
+    /// <summary>The catalogue imported songs join: the game manager's song list.</summary>
+    public SongDataStorage m_songData = new();
 
     private readonly Queue<string> m_waiting = new();
     private Routine? m_routine;
@@ -79,8 +80,7 @@ public sealed class SongImportQueue : Component
             Log.Warning($"Import of '{path}' refused: {result.Refusal}");
             return result.Refusal ?? $"\"{file}\" could not be imported.";
         }
-        var catalogue = m_songData ?? new SongDataStorage();
-        var song = ImportedSongs.Take(catalogue, id, out bool added);
+        var song = ImportedSongs.Take(m_songData, id, out bool added);
         if (song is null) return $"\"{file}\" was imported but cannot be listed; the log says why.";
         if (added) ImportedSongRows.Add(song);
         else ImportedSongRows.Refresh(song);
