@@ -80,7 +80,7 @@ public static class ImportedSongs
 
     /// <summary>The imported song of that id as a record: unlocked, local, its audio, beat file and icon taken
     /// from its folder. None, with a log line saying why, when the folder does not hold a whole, valid song.</summary>
-    public static LocalSong? Read(string id)
+    private static LocalSong? Read(string id)
     {
         var song = TryRead(id, out string problem);
         if (song is null) Log.Warning($"Imported song folder {SongIds.ForLog(id)} is passed over: {problem}");

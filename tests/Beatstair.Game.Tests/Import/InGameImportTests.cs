@@ -252,6 +252,33 @@ public sealed class InGameImportTests : IDisposable
     }
 
     [Fact]
+    public void The_game_goes_on_while_an_import_is_under_way_and_takes_its_result_when_it_ends()
+    {
+        var gate = new ManualResetEventSlim();
+        _game.Restart(new GatedImporter(gate));
+        var notice = _game.World.FindObjectOfType<ImportNotice>()!;
+        try
+        {
+            _game.Drop(_game.Source("Slow.wav", ClickTrack.Wav()));
+            long frame = _game.World.Time.FrameCount;
+            _game.Frames(30);
+
+            Assert.Equal(frame + 30, _game.World.Time.FrameCount);
+            Assert.True(_game.Queue.IsBusy);
+            Assert.Equal(SongImportQueue.ImportingText, notice.m_text!.Value);
+            Assert.Equal(2, _game.Catalogue.Count);
+        }
+        finally
+        {
+            gate.Set();
+        }
+
+        _game.FinishImports();
+        Assert.Equal("Added Slow", notice.m_text!.Value);
+        Assert.Equal(3, _game.Menu.m_listSongItems.Count);
+    }
+
+    [Fact]
     public void Without_an_importer_a_file_is_refused_with_a_message_and_nothing_is_written()
     {
         ImportedSongs.Importer = null;
@@ -260,6 +287,16 @@ public sealed class InGameImportTests : IDisposable
 
         Assert.Equal(SongImportQueue.UnavailableText, _game.Panel.m_messageText!.Value);
         Assert.Empty(_game.ImportedEntries());
+    }
+
+    /// <summary>The real importer, held back until the test lets it go.</summary>
+    private sealed class GatedImporter(ManualResetEventSlim gate) : ISongImporter
+    {
+        public SongImportResult Import(string audioPath, string dataFolder)
+        {
+            gate.Wait();
+            return new Studio.Import.GameSongImporter().Import(audioPath, dataFolder);
+        }
     }
 
     private sealed class FailingImporter : ISongImporter
