@@ -17,6 +17,10 @@ public sealed class ZigZagLoader : Component
 
     public void Spawner(Vector3 prevPos, Vector3 pos, bool isNodeStart) { }
 
+    public void CreateNode(BeatPos beatPos) { }
+
+    public void CreateNodeEnd(Vector3 endPos) { }
+
     /// <summary>Queues a point for the trail line unless an equal one is queued.</summary>
     public void AddLinePosIntoList(Vector3 pos)
     {
