@@ -27,7 +27,7 @@ public static class GameSceneSetup
     {
         var camera = BuildCamera();
         var map = BuildMap();
-        var players = BuildPlayers();
+        var players = PlaySetup.BuildPlayers(map);
         var visualiser = new SceneObject("RhythmVisualizer");
 
         var controller = new SceneObject("GameController").AddComponent<GameController>();
@@ -42,7 +42,7 @@ public static class GameSceneSetup
         var sound = new SceneObject("SoundFx");
         sound.AddComponent<SoundFx>().m_audioSource = sound.AddComponent<AudioSource>();
 
-        BuildScreens();
+        PlaySetup.BuildInput(BuildScreens(), players, map);
     }
 
     private static CameraFollow BuildCamera()
@@ -85,33 +85,8 @@ public static class GameSceneSetup
         return obj;
     }
 
-    private static PlayerController BuildPlayers()
-    {
-        var obj = new SceneObject("PlayerController");
-        var controller = obj.AddComponent<PlayerController>();
-        obj.AddComponent<PlayerInput>();
-        controller.m_players.Add(Body<ZigZagPlayer>(obj, "ZigZagPlayer", Color4.White));
-        var line = Body<LinePLayer>(obj, "LinePLayer", Color4.FromHex("#FFE066"));
-        line.SceneObject.SetActive(false);
-        controller.m_players.Add(line);
-        return controller;
-    }
-
-    private static T Body<T>(SceneObject parent, string name, Color4 color) where T : Player, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        var body = obj.AddComponent<T>();
-        body.m_speed = 6f;
-        var ball = new SceneObject("Ball");
-        ball.Transform.SetParent(obj.Transform);
-        ball.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        ball.Transform.LocalScale = new Vector3(0.4f);
-        ball.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, SharedMaterial = new Material(name, color) { Gloss = 0.8f } });
-        return body;
-    }
-
-    private static void BuildScreens()
+    /// <summary>The screens under the main canvas; returns the touch-to-start screen for the play set-up.</summary>
+    private static TouchToStart BuildScreens()
     {
         var canvas = new SceneObject("MainCanvas");
         canvas.AddComponent<UIHandler>();
@@ -123,10 +98,12 @@ public static class GameSceneSetup
         menu.m_scrollviewContentTrans = rows.Transform;
 
         Screen<UIGame>(canvas, "UIGame", out var hudContent).m_content = hudContent;
-        Screen<TouchToStart>(canvas, "TouchToStart", out var touchContent).m_content = touchContent;
+        var touchToStart = Screen<TouchToStart>(canvas, "TouchToStart", out var touchContent);
+        touchToStart.m_content = touchContent;
         Screen<Pause>(canvas, "Pause", out var pauseContent).m_content = pauseContent;
         Screen<GameOverPopup>(canvas, "GameOverPopup", out var overContent).m_content = overContent;
         Screen<FinishedPopup>(canvas, "FinishedPopup", out var finishedContent).m_content = finishedContent;
+        return touchToStart;
     }
 
     private static T Screen<T>(SceneObject canvas, string name, out SceneObject content, bool contentActive = false) where T : UIBase, new()
