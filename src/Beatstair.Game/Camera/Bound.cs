@@ -1,7 +1,7 @@
 namespace Beatstair.Game.Cameras;
 
-/// <summary>The ground rectangle the camera sees; width and height are half extents. Stand-in until the
-/// camera keeps its bounds.</summary>
+/// <summary>The rectangle of ground the camera covers. <see cref="width"/> and <see cref="height"/> are half
+/// extents: the orthographic size times the aspect ratio, and the orthographic size.</summary>
 public struct Bound
 {
     public float minX;
@@ -10,4 +10,6 @@ public struct Bound
     public float maxZ;
     public float width;
     public float height;
+
+    public override readonly string ToString() => $"x {minX}..{maxX}, z {minZ}..{maxZ}";
 }

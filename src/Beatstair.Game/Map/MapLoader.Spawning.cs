@@ -76,6 +76,7 @@ public sealed partial class MapLoader
     /// <summary>Makes the records a level will need before it runs (one per beat covers a tap per beat).</summary>
     private void ReserveJudgedRecords(int count)
     {
+        m_beatsPassed.EnsureCapacity(count);
         while (m_passedSlots.Count < count) m_passedSlots.Add(new BeatPassed(NotJudged, TapType.Miss));
     }
 }

@@ -3,7 +3,7 @@ using Beatstair.Engine.Platform;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tweening;
 using Beatstair.Game.Map;
-using PoolAssets;
+using Beatstair.Game.PoolAssets;
 
 namespace Beatstair.Game.Players;
 

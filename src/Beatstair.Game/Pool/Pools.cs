@@ -1,7 +1,7 @@
 using Beatstair.Engine.Scenes;
 using Beatstair.Game.Level;
 
-namespace PoolAssets;
+namespace Beatstair.Game.PoolAssets;
 
 /// <summary>The object pools. Stand-in until the pools are built: a spawn makes a plain object named after
 /// the template and a despawn destroys it after the time.</summary>

@@ -250,19 +250,4 @@ public class CheckpointTests
 
         Assert.Equal(expected, MapLoader.IsOutScreen(bounds, new Vector3(x, 0f, z)));
     }
-
-    [Theory]
-    [InlineData(TypePoint.Line, true)]
-    [InlineData(TypePoint.ZigZag, false)]
-    [InlineData(TypePoint.ZigZagToLine, false)]
-    [InlineData(TypePoint.LineToZigZag, false)]
-    [InlineData(TypePoint.None, false)]
-    public void Only_a_spawned_line_beat_becomes_due(TypePoint type, bool due)
-    {
-        var map = Map([4f], [type]);
-
-        map.SpawnBeatPoint(map.m_beatsPos[0]);
-
-        Assert.Equal(due ? [map.m_beatsPos[0]] : [], map.m_beatsCache);
-    }
 }

@@ -136,4 +136,20 @@ public sealed class SpawningTests : IDisposable
         Assert.Equal(records, _scene.Map.m_beatsPassed);
         Assert.All(records, r => Assert.Equal(TapType.Good, r.TapType));
     }
+
+    [Theory]
+    [InlineData(TypePoint.Line, true)]
+    [InlineData(TypePoint.ZigZag, false)]
+    [InlineData(TypePoint.ZigZagToLine, false)]
+    [InlineData(TypePoint.LineToZigZag, false)]
+    [InlineData(TypePoint.None, false)]
+    public void Only_a_spawned_line_beat_becomes_due(TypePoint type, bool due)
+    {
+        var map = _scene.Map;
+        var beat = new BeatPos(new BeatData(1f, type), new Vector3(0f, 0f, 6f));
+
+        map.SpawnBeatPoint(beat);
+
+        Assert.Equal(due ? [beat] : [], map.m_beatsCache);
+    }
 }
