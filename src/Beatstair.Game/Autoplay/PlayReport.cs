@@ -21,11 +21,10 @@ public sealed class PlayReport : Component
 {
     public PlayerController m_playerController = null!;
     public MapLoader m_map = null!;
+    public TouchToStart m_touchToStart = null!;
 
     private string? m_song;
     private int m_deaths;
-    private bool m_wasRunning;
-    private bool m_wasReviving;
     private int m_perfect, m_great, m_good;
 
     public PlayOutcome Outcome { get; private set; }
@@ -43,34 +42,32 @@ public sealed class PlayReport : Component
     {
         m_playerController.onDie += OnDie;
         m_playerController.onFinshed += OnFinished;
+        m_touchToStart.onTouch += OnTouch;
     }
 
     protected override void OnDestroy()
     {
         m_playerController.onDie -= OnDie;
         m_playerController.onFinshed -= OnFinished;
+        m_touchToStart.onTouch -= OnTouch;
     }
 
     /// <summary>The ball is moving in a level.</summary>
     public static bool IsLevelRunning =>
         GameController.Active && GameController.Instance is { m_start: true, m_isPause: false, m_over: false, m_finished: false };
 
-    /// <summary>A run begins when the level starts moving: a fresh start counts anew, a revive goes on counting.</summary>
-    protected override void OnUpdate()
+    /// <summary>The touch that starts a run: a fresh level counts anew, a revive goes on counting, and the touch
+    /// that only releases a pause changes nothing.</summary>
+    private void OnTouch()
     {
-        if (!GameController.Active) return;
         var game = GameController.Instance;
-        if (game.m_start && !m_wasRunning)
+        if (game.m_start) return;
+        if (!game.m_isRevive)
         {
-            if (!m_wasReviving)
-            {
-                m_song = game.m_currentSong?.m_id;
-                m_deaths = 0;
-            }
-            Outcome = PlayOutcome.Running;
+            m_song = game.m_currentSong?.m_id;
+            m_deaths = 0;
         }
-        m_wasRunning = game.m_start;
-        m_wasReviving = game.m_isRevive;
+        Outcome = PlayOutcome.Running;
     }
 
     /// <summary>A death ends the run; the walls the body may still touch before the level stops it add none.</summary>

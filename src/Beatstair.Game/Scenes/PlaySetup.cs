@@ -51,7 +51,7 @@ public static class PlaySetup
         receiver.SceneObject.AddComponent<PlayerInput>().ExecutionOrder = PlayerInput.StepOrder;
 
         BuildTouchArea(touchToStart);
-        BuildCommandLine(GameOptions.Current, players, map);
+        BuildCommandLine(GameOptions.Current, players, map, touchToStart);
     }
 
     private static T Body<T>(SceneObject parent, string name, Color4 color) where T : Player, new()
@@ -85,12 +85,13 @@ public static class PlaySetup
         Ui.Text(area.Transform, "Keys", Layout.Center(900f, 80f, 0f, -110f), "or press Space", 44f, Light);
     }
 
-    private static void BuildCommandLine(GameOptions options, PlayerController players, MapLoader map)
+    private static void BuildCommandLine(GameOptions options, PlayerController players, MapLoader map, TouchToStart touchToStart)
     {
         var obj = new SceneObject("CommandLine");
         var report = obj.AddComponent<PlayReport>();
         report.m_playerController = players;
         report.m_map = map;
+        report.m_touchToStart = touchToStart;
         if (options.Autoplay) obj.AddComponent<AutoPlayer>().ExecutionOrder = AutoPlayer.StepOrder;
         if (options.SongId is { } id)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Physics;
 using Beatstair.Engine.Scenes;
+using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
@@ -15,10 +16,11 @@ internal sealed class PlayScene : IDisposable
 {
     private readonly GameWorld _game = new();
 
-    public PlayScene(string? beats = null, Action<GameWorld>? beforeLoad = null)
+    /// <summary>Loads the scene with one song "a"; <paramref name="options"/> stand for the command line's.</summary>
+    public PlayScene(string? beats = null, GameOptions? options = null)
     {
         _game.AddSong("a", beats ?? TestSongs.ThreeBeats, seconds: 30f);
-        beforeLoad?.Invoke(_game);
+        GameOptions.Current = options ?? GameOptions.Default;
         Game = _game.StartGame();
     }
 
@@ -81,5 +83,9 @@ internal sealed class PlayScene : IDisposable
         return count;
     }
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        GameOptions.Current = GameOptions.Default;
+        _game.Dispose();
+    }
 }
