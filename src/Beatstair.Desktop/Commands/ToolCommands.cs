@@ -13,8 +13,8 @@ internal static class ToolCommands
     public static Command Studio() => new("studio", "Song authoring tools")
     {
         StudioSynthCommand.Create(),
-        PendingCommand.Create("onsets", "Detect onsets and beats in an audio file", "studio onsets"),
-        PendingCommand.Create("score", "Score a beat file against detected onsets", "studio score"),
+        StudioAnalysisCommands.Onsets(),
+        StudioAnalysisCommands.Score(),
     };
 
     public static Command Catalogue() => new("catalogue", "Song catalogue tools")
@@ -22,5 +22,6 @@ internal static class ToolCommands
         CataloguePackCommand.Create(),
     };
 
-    public static Command Import() => PendingCommand.Create("import", "Import an audio file as a playable song", "import");
+    public static Command Import() =>
+        StudioAnalysisCommands.Import(dataDir => Beatstair.Engine.Platform.AppPaths.Resolve(dataDir).PersistentDataPath);
 }
