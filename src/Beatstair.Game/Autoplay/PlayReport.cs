@@ -29,8 +29,6 @@ public sealed class PlayReport : Component
 
     public PlayOutcome Outcome { get; private set; }
 
-    public int Deaths => m_deaths;
-
     protected override void OnCreate()
     {
         GameStats.LevelRunning = static () => IsLevelRunning;

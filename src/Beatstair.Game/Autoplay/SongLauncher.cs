@@ -16,7 +16,7 @@ public sealed class SongLauncher : Component
     public const float EndHold = 2f;
 
     public string m_songId = "";
-    public bool m_touchToStart;
+    public bool m_touchForPlayer;
     public bool m_quitAtEnd;
     public PlayReport m_report = null!;
 
@@ -31,9 +31,9 @@ public sealed class SongLauncher : Component
             Launch();
             return;
         }
-        if (m_touchToStart && GameController.Instance.m_isPause && !GameController.Instance.m_start)
+        if (m_touchForPlayer && GameController.Instance.m_isPause && !GameController.Instance.m_start)
         {
-            m_touchToStart = false;
+            m_touchForPlayer = false;
             UIHandler.Instance.GetUI<TouchToStart>()!.Touch();
         }
         if (m_quitAtEnd) QuitOnceEnded();

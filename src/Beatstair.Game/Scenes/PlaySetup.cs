@@ -99,7 +99,7 @@ public static class PlaySetup
             var launcher = obj.AddComponent<SongLauncher>();
             launcher.m_songId = id;
             launcher.m_report = report;
-            launcher.m_touchToStart = headless;
+            launcher.m_touchForPlayer = headless;
             launcher.m_quitAtEnd = headless && options.Autoplay;
         }
     }
