@@ -15,15 +15,21 @@ public sealed partial class MapLoader
 
     private static readonly BeatPos NotJudged = new();
 
+    /// <summary>How near the body comes to the last spawned corner before the corner after it is spawned, however
+    /// far that one lies: a corner's walls are built when the next corner is, and without them a missed turn
+    /// after a leg longer than the spawning reach would run on into nothing.</summary>
+    public const float CornerLead = 5f;
+
     /// <summary>The spawning step: the trail line draws its next piece when one is due, then every beat within
-    /// <see cref="m_minDistane"/> of the current body is spawned with its ground, and the end block when the
-    /// last real beat is out.</summary>
+    /// <see cref="m_minDistane"/> of the current body is spawned with its ground (and the one after the last
+    /// spawned corner once the body is within <see cref="CornerLead"/> of that corner), and the end block when
+    /// the last real beat is out.</summary>
     protected override void OnUpdate()
     {
         m_zigzagLoader.InitLine();
         if (m_currentIndex == 0 && m_beatsPos.Count > 0) ReserveJudgedRecords(m_beatsPos.Count);
 
-        var body = GameController.Active ? GameController.Instance.m_playerController.m_current : null;
+        var body = GameController.Active ? GameController.Instance.m_playerController?.m_current : null;
         if (body is null) return;
         var bodyPos = body.Transform.Position;
         while (m_currentIndex < m_beatsPos.Count - 1)
@@ -31,13 +37,16 @@ public sealed partial class MapLoader
             var beat = m_beatsPos[m_currentIndex];
             var next = m_beatsPos[m_currentIndex + 1];
             m_zigzagLoader.AddLinePosIntoList(beat.pos);
-            if (Vector3.Distance(bodyPos, beat.pos) > m_minDistane) return;
+            if (Vector3.Distance(bodyPos, beat.pos) > m_minDistane && !NearLastSpawned(bodyPos)) return;
             m_zigzagLoader.CreateNode(beat);
             m_zigzagLoader.Spawner(beat.pos, next.pos, false);
             m_currentIndex++;
             if (m_currentIndex == m_beatsPos.Count - 1) m_zigzagLoader.CreateNodeEnd(m_beatsPos[m_currentIndex].pos);
         }
     }
+
+    private bool NearLastSpawned(Vector3 bodyPos) =>
+        m_currentIndex > 0 && Vector3.Distance(bodyPos, m_beatsPos[m_currentIndex - 1].pos) <= CornerLead;
 
     /// <summary>Spawns the point of one beat by its kind; line beats are also due to be passed.</summary>
     public void SpawnBeatPoint(BeatPos beatPos)

@@ -58,6 +58,29 @@ public sealed class SpawningTests : IDisposable
         Assert.DoesNotContain(new Vector3(5f, 0f, 20f), map.m_zigzagLoader.m_listLine);
     }
 
+    [Fact]
+    public void The_corner_after_a_leg_longer_than_the_reach_is_spawned_as_the_body_nears_the_corner_before_it()
+    {
+        var map = _scene.Map;
+        map.m_beatsPos.Clear();
+        map.m_beatsPos.AddRange([
+            new BeatPos(new BeatData(1f, TypePoint.ZigZag), AtZ(6f)),
+            new BeatPos(new BeatData(3f, TypePoint.ZigZag), new Vector3(12f, 0f, 6f)),
+            new BeatPos(new BeatData(0f, TypePoint.ZigZag), new Vector3(12f, 0f, 11f))]);
+        map.m_currentIndex = 0;
+        _scene.Frames();
+        Assert.Equal(1, map.m_currentIndex);
+
+        _scene.ZigZag.Transform.Position = AtZ(0.9f);
+        _scene.Frames();
+        Assert.Equal(1, map.m_currentIndex);
+
+        // Within 5 of the first corner, the second (13 away) is spawned, and with it the first corner's walls.
+        _scene.ZigZag.Transform.Position = AtZ(1f);
+        _scene.Frames();
+        Assert.Equal(2, map.m_currentIndex);
+    }
+
     [Theory]
     [InlineData(10.7f, 1)]
     [InlineData(10.71f, 0)]

@@ -60,8 +60,8 @@ public sealed class PlayInputTests : IDisposable
         _scene.Running();
         var beat = new Vector3(0f, 0f, 30f);
         PlayScene.Point(beat);
-        // 0.15 past the beat: judged there it is a Perfect, after the frame's 0.1 step it would be a Great.
-        _scene.ZigZag.Transform.Position = beat + new Vector3(0f, 0f, 0.15f);
+        // 0.15 past the beat after the jump's frame: judged there a Perfect, after this frame's 0.1 step a Great.
+        _scene.Jump(_scene.ZigZag, beat + new Vector3(0f, 0f, 0.05f));
 
         _scene.World.Frame(i => i.PressKey(Key.Space));
 

@@ -46,11 +46,13 @@ public sealed class PlayerControllerTests : IDisposable
         return point;
     }
 
+    /// <summary>Moves the body there over one frame, meeting what lies on the way.</summary>
     private void Place(Players.Player body, Vector3 pos)
     {
         body.Transform.Position = pos;
         _scene.Frames();
     }
+
 
     public static TheoryData<string, string[], int> Combos => new()
     {
@@ -113,7 +115,7 @@ public sealed class PlayerControllerTests : IDisposable
         _scene.Waiting();
         var body = _scene.ZigZag;
         PlayScene.Point(Away);
-        Place(body, Away);
+        _scene.Jump(body, Away);
         Assert.True(_scene.Controller.lockTouch);
 
         _scene.Controller.Touch();
@@ -138,7 +140,7 @@ public sealed class PlayerControllerTests : IDisposable
         wall.Transform.Position = Away + new Vector3(0f, 0f, 5f);
         wall.AddComponent(new Engine.Physics.BoxTrigger { Size = Vector3.One });
 
-        Place(_scene.ZigZag, wall.Transform.Position);
+        _scene.Jump(_scene.ZigZag, wall.Transform.Position);
 
         Assert.Equal([$"die {wall.Transform.Position}"], _events);
         Assert.Equal(0, _scene.Controller.m_combo);
@@ -166,7 +168,7 @@ public sealed class PlayerControllerTests : IDisposable
         var zigzag = _scene.ZigZag;
         var gate = PlayScene.Point(Away, time: 7f, type: TypePoint.ZigZagToLine);
 
-        Place(zigzag, Away + new Vector3(0f, 0f, 0.1f));
+        _scene.Jump(zigzag, Away + new Vector3(0f, 0f, 0.1f));
 
         Assert.True(c.lockTouch);
         Assert.Equal(4, c.m_combo);
@@ -195,7 +197,7 @@ public sealed class PlayerControllerTests : IDisposable
         var line = c.Switch<LinePLayer>()!;
         var block = PlayScene.Point(Away, time: 3f, type: TypePoint.Line);
 
-        Place(line, Away + new Vector3(0.3f, 0f, 0.15f));
+        _scene.Jump(line, Away + new Vector3(0.3f, 0f, 0.15f));
 
         Assert.Equal(["Great at 200", "pass 3"], _events);
         Assert.Equal([TapType.Great], _scene.Map.m_beatsPassed.Select(b => b.TapType));
@@ -225,7 +227,7 @@ public sealed class PlayerControllerTests : IDisposable
         var end = PlayScene.Point(Away + new Vector3(0f, 0f, 0.25f), type: TypePoint.ZigZag, isEnd: true);
         using var log = Log.Capture();
 
-        Place(_scene.ZigZag, Away);
+        _scene.Jump(_scene.ZigZag, Away);
 
         Assert.True(c.lockTouch);
         Assert.Contains("End", log.Lines);

@@ -54,6 +54,15 @@ internal sealed class PlayScene : IDisposable
 
     public void Frames(int n = 1) => _game.Frames(n);
 
+    /// <summary>Puts the body there at once, past the map's walls (out of the scene and back in), and runs a frame.</summary>
+    public void Jump(Players.Player body, Vector3 pos)
+    {
+        body.SceneObject.SetActive(false);
+        body.Transform.Position = pos;
+        body.SceneObject.SetActive(true);
+        _game.Frames();
+    }
+
     /// <summary>A beat point with a trigger volume, standing for a beat of the given time and kind.</summary>
     public static BeatPoint Point(Vector3 pos, float time = 2f, TypePoint type = TypePoint.ZigZag, bool isEnd = false)
     {
