@@ -36,6 +36,7 @@ public static class GameSceneSetup
         CatalogueSetup.Build(manager.m_songData, GameOptions.Current.ServerUrl);
 
         PlaySetup.BuildInput(BuildScreens(), players, map);
+        ImportSetup.Build(scene, manager.m_songData);
     }
 
     private static MapLoader BuildMap()
