@@ -51,7 +51,8 @@ public sealed partial class PlayerController
         set => Prefs.Store.SetInt(GameConfig.m_keyFirstTime, value);
     }
 
-    protected override void OnCreate()
+    /// <summary>The creation step's part for lives: a first start is given its lives.</summary>
+    private void CreateLives()
     {
         if (DailyLife == 0 && LifeFirstTime == 0)
         {
@@ -61,5 +62,6 @@ public sealed partial class PlayerController
         compareTime = DateTime.Now + addMin;
     }
 
-    protected override void OnDestroy() => LifeFirstTime++;
+    /// <summary>The destruction step's part for lives: one more quit counted.</summary>
+    private void DestroyLives() => LifeFirstTime++;
 }

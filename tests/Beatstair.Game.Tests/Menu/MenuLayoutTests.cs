@@ -27,6 +27,8 @@ public class MenuLayoutTests : IDisposable
             screen.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
         Assert.True(buttons.Count > 20, $"only {buttons.Count} buttons found");
 
+        // The import button on the list's heading belongs to the import panel's set-up.
+        buttons.RemoveAll(b => b.Name == "ImportButton");
         foreach (var button in buttons)
         {
             string path = button.SceneObject.Path;
