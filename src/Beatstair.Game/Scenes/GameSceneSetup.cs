@@ -9,9 +9,6 @@ using Beatstair.Game.Level;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
 using Beatstair.Game.Songs;
-using Beatstair.Game.UI.Framework;
-using Beatstair.Game.UI.InGame;
-using Beatstair.Game.UI.Menu;
 
 namespace Beatstair.Game.Scenes;
 
@@ -19,19 +16,15 @@ namespace Beatstair.Game.Scenes;
 /// with every reference between them set here.</summary>
 public static class GameSceneSetup
 {
-    /// <summary>The main menu builds its song rows before the level controller and the game manager start,
-    /// so they find the rows and a menu already listening.</summary>
-    public const int MainMenuExecutionOrder = -100;
-
     public static void Build(Scene scene)
     {
         var camera = BuildCamera();
         var map = BuildMap();
         var players = BuildPlayers();
-        var visualiser = new SceneObject("RhythmVisualizer");
+        var screens = ScreensSetup.Build();
 
         var controller = new SceneObject("GameController").AddComponent<GameController>();
-        controller.m_rhythmVisualator = visualiser;
+        controller.m_rhythmVisualator = screens.Visualizer;
         controller.m_follow = camera;
         controller.m_maploader = map;
         controller.m_playerController = players;
@@ -41,8 +34,6 @@ public static class GameSceneSetup
 
         var sound = new SceneObject("SoundFx");
         sound.AddComponent<SoundFx>().m_audioSource = sound.AddComponent<AudioSource>();
-
-        BuildScreens();
     }
 
     private static CameraFollow BuildCamera()
@@ -109,33 +100,5 @@ public static class GameSceneSetup
         ball.Transform.LocalScale = new Vector3(0.4f);
         ball.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, SharedMaterial = new Material(name, color) { Gloss = 0.8f } });
         return body;
-    }
-
-    private static void BuildScreens()
-    {
-        var canvas = new SceneObject("MainCanvas");
-        canvas.AddComponent<UIHandler>();
-        var menu = Screen<UIMainMenu>(canvas, "UIMainMenu", out var menuContent, contentActive: true);
-        menu.ExecutionOrder = MainMenuExecutionOrder;
-        menu.m_content = menuContent;
-        var rows = new SceneObject("Songs");
-        rows.Transform.SetParent(menuContent.Transform);
-        menu.m_scrollviewContentTrans = rows.Transform;
-
-        Screen<UIGame>(canvas, "UIGame", out var hudContent).m_content = hudContent;
-        Screen<TouchToStart>(canvas, "TouchToStart", out var touchContent).m_content = touchContent;
-        Screen<Pause>(canvas, "Pause", out var pauseContent).m_content = pauseContent;
-        Screen<GameOverPopup>(canvas, "GameOverPopup", out var overContent).m_content = overContent;
-        Screen<FinishedPopup>(canvas, "FinishedPopup", out var finishedContent).m_content = finishedContent;
-    }
-
-    private static T Screen<T>(SceneObject canvas, string name, out SceneObject content, bool contentActive = false) where T : UIBase, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(canvas.Transform);
-        content = new SceneObject("Content");
-        content.Transform.SetParent(obj.Transform);
-        content.SetActive(contentActive);
-        return obj.AddComponent<T>();
     }
 }
