@@ -1,6 +1,9 @@
+using Beatstair.Desktop.Cli;
+using Beatstair.Desktop.Hosting;
+
 namespace Beatstair.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => BeatstairCommandLine.Run(args, GameRunner.Play);
 }

@@ -6,4 +6,5 @@ public sealed class RenderLists
 {
     public List<MeshRenderer> Meshes { get; } = new();
     public List<SpriteRenderer> Sprites { get; } = new();
+    public List<ParticleBurst> Particles { get; } = new();
 }

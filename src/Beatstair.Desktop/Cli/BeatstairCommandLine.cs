@@ -1,0 +1,102 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
+using Beatstair.Desktop.Commands;
+using Beatstair.Desktop.Hosting;
+using Beatstair.Game.Config;
+
+namespace Beatstair.Desktop.Cli;
+
+/// <summary>The command line: with no command it plays (in a window, or headless); the tool commands for
+/// song authors sit beside it.</summary>
+public static class BeatstairCommandLine
+{
+    /// <summary>Exit code of a command line that could not be understood.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>Parses and runs; <paramref name="play"/> receives the play options when no tool command is named.</summary>
+    public static int Run(string[] args, Func<RunOptions, int> play)
+    {
+        var root = Build(play);
+        var result = root.Parse(args);
+        int code = result.Invoke();
+        return result.Errors.Count > 0 ? UsageExitCode : code;
+    }
+
+    public static RootCommand Build(Func<RunOptions, int> play)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, data and logs under DIR", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s steps, as fast as possible" };
+        var frames = new Option<long>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => NotNegative<long>(r) };
+        var seconds = new Option<double>("--seconds") { Description = "Stop after S simulated seconds", HelpName = "S", CustomParser = r => NotNegative<double>(r) };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG (window only)", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Play timed input from FILE", HelpName = "FILE" };
+        var stats = new Option<string?>("--stats") { Description = "Write run statistics as JSON to FILE at exit ('-': standard output)", HelpName = "FILE" };
+        var song = new Option<string?>("--song") { Description = "Open the song with this id", HelpName = "ID" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the game press at every corner" };
+        var server = new Option<string?>("--server") { Description = "Song server address", HelpName = "URL" };
+        var ads = new Option<string>("--ads") { Description = "Adverts: house, off or fail", DefaultValueFactory = _ => "house" };
+        ads.AcceptOnlyFromAmong("house", "off", "fail");
+        var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh: on or off", DefaultValueFactory = _ => "on" };
+        vsync.AcceptOnlyFromAmong("on", "off");
+
+        server.Validators.Add(r =>
+        {
+            var url = r.GetValueOrDefault<string?>();
+            if (url is not null && !IsHttpUrl(url)) r.AddError($"--server must be an absolute http or https address, not '{url}'");
+        });
+
+        var root = new RootCommand("Beatstair: a rhythm game on a staircase path. With no command it plays.")
+        {
+            dataDir, headless, frames, seconds, screenshot, script, stats, song, autoplay, server, ads, vsync,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+        });
+        root.SetAction(parse => play(new RunOptions
+        {
+            DataDir = parse.GetValue(dataDir),
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Seconds = parse.GetValue(seconds),
+            ScreenshotPath = parse.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
+            ScriptPath = parse.GetValue(script),
+            StatsPath = parse.GetValue(stats),
+            Game = new GameOptions
+            {
+                SongId = parse.GetValue(song),
+                Autoplay = parse.GetValue(autoplay),
+                ServerUrl = parse.GetValue(server),
+                Ads = ParseAds(parse.GetValue(ads)),
+                VSync = parse.GetValue(vsync) != "off",
+            },
+        }));
+
+        root.Add(ToolCommands.Map());
+        root.Add(ToolCommands.Studio());
+        root.Add(ToolCommands.Catalogue());
+        root.Add(ToolCommands.Import());
+        return root;
+    }
+
+    /// <summary>A count or a time: a finite number, 0 or more, in invariant notation.</summary>
+    private static T NotNegative<T>(ArgumentResult result) where T : INumber<T>
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && T.IsFinite(value!) && value >= T.Zero) return value;
+        result.AddError($"'{text}' is not a number of 0 or more for {((OptionResult)result.Parent!).Option.Name}");
+        return T.Zero;
+    }
+
+    private static AdsMode ParseAds(string? value) => value switch
+    {
+        "off" => AdsMode.Off,
+        "fail" => AdsMode.Fail,
+        _ => AdsMode.House,
+    };
+
+    private static bool IsHttpUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+}

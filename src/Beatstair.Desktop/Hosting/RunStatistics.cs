@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Beatstair.Engine;
+using Beatstair.Game.Config;
+
+namespace Beatstair.Desktop.Hosting;
+
+/// <summary>Measures a run: frames, simulated, wall and CPU seconds, allocation per frame, collections and
+/// simulation speed, written as one JSON object at exit. Allocation is averaged over the frames in which a
+/// level runs, or, when none ran, over the frames after the warm-up.</summary>
+public sealed class RunStatistics
+{
+    /// <summary>Frames left out of the warm figures: loading, first-use compilation, caches filling.</summary>
+    public const int WarmUpFrames = 120;
+
+    private readonly Process _process = Process.GetCurrentProcess();
+    private readonly Stopwatch _wall = new();
+    private readonly int[] _collectionsAtStart = new int[3];
+    private readonly int[] _collections = new int[3];
+    private long _frameStartBytes;
+    private long _frames;
+    private long _levelFrames, _levelBytes;
+    private long _warmFrames, _warmBytes;
+    private TimeSpan _cpuAtWarm;
+    private double _simAtWarm;
+    private TimeSpan _cpuAtEnd;
+    private double _simSeconds;
+    private double _simSecondsAtLoopStart;
+    private TimeSpan _cpuAtLoopStart;
+
+    public void Start(World world)
+    {
+        for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
+        _cpuAtLoopStart = CpuTime();
+        _simSecondsAtLoopStart = world.Time.UnscaledTime;
+        _wall.Start();
+    }
+
+    public void BeginFrame() => _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+
+    public void EndFrame(World world)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
+        _frames++;
+        if (GameStats.LevelRunning?.Invoke() == true)
+        {
+            _levelFrames++;
+            _levelBytes += bytes;
+        }
+        else if (_frames > WarmUpFrames)
+        {
+            _warmFrames++;
+            _warmBytes += bytes;
+        }
+        if (_frames == WarmUpFrames)
+        {
+            _cpuAtWarm = CpuTime();
+            _simAtWarm = world.Time.UnscaledTime;
+        }
+    }
+
+    public void Stop(World world)
+    {
+        _wall.Stop();
+        _cpuAtEnd = CpuTime();
+        _simSeconds = world.Time.UnscaledTime;
+        for (int g = 0; g < 3; g++) _collections[g] = GC.CollectionCount(g) - _collectionsAtStart[g];
+    }
+
+    /// <summary>Simulated seconds per CPU second of the loop after the warm-up (the whole loop for short runs).</summary>
+    public double SimSpeed
+    {
+        get
+        {
+            bool warm = _frames > WarmUpFrames;
+            double sim = _simSeconds - (warm ? _simAtWarm : _simSecondsAtLoopStart);
+            double cpu = (_cpuAtEnd - (warm ? _cpuAtWarm : _cpuAtLoopStart)).TotalSeconds;
+            return cpu > 0 ? sim / cpu : 0;
+        }
+    }
+
+    public double AllocatedBytesPerFrame =>
+        _levelFrames > 0 ? (double)_levelBytes / _levelFrames
+        : _warmFrames > 0 ? (double)_warmBytes / _warmFrames
+        : 0;
+
+    public void Write(Stream output)
+    {
+        using var json = new Utf8JsonWriter(output);
+        json.WriteStartObject();
+        json.WriteNumber("frames", _frames);
+        json.WriteNumber("simSeconds", Math.Round(_simSeconds, 6));
+        json.WriteNumber("wallSeconds", Math.Round(_wall.Elapsed.TotalSeconds, 6));
+        json.WriteNumber("cpuSeconds", Math.Round(_cpuAtEnd.TotalSeconds, 6));
+        json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
+        json.WriteString("allocationFrames", _levelFrames > 0 ? "level" : "afterWarmUp");
+        json.WritePropertyName("gcCollections");
+        json.WriteStartObject();
+        json.WriteNumber("gen0", _collections[0]);
+        json.WriteNumber("gen1", _collections[1]);
+        json.WriteNumber("gen2", _collections[2]);
+        json.WriteEndObject();
+        json.WriteNumber("simSpeed", Math.Round(SimSpeed, 1));
+        json.WritePropertyName("result");
+        WriteResult(json);
+        json.WriteEndObject();
+        json.Flush();
+    }
+
+    private static void WriteResult(Utf8JsonWriter json)
+    {
+        IReadOnlyDictionary<string, object?>? result = null;
+        try
+        {
+            result = GameStats.Result?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // The statistics must still be written when the game's report fails.
+            Engine.Platform.Log.Error($"Statistics: the game's result could not be read: {e.Message}");
+        }
+        if (result is null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+        json.WriteStartObject();
+        foreach (var (key, value) in result)
+        {
+            json.WritePropertyName(key);
+            JsonSerializer.Serialize(json, value, value?.GetType() ?? typeof(object));
+        }
+        json.WriteEndObject();
+    }
+
+    private TimeSpan CpuTime()
+    {
+        _process.Refresh();
+        return _process.TotalProcessorTime;
+    }
+}

@@ -1,0 +1,114 @@
+using Beatstair.Desktop.Input;
+using Beatstair.Desktop.Rendering;
+using Beatstair.Engine;
+using Beatstair.Engine.Platform;
+using Raylib_cs;
+
+namespace Beatstair.Desktop.Hosting;
+
+/// <summary>The raylib window: portrait 540 x 960 by default, resizable, the game letterboxed to 9:16 with
+/// dark bars; F11 toggles fullscreen; minimising pauses the app. Real frame times drive the clock.</summary>
+public sealed class WindowPlatform : IHostPlatform
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Beatstair";
+    private const int DefaultFrameRate = 60;
+
+    private static readonly Color BarColor = new(6, 5, 12, 255);
+
+    private readonly RaylibInput _input = new();
+    private readonly SceneRenderer _scene;
+    private readonly ICanvasRenderer? _canvas;
+    private readonly string? _screenshotPath;
+    private int _frameRate = DefaultFrameRate;
+    private bool _focused = true;
+
+    public WindowPlatform(bool vsync, string? screenshotPath, Func<ICanvasRenderer?> canvasFactory)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        // Escape is the game's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        Raylib.SetTargetFPS(_frameRate);
+        _screenshotPath = screenshotPath;
+        try
+        {
+            _scene = new SceneRenderer();
+            _canvas = canvasFactory();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public Viewport Viewport { get; private set; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>False when a screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotOk { get; private set; } = true;
+
+    public float NextDelta() => Raylib.GetFrameTime();
+
+    public void PollInput(World world)
+    {
+        Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Screen.SetSize(Viewport.Width, Viewport.Height);
+        world.SetAppPaused(Raylib.IsWindowMinimized());
+        bool focused = Raylib.IsWindowFocused();
+        if (_focused && !focused) _input.ReleaseAll(world.Input);
+        _focused = focused;
+
+        _input.Poll(world.Input, Viewport);
+        if (_input.FullscreenToggled) Raylib.ToggleBorderlessWindowed();
+        ApplyFrameRate(world.Application.TargetFrameRate);
+    }
+
+    private void ApplyFrameRate(int requested)
+    {
+        int rate = requested > 0 ? requested : DefaultFrameRate;
+        if (rate == _frameRate) return;
+        _frameRate = rate;
+        Raylib.SetTargetFPS(rate);
+    }
+
+    public void Draw(World world, bool lastFrame)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        _scene.Draw(world, Viewport);
+        _canvas?.Draw(world, Viewport);
+        if (lastFrame && _screenshotPath is not null) ScreenshotOk = SaveScreenshot(_screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads the finished frame back before it is shown (after the swap its content is undefined).</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved) Log.Info($"Screenshot written to {path}");
+        else Log.Error($"Screenshot could not be written to {path}");
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        _canvas?.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

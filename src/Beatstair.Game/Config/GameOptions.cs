@@ -1,0 +1,48 @@
+using Beatstair.Engine.Platform;
+
+namespace Beatstair.Game.Config;
+
+/// <summary>How adverts behave in this run: the house stand-ins, none at all, or every request failing
+/// (to walk the failure paths by hand).</summary>
+public enum AdsMode
+{
+    House,
+    Off,
+    Fail,
+}
+
+/// <summary>What the command line asked of the game. The host sets <see cref="Current"/> before the scenes
+/// are installed; the game reads it when it needs one of these choices.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Song to open at once instead of the song list; none for the normal start.</summary>
+    public string? SongId { get; init; }
+
+    /// <summary>The game presses at every corner by itself (demonstrations, end-to-end checks).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Base address of the song server; none for the built-in default.</summary>
+    public string? ServerUrl { get; init; }
+
+    public AdsMode Ads { get; init; } = AdsMode.House;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>The run's folders for preferences, data and logs, resolved by the host; none outside a run.</summary>
+    public AppPaths? Paths { get; init; }
+
+    public static GameOptions Default { get; } = new();
+
+    public static GameOptions Current { get; set; } = Default;
+}
+
+/// <summary>Hooks the game fills so the host's run statistics can tell when a level is being played and
+/// what came of it.</summary>
+public static class GameStats
+{
+    /// <summary>True while a level runs (the ball is moving).</summary>
+    public static Func<bool>? LevelRunning { get; set; }
+
+    /// <summary>The outcome of the run so far (score, judgements...), reported at exit.</summary>
+    public static Func<IReadOnlyDictionary<string, object?>>? Result { get; set; }
+}

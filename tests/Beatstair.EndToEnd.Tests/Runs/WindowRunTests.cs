@@ -1,0 +1,80 @@
+using Beatstair.EndToEnd.Tests.Support;
+
+namespace Beatstair.EndToEnd.Tests.Runs;
+
+/// <summary>The executable in a real window (under a virtual display on machines without one).</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly BeatstairProcess _beatstair = new();
+
+    public void Dispose() => _beatstair.Dispose();
+
+    [WindowFact]
+    public void A_screenshot_of_the_last_frame_shows_the_lit_scene_at_the_window_size()
+    {
+        var shot = Path.Combine(_beatstair.WorkFolder, "shots", "shot.png");
+
+        var result = _beatstair.Run("--seconds", "3", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{result.AllOutput}");
+        var image = PngImage.Load(shot);
+        Assert.Equal(540, image.Width);
+        Assert.Equal(960, image.Height);
+
+        var counts = new Dictionary<uint, int>();
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                counts[image.RgbAt(x, y)] = counts.GetValueOrDefault(image.RgbAt(x, y)) + 1;
+        int commonest = counts.Values.Max();
+        Assert.True(counts.Count > 1, "the screenshot is one flat colour");
+        // Lit solids give many shades; a cleared screen with a stray pixel would not.
+        Assert.True(counts.Count >= 8, $"only {counts.Count} colours in the screenshot");
+        Assert.True(commonest < image.Width * image.Height * 0.98, "the scene covers almost none of the screenshot");
+    }
+
+    [WindowFact]
+    public void A_relative_screenshot_path_lands_in_the_working_folder()
+    {
+        var result = _beatstair.Run("--frames", "5", "--screenshot", "relative.png");
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        Assert.True(File.Exists(Path.Combine(_beatstair.WorkFolder, "relative.png")), result.AllOutput);
+    }
+
+    [WindowFact(Tool = "xdotool")]
+    public void A_resized_window_keeps_the_game_at_nine_by_sixteen_between_dark_bars()
+    {
+        var shot = Path.Combine(_beatstair.WorkFolder, "wide.png");
+
+        // The window is made wide and short as soon as it shows; the run lasts long enough to draw at the new size.
+        var result = _beatstair.Run(["--seconds", "6", "--screenshot", shot], null, true, pid => ResizeWhenShown(pid, 900, 700));
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        var image = PngImage.Load(shot);
+        Assert.Equal((900, 700), (image.Width, image.Height));
+        // The 9:16 area of a 900 x 700 window is 394 x 700, centred: bars of 253 pixels either side.
+        uint bar = image.RgbAt(5, 350);
+        foreach (var x in new[] { 0, 100, 250, 650, 899 })
+            foreach (var y in new[] { 0, 350, 699 })
+                Assert.True(image.RgbAt(x, y) == bar, $"({x}, {y}) should be bar colour");
+        foreach (var y in new[] { 5, 350, 690 })
+            Assert.True(image.RgbAt(450, y) != bar, $"(450, {y}) should show the game");
+        Assert.True(image.RgbAt(258, 5) != bar && image.RgbAt(641, 5) != bar, "the game area should reach its edges");
+    }
+
+    private static void ResizeWhenShown(int pid, int width, int height)
+    {
+        var xdotool = WindowFactAttribute.FindProgram("xdotool")!;
+        RunTool(xdotool, "search", "--sync", "--onlyvisible", "--pid", pid.ToString(), "--name", "^Beatstair$", "windowsize", "%@", width.ToString(), height.ToString());
+    }
+
+    private static void RunTool(string program, params string[] arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        using var tool = System.Diagnostics.Process.Start(start)!;
+        tool.WaitForExit(60_000);
+        Assert.True(tool.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed: {tool.StandardError.ReadToEnd()}");
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Beatstair.EndToEnd.Tests.Support;
+
+/// <summary>What one run of the executable left behind.</summary>
+public sealed record ProcessResult(int ExitCode, string StandardOutput, string StandardError)
+{
+    public string AllOutput => StandardOutput + "\n" + StandardError;
+}
+
+/// <summary>Runs the built game executable (beatstair.dll beside this test assembly) in its own temporary data
+/// folder and collects its output.</summary>
+public sealed class BeatstairProcess : IDisposable
+{
+    /// <summary>Only a safety net against a run that hangs; no test measures time.</summary>
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(3);
+
+    public BeatstairProcess()
+    {
+        WorkFolder = Directory.CreateTempSubdirectory("beatstair-e2e-").FullName;
+        DataFolder = Path.Combine(WorkFolder, "home");
+    }
+
+    /// <summary>A folder of the test's own: scripts, screenshots and statistics go here.</summary>
+    public string WorkFolder { get; }
+
+    /// <summary>Passed as --data-dir, so no run touches the user's folders.</summary>
+    public string DataFolder { get; }
+
+    public static string ExecutablePath
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "beatstair.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException("the game executable was not built beside the tests", path);
+            return path;
+        }
+    }
+
+    public string WriteFile(string name, string text)
+    {
+        var path = Path.Combine(WorkFolder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Runs with the arguments (after --data-dir); <paramref name="environment"/> entries set to null are removed.</summary>
+    public ProcessResult Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, bool withDataDir = true) =>
+        Run(arguments, environment, withDataDir, whileRunning: null);
+
+    /// <summary>As <see cref="Run(IEnumerable{string}, IReadOnlyDictionary{string, string?}?, bool)"/>, doing
+    /// <paramref name="whileRunning"/> (given the process id) once the child has started.</summary>
+    public ProcessResult Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment, bool withDataDir, Action<int>? whileRunning)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = WorkFolder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ExecutablePath);
+        if (withDataDir)
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(DataFolder);
+        }
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["BEATSTAIR_HOME"] = DataFolder;
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
+
+        using var process = new Process { StartInfo = start };
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        whileRunning?.Invoke(process.Id);
+        if (!process.WaitForExit(HangLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"beatstair {string.Join(' ', arguments)} did not finish; output so far:\n{stdout}\n{stderr}");
+        }
+        process.WaitForExit();
+        return new ProcessResult(process.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    public ProcessResult Run(params string[] arguments) => Run((IEnumerable<string>)arguments);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(WorkFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open by a dying child is left to the system's temporary-folder cleanup.
+        }
+    }
+}

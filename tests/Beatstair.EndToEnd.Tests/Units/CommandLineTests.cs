@@ -1,0 +1,79 @@
+using Beatstair.Desktop.Cli;
+using Beatstair.Desktop.Hosting;
+using Beatstair.Game.Config;
+
+namespace Beatstair.EndToEnd.Tests.Units;
+
+public sealed class CommandLineTests
+{
+    private static (int Code, RunOptions? Options) Parse(params string[] args)
+    {
+        RunOptions? seen = null;
+        int code = BeatstairCommandLine.Run(args, o =>
+        {
+            seen = o;
+            return 0;
+        });
+        return (code, seen);
+    }
+
+    [Fact]
+    public void No_arguments_play_in_a_window_with_the_defaults()
+    {
+        var (code, options) = Parse();
+
+        Assert.Equal(0, code);
+        Assert.NotNull(options);
+        Assert.False(options.Headless);
+        Assert.Equal((0L, 0.0, null, null, null), (options.Frames, options.Seconds, options.ScreenshotPath, options.ScriptPath, options.StatsPath));
+        Assert.Equal(new GameOptions(), options.Game);
+    }
+
+    [Fact]
+    public void Every_play_option_reaches_the_run_and_the_game()
+    {
+        var (code, options) = Parse(
+            "--data-dir", "/srv/beatstair", "--headless", "--frames", "90", "--seconds", "2.5", "--script", "a.script",
+            "--stats", "-", "--song", "neon-drive", "--autoplay", "--server", "https://songs.example/", "--ads", "fail",
+            "--vsync", "off");
+
+        Assert.Equal(0, code);
+        Assert.NotNull(options);
+        Assert.Equal(("/srv/beatstair", true, 90L, 2.5, "a.script", "-"),
+            (options.DataDir, options.Headless, options.Frames, options.Seconds, options.ScriptPath, options.StatsPath));
+        Assert.True(options.StatsToStandardOutput);
+        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false }, options.Game);
+    }
+
+    [Theory]
+    [InlineData("house", AdsMode.House)]
+    [InlineData("off", AdsMode.Off)]
+    [InlineData("fail", AdsMode.Fail)]
+    public void Advert_modes_are_told_apart(string value, AdsMode expected)
+    {
+        Assert.Equal(expected, Parse("--ads", value).Options?.Game.Ads);
+    }
+
+    [Fact]
+    public void A_screenshot_path_is_made_absolute_against_the_working_folder()
+    {
+        var options = Parse("--screenshot", "shot.png").Options;
+
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "shot.png"), options?.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--frames", "many")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--server", "file:///etc/passwd")]
+    [InlineData("--server", "songs.example")]
+    [InlineData("--vsync", "auto")]
+    [InlineData("extra")]
+    public void Bad_input_never_starts_a_run_and_exits_with_2(params string[] args)
+    {
+        var (code, options) = Parse(args);
+
+        Assert.Equal(BeatstairCommandLine.UsageExitCode, code);
+        Assert.Null(options);
+    }
+}
