@@ -1,8 +1,8 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Scenes;
-using Beatstair.Engine.Services;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Ads;
+using Beatstair.Game.Config;
 using Beatstair.Game.UI;
 using Beatstair.Game.UI.Adverts;
 using Beatstair.Game.UI.Art;
@@ -22,7 +22,7 @@ public static partial class ScreensSetup
     private static void BuildAdverts(CanvasGroup covered)
     {
         var world = World.Require();
-        world.Adverts ??= new AdvertService(AdsMode.House);
+        world.Adverts ??= new Engine.Services.AdvertService(ServiceMode(GameOptions.Current.Ads));
         new SceneObject("Admob").AddComponent<Admob>();
         new SceneObject("TarnAds").AddComponent<TarnAds>();
 
@@ -37,6 +37,13 @@ public static partial class ScreensSetup
         BuildInterstitial(root, overlay);
         BuildVideo(root, overlay);
     }
+
+    private static Engine.Services.AdsMode ServiceMode(Config.AdsMode ads) => ads switch
+    {
+        Config.AdsMode.Off => Engine.Services.AdsMode.Off,
+        Config.AdsMode.Fail => Engine.Services.AdsMode.Fail,
+        _ => Engine.Services.AdsMode.House,
+    };
 
     private static SceneObject BuildBanner(Transform root)
     {
@@ -61,12 +68,13 @@ public static partial class ScreensSetup
         var page = Ui.Panel(root, "Interstitial", Layout.Fill, Style.Night.WithAlpha(0.94f));
         Style.CardPanel(page.Transform, "Card", Layout.Center(900f, 1320f), Style.Gold);
         Style.Label(page.Transform, "Tag", Layout.Center(400f, 60f, 0f, 580f), "ADVERTISEMENT", 36f, Style.Gold, bold: true);
-        Ui.Picture(page.Transform, "Glow", Layout.Center(700f, 700f, 0f, 200f), Icons.Sparkle, Style.Pink.WithAlpha(0.35f)).RaycastTarget = false;
+        Ui.Picture(page.Transform, "Glow", Layout.Center(700f, 700f, 0f, 200f), Icons.Glow, Style.Pink.WithAlpha(0.35f)).RaycastTarget = false;
         Ui.Picture(page.Transform, "Icon", Layout.Center(360f, 360f, 0f, 200f), Icons.Note, Style.Pink).RaycastTarget = false;
         Style.Label(page.Transform, "Title", Layout.Center(820f, 110f, 0f, -100f), "BEATSTAIR SONG PACK", 72f, Style.Ink, bold: true);
         Style.Label(page.Transform, "Line", Layout.Center(820f, 70f, 0f, -190f), "Six new songs, free this week", Style.BodySize, Style.Mist);
-        Style.ActionButton(page.Transform, "Offer", Layout.Center(560f, 140f, 0f, -400f), "GET IT", Icons.Play, Style.Gold, Style.Night)
-            .Interactable = false;
+        var offer = Ui.Panel(page.Transform, "Offer", Layout.Center(560f, 140f, 0f, -400f), Style.Gold, Style.ButtonRadius);
+        offer.RaycastTarget = false;
+        Style.Label(offer.Transform, "Text", Layout.Fill, "GET IT", Style.ButtonSize, Style.Night, bold: true);
         overlay.m_closeButton = Style.IconButton(page.Transform, "CloseButton", Layout.Center(110f, 110f, 380f, 590f), Icons.Close,
             Style.Card, Style.Ink);
         overlay.m_interstitial = page.SceneObject;
@@ -78,7 +86,7 @@ public static partial class ScreensSetup
     private static void BuildVideo(Transform root, AdvertOverlay overlay)
     {
         var page = Ui.Panel(root, "Video", Layout.Fill, Engine.Maths.Color4.Black);
-        Ui.Picture(page.Transform, "Glow", Layout.Center(1100f, 1100f, 0f, 160f), Icons.Sparkle, Style.Violet.WithAlpha(0.4f)).RaycastTarget = false;
+        Ui.Picture(page.Transform, "Glow", Layout.Center(1100f, 1100f, 0f, 160f), Icons.Glow, Style.Violet.WithAlpha(0.4f)).RaycastTarget = false;
         Ui.Picture(page.Transform, "Disc", Layout.Center(520f, 520f, 0f, 160f), Icons.Disc).RaycastTarget = false;
         Style.Label(page.Transform, "Title", Layout.Center(900f, 130f, 0f, -240f), "BEATSTAIR", 110f, Style.Pink, bold: true);
         Style.Label(page.Transform, "Line", Layout.Center(900f, 70f, 0f, -330f), "Climb to the beat", Style.BodySize, Style.Mist);

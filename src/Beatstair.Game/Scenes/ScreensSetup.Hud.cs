@@ -20,8 +20,8 @@ public static partial class ScreensSetup
         var hud = Screen<UIGame>(canvas, "UIGame", out var content);
         hud.m_content = content.Owner;
 
-        var scrim = Ui.Panel(content, "TopShade", Layout.Top(430f), Style.Night.WithAlpha(0.55f));
-        scrim.RaycastTarget = false;
+        Ui.Picture(content, "TopShade", Layout.Top(520f), Icons.Shade, Style.Night.WithAlpha(0.85f), preserveAspect: false)
+            .RaycastTarget = false;
         hud.m_pauseButton = Style.IconButton(content, "PauseButton", Layout.At(0f, 1f, 132f, 132f, 44f, -44f), Icons.Pause,
             Style.Card, Style.Cyan);
         hud.m_healthAmountText = Style.Counter(content, "Lives", Layout.At(1f, 1f, 250f, 104f, -318f, -58f), Icons.Heart, Style.Pink);
@@ -53,6 +53,10 @@ public static partial class ScreensSetup
         hud.m_source = sound.Owner.AddComponent(new AudioSource { Clip = Tones.DeathThud(World.Require()) });
     }
 
+    /// <summary>Judgement texts are drawn this much larger than their font size says, so that they read at a
+    /// glance over the moving path on a canvas of 1080 x 1920.</summary>
+    private const float JudgementTextScale = 1.7f;
+
     /// <summary>A judgement text: bold, with a dark copy behind it; its colours are the HUD's to choose.</summary>
     private static SceneObject BuildPerfectTemplate()
     {
@@ -60,9 +64,11 @@ public static partial class ScreensSetup
         var group = root.Owner.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         var text = root.Owner.AddComponent(new PerfectText { m_perfectColor = Style.Cyan, m_normalColor = Style.Gold });
         text.m_canvas = group;
-        text.m_shadow = Ui.Text(root, "Shadow", new Layout(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero,
-            new Vector2(4f, -5f)), "", text.m_perfectSize, Style.Night.WithAlpha(0.8f), bold: true);
-        text.m_text = Ui.Text(root, "Text", Layout.Fill, "", text.m_perfectSize, Style.Cyan, bold: true);
+        var label = Ui.Element(root, "Label", Layout.Fill);
+        label.LocalScale = new Vector3(JudgementTextScale, JudgementTextScale, 1f);
+        text.m_shadow = Ui.Text(label, "Shadow", new Layout(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero,
+            new Vector2(3f, -4f)), "", text.m_perfectSize, Style.Night.WithAlpha(0.85f), bold: true);
+        text.m_text = Ui.Text(label, "Text", Layout.Fill, "", text.m_perfectSize, Style.Cyan, bold: true);
         return root.Owner;
     }
 
@@ -73,7 +79,7 @@ public static partial class ScreensSetup
         var root = Ui.Template("Loading", Layout.Fill);
         var loading = root.Owner.AddComponent(new Loading());
         Ui.Panel(root, "Background", Layout.Fill, Style.Night);
-        Ui.Picture(root, "Glow", Layout.Center(1000f, 1000f, 0f, 260f), Icons.Sparkle, Style.Violet.WithAlpha(0.22f)).RaycastTarget = false;
+        Ui.Picture(root, "Glow", Layout.Center(1000f, 1000f, 0f, 260f), Icons.Glow, Style.Violet.WithAlpha(0.22f)).RaycastTarget = false;
 
         loading.m_songIcon = Style.Disc(root, "Disc", Layout.Center(520f, 520f, 0f, 260f), out var disc);
         loading.m_diskIcon = disc.Owner;
@@ -85,7 +91,7 @@ public static partial class ScreensSetup
             HorizontalAlign.Right);
         for (int i = 0; i < 3; i++)
         {
-            var dot = Ui.Panel(root, "Dot" + i, Layout.Center(20f, 20f, 140f + i * 38f, -396f), Style.Pink, 10f);
+            var dot = Ui.Picture(root, "Dot" + i, Layout.Center(22f, 22f, 140f + i * 38f, -396f), Icons.Dot, Style.Pink);
             dot.RaycastTarget = false;
             loading.dots.Add(dot.SceneObject);
         }
@@ -108,7 +114,7 @@ public static partial class ScreensSetup
 
         var hint = Ui.Element(content, "TouchHint", Layout.Center(200f, 200f, 0f, -580f));
         Ui.Picture(hint, "Ring", Layout.Fill, Icons.Ring, Style.Cyan).RaycastTarget = false;
-        Ui.Panel(hint, "Dot", Layout.Center(64f, 64f), Style.Pink, 32f).RaycastTarget = false;
+        Ui.Picture(hint, "Dot", Layout.Center(64f, 64f), Icons.Dot, Style.Pink).RaycastTarget = false;
         return touch;
     }
 }

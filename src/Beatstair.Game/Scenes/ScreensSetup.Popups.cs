@@ -58,9 +58,17 @@ public static partial class ScreensSetup
 
         var revive = Style.ActionButton(content, "ReviveButton", Layout.Center(680f, 170f, 0f, -150f), "REVIVE", Icons.Video,
             Style.Cyan, Style.Night);
-        Style.Label(revive.Transform, "Offer", Layout.Bottom(40f, 14f), "watch a video to go on", 30f, Style.Night.WithAlpha(0.75f))
+        ((RectTransform)revive.Transform.Find("Text")!).AnchoredPosition += new Vector2(0f, 18f);
+        ((RectTransform)revive.Transform.Find("Icon")!).AnchoredPosition += new Vector2(0f, 18f);
+        Style.Label(revive.Transform, "Offer", Layout.Bottom(40f, 16f), "watch a video to go on", 30f, Style.Night.WithAlpha(0.75f))
             .RaycastTarget = false;
         over.m_reviveButton = revive;
+        var noLives = Style.Label(content, "NoLives", Layout.Center(700f, 150f, 0f, -250f), "No lives left. They come back with time.",
+            Style.BodySize, Style.Gold);
+        noLives.Wrap = true;
+        noLives.ShrinkToFit = false;
+        noLives.SceneObject.SetActive(false);
+        over.m_noLivesNote = noLives.SceneObject;
         over.m_replayButton = OutlineButton(content, "ReplayButton", Layout.Center(560f, 130f, 0f, -340f), "REPLAY", Icons.Replay, Style.Cyan);
         over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(560f, 130f, 0f, -490f), "HOME", Icons.Home, Style.Violet);
 

@@ -34,7 +34,7 @@ public static class StartSceneSetup
         var waiting = screen.Owner.AddComponent(new Waiting());
         waiting.m_content = content.Owner;
 
-        Ui.Picture(content, "Glow", Layout.Center(1000f, 1000f, 0f, 220f), Icons.Sparkle, Style.Pink.WithAlpha(0.25f)).RaycastTarget = false;
+        Ui.Picture(content, "Glow", Layout.Center(1000f, 1000f, 0f, 220f), Icons.Glow, Style.Pink.WithAlpha(0.25f)).RaycastTarget = false;
         var smile = Ui.Picture(content, "Smile", Layout.Center(260f, 260f, 0f, 220f), Icons.Smile, Style.Gold);
         smile.RaycastTarget = false;
         waiting.m_smileIcon = smile.SceneObject;
@@ -42,7 +42,7 @@ public static class StartSceneSetup
         Style.Label(content, "Line", Layout.Center(1000f, 70f, 0f, -150f), "tap the beat, climb the stairs", Style.BodySize, Style.Mist);
         for (int i = 0; i < 3; i++)
         {
-            var dot = Ui.Panel(content, "Dot" + i, Layout.Center(26f, 26f, (i - 1) * 56f, -330f), Style.Cyan, 13f);
+            var dot = Ui.Picture(content, "Dot" + i, Layout.Center(28f, 28f, (i - 1) * 56f, -330f), Icons.Dot, Style.Cyan);
             dot.RaycastTarget = false;
             waiting.dots.Add(dot.SceneObject);
         }

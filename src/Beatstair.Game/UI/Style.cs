@@ -1,3 +1,4 @@
+using System.Numerics;
 using Beatstair.Engine;
 using Beatstair.Engine.Assets;
 using Beatstair.Engine.Maths;
@@ -56,16 +57,22 @@ public static class Style
         return text;
     }
 
-    /// <summary>A wide rounded button with an icon before its label.</summary>
+    /// <summary>Width of a word of capitals in the bold face, as a share of the font size.</summary>
+    private const float CapitalsWidth = 0.64f;
+
+    /// <summary>A rounded button with an icon just before its label, the two centred together.</summary>
     public static Button ActionButton(Transform parent, string name, Layout layout, string label, Picture icon,
         Color4 fill, Color4 ink)
     {
         var button = Ui.Button(parent, name, layout, "", fill, ink, ButtonSize, ButtonRadius);
-        var height = layout.SizeDelta.Y;
-        var iconSize = height * 0.46f;
-        Ui.Picture(button.Transform, "Icon", Layout.At(0f, 0.5f, iconSize, iconSize, height * 0.55f), icon, ink).RaycastTarget = false;
-        var text = Label(button.Transform, "Text", Layout.Inset(height * 0.55f + iconSize, 0f, height * 0.4f, 0f), label,
-            ButtonSize, ink, bold: true);
+        float width = layout.SizeDelta.X, height = layout.SizeDelta.Y;
+        float iconSize = height * 0.42f, gap = height * 0.16f, margin = height * 0.3f;
+        float fontSize = MathF.Min(ButtonSize, height * 0.4f);
+        float textWidth = MathF.Min(label.Length * fontSize * CapitalsWidth, width - 2f * margin - iconSize - gap);
+        float start = MathF.Max(margin, (width - iconSize - gap - textWidth) * 0.5f);
+        Ui.Picture(button.Transform, "Icon", Layout.At(0f, 0.5f, iconSize, iconSize, start), icon, ink).RaycastTarget = false;
+        var text = Label(button.Transform, "Text", Layout.Inset(start + iconSize + gap, 0f, margin * 0.5f, 0f), label, fontSize, ink,
+            bold: true, HorizontalAlign.Left);
         text.RaycastTarget = false;
         return button;
     }
@@ -99,8 +106,11 @@ public static class Style
     public static Image Disc(Transform parent, string name, Layout layout, out RectTransform holder)
     {
         holder = Ui.Element(parent, name, layout);
+        // The disc turns about its centre wherever the layout hangs it.
+        holder.AnchoredPosition = layout.Position + (new Vector2(0.5f) - layout.Pivot) * layout.SizeDelta;
+        holder.Pivot = new Vector2(0.5f);
         var size = layout.SizeDelta.X;
-        var glow = Ui.Picture(holder, "Glow", Layout.Center(size * 1.25f, size * 1.25f), Icons.Sparkle, Cyan.WithAlpha(0.18f));
+        var glow = Ui.Picture(holder, "Glow", Layout.Center(size * 1.3f, size * 1.3f), Icons.Glow, Cyan.WithAlpha(0.22f));
         glow.RaycastTarget = false;
         var icon = Ui.Picture(holder, "SongIcon", Layout.Center(size * Icons.DiscIconShare, size * Icons.DiscIconShare), null,
             preserveAspect: false);

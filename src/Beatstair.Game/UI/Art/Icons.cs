@@ -38,6 +38,13 @@ public static class Icons
         .Glow(Vector2.Zero, 0.7f, Color4.White.WithAlpha(0.6f))
         .Fill(static q => Sdf.Polygon(q, StarCorners(4, 0.98f, 0.16f)), Color4.White));
 
+    private static readonly Lazy<Picture> s_glow = Make("glow", static p => p.Glow(Vector2.Zero, 1f, Color4.White));
+
+    private static readonly Lazy<Picture> s_dot = Make("dot", static p => p.Fill(static q => Sdf.Circle(q, Vector2.Zero, 0.9f), Color4.White));
+
+    private static readonly Lazy<Picture> s_shade = new(static () => new Picture("ui/shade",
+        new IconPainter(4, 64).VerticalGradient(Color4.White, Color4.White.WithAlpha(0f)).ToPng()));
+
     private static readonly Lazy<Picture> s_close = Make("close", static p => p
         .Fill(static q => Sdf.Union(Sdf.Capsule(q, new(-0.5f, -0.5f), new(0.5f, 0.5f), 0.12f),
             Sdf.Capsule(q, new(-0.5f, 0.5f), new(0.5f, -0.5f), 0.12f)), Color4.White));
@@ -74,6 +81,15 @@ public static class Icons
     public static Picture Star => s_star.Value;
     public static Picture Sparkle => s_sparkle.Value;
     public static Picture Close => s_close.Value;
+
+    /// <summary>A filled circle.</summary>
+    public static Picture Dot => s_dot.Value;
+
+    /// <summary>Opaque at the top, clear at the bottom: a shade that fades out downwards.</summary>
+    public static Picture Shade => s_shade.Value;
+
+    /// <summary>A soft round light, brightest in the middle.</summary>
+    public static Picture Glow => s_glow.Value;
     public static Picture Video => s_video.Value;
     public static Picture Skip => s_skip.Value;
     public static Picture Smile => s_smile.Value;

@@ -32,6 +32,9 @@ public sealed class GameOverPopup : Popup
     public Text? m_textNoAds;
     public readonly float m_timeScale = 0.2f;
 
+    /// <summary>A note in place of the revive offer when no life was left.</summary>
+    public SceneObject? m_noLivesNote;
+
     /// <summary>Seconds between the death and the popup growing in.</summary>
     public const float ShowDelay = 1f;
 
@@ -70,6 +73,7 @@ public sealed class GameOverPopup : Popup
     {
         m_replayButton?.SceneObject.SetActive(false);
         m_reviveButton?.SceneObject.SetActive(false);
+        m_noLivesNote?.SetActive(true);
         Open(homeOnly: true);
     }
 
@@ -121,6 +125,7 @@ public sealed class GameOverPopup : Popup
         UIHandler.Instance.CurrentUI = Screens.Get<UIMainMenu>();
         m_replayButton?.SceneObject.SetActive(true);
         m_reviveButton?.SceneObject.SetActive(true);
+        m_noLivesNote?.SetActive(false);
         if (m_content is null) return;
         m_motion.Kill();
         m_motion = m_content.Transform.TweenScale(0f, 0.2f)
