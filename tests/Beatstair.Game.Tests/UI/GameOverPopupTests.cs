@@ -66,6 +66,7 @@ public class GameOverPopupTests : IDisposable
 
         Assert.False(Popup.m_replayButton!.SceneObject.ActiveSelf);
         Assert.False(Popup.m_reviveButton!.SceneObject.ActiveSelf);
+        Assert.True(Popup.m_noLivesNote!.ActiveSelf);
         Assert.Equal(Vector3.One, ScaleOf(Popup.m_homeButton));
 
         Popup.Hide();
@@ -76,6 +77,7 @@ public class GameOverPopupTests : IDisposable
         Popup.Show();
         _w.Seconds(1.6f);
         Assert.True(Popup.m_replayButton.SceneObject.ActiveSelf && Popup.m_reviveButton.SceneObject.ActiveSelf);
+        Assert.False(Popup.m_noLivesNote.ActiveSelf);
         Assert.Equal(Vector3.One, ScaleOf(Popup.m_reviveButton));
     }
 
