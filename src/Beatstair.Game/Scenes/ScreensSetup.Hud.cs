@@ -50,8 +50,11 @@ public static partial class ScreensSetup
         hud.m_LoadingTemplate = BuildLoadingTemplate();
 
         var sound = Ui.Element(hud.Transform, "DeathSound", Layout.Fill);
-        hud.m_source = sound.Owner.AddComponent(new AudioSource { Clip = Tones.DeathThud(World.Require()) });
+        hud.m_source = sound.Owner.AddComponent(new AudioSource { Clip = World.Require().Resources.Load<AudioClip>(DeathSound) });
     }
+
+    /// <summary>The built-in sound of the body hitting a wall.</summary>
+    private const string DeathSound = "sfx/dead";
 
     /// <summary>Judgement texts are drawn this much larger than their font size says, so that they read at a
     /// glance over the moving path on a canvas of 1080 x 1920.</summary>

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Beatstair.Engine.Maths;
 using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
+using Beatstair.Game.PoolAssets;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.InGame;
 using static Beatstair.Game.Tests.UI.ScreenWorld;
@@ -166,7 +166,7 @@ public class HudTests : IDisposable
         Hud.OnCombo(3, beat);
         var text = Assert.Single(ShownTexts());
         var rect = (RectTransform)text.Transform;
-        Assert.True(MathUtil.Approximately(onCanvas - new Vector2(0f, PerfectText.Raise), rect.CanvasPivot),
+        Assert.True(Vector2.Distance(onCanvas - new Vector2(0f, PerfectText.Raise), rect.CanvasPivot) < 0.01f,
             $"expected the text at {onCanvas - new Vector2(0f, PerfectText.Raise)}, got {rect.CanvasPivot}");
         float startY = rect.AnchoredPosition.Y;
 
@@ -231,6 +231,24 @@ public class HudTests : IDisposable
         Assert.True(source.IsPlaying);
         Assert.Equal(source.Time * 100f / source.Clip!.Length, Hud.m_slider!.Value, 3);
         Assert.InRange(Hud.m_slider.Value, 20f, 30f);
+    }
+
+    [Fact]
+    public void A_death_flashes_the_pooled_effect_where_the_body_died_for_a_second()
+    {
+        var deaths = Pools.Instance.m_Pools[PoolData.TEMPLATE_DIE_ANIM];
+        int free = deaths.NumFree();
+        var at = new Vector3(3f, 0f, 6f);
+
+        Hud.OnDie(at);
+
+        Assert.Equal(free - 1, deaths.NumFree());
+        var flash = Enumerable.Range(0, deaths.Count).Select(i => deaths[i]).Single(copy => copy.SceneObject.ActiveSelf);
+        Assert.Equal(at, flash.Transform.Position);
+        _w.Seconds(0.95f);
+        Assert.Equal(free - 1, deaths.NumFree());
+        _w.Seconds(0.1f);
+        Assert.Equal(free, deaths.NumFree());
     }
 
     [Fact]

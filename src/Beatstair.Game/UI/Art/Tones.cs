@@ -4,8 +4,8 @@ using Beatstair.Engine.Audio;
 
 namespace Beatstair.Game.UI.Art;
 
-/// <summary>The screens' short sounds, synthesised once as WAV data: a chime for each star (rising), a
-/// fanfare for the finish and a low thud for the death. Each world makes its own clips from the data.</summary>
+/// <summary>The finished popup's short sounds, synthesised once as WAV data: a chime for each star (rising)
+/// and a fanfare for the finish. Each world makes its own clips from the data.</summary>
 public static class Tones
 {
     private const int Rate = 22050;
@@ -23,15 +23,11 @@ public static class Tones
     private static readonly Lazy<byte[]> s_fanfare = new(static () =>
         Notes((523.25f, 0f), (659.25f, 0.11f), (783.99f, 0.22f), (1046.5f, 0.33f)));
 
-    private static readonly Lazy<byte[]> s_thud = new(Thud);
-
     /// <summary>The chime of star <paramref name="index"/> (0 to 2; later stars reuse the last pitch).</summary>
     public static AudioClip StarChime(World world, int index) =>
         world.Audio.CreateClip("ui/star" + index, s_stars[Math.Clamp(index, 0, s_stars.Length - 1)].Value);
 
     public static AudioClip Fanfare(World world) => world.Audio.CreateClip("ui/finish", s_fanfare.Value);
-
-    public static AudioClip DeathThud(World world) => world.Audio.CreateClip("ui/death", s_thud.Value);
 
     private static byte[] Chime(float pitch)
     {
@@ -60,24 +56,6 @@ public static class Tones
             float wave = MathF.Sin(2f * MathF.PI * pitch * t) + 0.35f * MathF.Sin(4f * MathF.PI * pitch * t);
             samples[start + i] += loudness * envelope * wave;
         }
-    }
-
-    /// <summary>A falling low tone with a burst of noise: the body hitting a wall.</summary>
-    private static byte[] Thud()
-    {
-        var samples = new float[(int)(Rate * 0.5f)];
-        var noise = new Random(7);
-        float phase = 0f;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float pitch = 180f * MathF.Exp(-t * 5f) + 45f;
-            phase += 2f * MathF.PI * pitch / Rate;
-            float body = MathF.Sin(phase) * MathF.Exp(-t * 7f);
-            float crack = ((float)noise.NextDouble() * 2f - 1f) * MathF.Exp(-t * 40f);
-            samples[i] = 0.7f * body + 0.35f * crack;
-        }
-        return Wav(samples);
     }
 
     /// <summary>Mono 16-bit PCM in a RIFF container.</summary>

@@ -8,6 +8,7 @@ using Beatstair.Game.Ads;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
+using Beatstair.Game.PoolAssets;
 using Beatstair.Game.Songs;
 using Beatstair.Game.UI.Adverts;
 using Beatstair.Game.UI.Framework;
@@ -23,7 +24,6 @@ public sealed class UIGame : UIBase
     /// <summary>The name of the canvas the loading overlay is put under.</summary>
     public const string MainCanvasName = "MainCanvas";
 
-    public const string DeathEffect = "LightMuzzleNormal";
     public const float DeathEffectTime = 1f;
     public const float DeathAdvertDelay = 1f;
 
@@ -168,6 +168,10 @@ public sealed class UIGame : UIBase
     /// maybe an advert shows.</summary>
     public void OnDie(Vector3 pos)
     {
+        var pools = Pools.Instance;
+        var effect = pools.SpawnTransform(PoolData.TEMPLATE_DIE_ANIM);
+        effect.Position = pos;
+        pools.Despawn(effect, DeathEffectTime);
         m_source?.Play();
         Tween.DelayedCall(DeathAdvertDelay, this, static hud => hud.AfterDeath());
     }
