@@ -1,6 +1,3 @@
-using System.Numerics;
-using Beatstair.Engine.Maths;
-using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Scenes;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
@@ -17,7 +14,7 @@ public static class GameSceneSetup
     public static void Build(Scene scene)
     {
         var map = BuildMap();
-        var players = BuildPlayers();
+        var players = PlaySetup.BuildPlayers(map);
         var camera = PiecesSetup.Build(map, players);
         var screens = ScreensSetup.Build();
 
@@ -30,6 +27,9 @@ public static class GameSceneSetup
         var manager = new SceneObject("GameManager").AddComponent<GameManager>();
         manager.m_songData = SongDataStorage.FromResources();
         CatalogueSetup.Build(manager.m_songData, GameOptions.Current.ServerUrl);
+
+        PlaySetup.BuildInput(screens.TouchToStart, players, map);
+        ImportSetup.Build(scene, manager.m_songData);
     }
 
     private static MapLoader BuildMap()
@@ -39,31 +39,5 @@ public static class GameSceneSetup
         map.m_zigzagLoader = obj.AddComponent<ZigZagLoader>();
         map.m_lineLoader = obj.AddComponent<LineMapLoader>();
         return map;
-    }
-
-    private static PlayerController BuildPlayers()
-    {
-        var obj = new SceneObject("PlayerController");
-        var controller = obj.AddComponent<PlayerController>();
-        obj.AddComponent<PlayerInput>();
-        controller.m_players.Add(Body<ZigZagPlayer>(obj, "ZigZagPlayer", Color4.White));
-        var line = Body<LinePLayer>(obj, "LinePLayer", Color4.FromHex("#FFE066"));
-        line.SceneObject.SetActive(false);
-        controller.m_players.Add(line);
-        return controller;
-    }
-
-    private static T Body<T>(SceneObject parent, string name, Color4 color) where T : Player, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        var body = obj.AddComponent<T>();
-        body.m_speed = 6f;
-        var ball = new SceneObject("Ball");
-        ball.Transform.SetParent(obj.Transform);
-        ball.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        ball.Transform.LocalScale = new Vector3(0.4f);
-        ball.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, SharedMaterial = new Material(name, color) { Gloss = 0.8f } });
-        return body;
     }
 }

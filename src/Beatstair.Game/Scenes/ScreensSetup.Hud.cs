@@ -15,7 +15,7 @@ public static partial class ScreensSetup
 {
     /// <summary>The HUD: pause at the top left, lives and stars at the top right, the song's progress and its
     /// card below. Only the pause button takes presses; the rest lets them through to the play area.</summary>
-    private static void BuildHud(Transform canvas)
+    private static UIGame BuildHud(Transform canvas)
     {
         var hud = Screen<UIGame>(canvas, "UIGame", out var content);
         hud.m_content = content.Owner;
@@ -51,6 +51,7 @@ public static partial class ScreensSetup
 
         var sound = Ui.Element(hud.Transform, "DeathSound", Layout.Fill);
         hud.m_source = sound.Owner.AddComponent(new AudioSource { Clip = World.Require().Resources.Load<AudioClip>(DeathSound) });
+        return hud;
     }
 
     /// <summary>The built-in sound of the body hitting a wall.</summary>
@@ -105,19 +106,16 @@ public static partial class ScreensSetup
         return root.Owner;
     }
 
-    /// <summary>The touch-to-start screen's look: a call to tap and a bobbing hint over the waiting path.</summary>
-    private static TouchToStart BuildTouchToStart(Transform canvas)
+    /// <summary>The touch-to-start screen, showing the song through the HUD's displays; its touch area, call to
+    /// tap and bobbing hint are the play set-up's.</summary>
+    private static TouchToStart BuildTouchToStart(Transform canvas, UIGame hud)
     {
         var touch = Screen<TouchToStart>(canvas, "TouchToStart", out var content);
         touch.m_content = content.Owner;
-        var shade = Ui.Panel(content, "Shade", Layout.Bottom(760f), Style.Night.WithAlpha(0.45f));
-        shade.RaycastTarget = false;
-        Style.Label(content, "Label", Layout.Center(960f, 130f, 0f, -300f), "TAP TO START", 96f, Style.Ink, bold: true);
-        Style.Label(content, "Hint", Layout.Center(960f, 70f, 0f, -390f), "Tap at every corner to turn", Style.BodySize, Style.Mist);
-
-        var hint = Ui.Element(content, "TouchHint", Layout.Center(200f, 200f, 0f, -580f));
-        Ui.Picture(hint, "Ring", Layout.Fill, Icons.Ring, Style.Cyan).RaycastTarget = false;
-        Ui.Picture(hint, "Dot", Layout.Center(64f, 64f), Icons.Dot, Style.Pink).RaycastTarget = false;
+        touch.m_songName = hud.m_songName?.SceneObject;
+        touch.m_singerName = hud.m_singerName?.SceneObject;
+        touch.m_songLengh = hud.m_songLengh?.SceneObject;
+        touch.m_diskIcon = hud.m_diskIcon;
         return touch;
     }
 }

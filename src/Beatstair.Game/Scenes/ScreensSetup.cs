@@ -32,8 +32,8 @@ public static partial class ScreensSetup
         var root = canvas.Transform;
 
         BuildMainMenu(root);
-        BuildHud(root);
-        var touchToStart = BuildTouchToStart(root);
+        var hud = BuildHud(root);
+        var touchToStart = BuildTouchToStart(root, hud);
         BuildPause(root);
         BuildGameOver(root);
         BuildFinished(root);

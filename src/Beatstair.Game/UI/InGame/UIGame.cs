@@ -65,7 +65,10 @@ public sealed class UIGame : UIBase
     {
         m_mainCanvas = World.Require().Scenes.Find(MainCanvasName);
         var players = GameController.Instance.PlayerController;
+        players.onHealthUpdated += SetHealthAmount;
+        players.onCoinUpdated += SetCoinAmount;
         players.onCombo += OnCombo;
+        players.onNormalTap += OnNormalTap;
         players.onDie += OnDie;
         m_pauseButton?.OnClick.AddListener(ClickPauseButton);
         if (m_diskIcon is not null) Motion.SpinDisc(m_diskIcon.Transform);
@@ -75,7 +78,10 @@ public sealed class UIGame : UIBase
     {
         if (!GameController.Active) return;
         var players = GameController.Instance.PlayerController;
+        players.onHealthUpdated -= SetHealthAmount;
+        players.onCoinUpdated -= SetCoinAmount;
         players.onCombo -= OnCombo;
+        players.onNormalTap -= OnNormalTap;
         players.onDie -= OnDie;
     }
 
