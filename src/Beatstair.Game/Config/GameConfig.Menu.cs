@@ -15,9 +15,6 @@ public static partial class GameConfig
     public const string m_doNotHaveMoney = "You don't have enough stars to unlock this song. Please return completing the songs above to unlock.";
     public const string m_unlockSuccessful = "Unlock Successful";
 
-    /// <summary>The rating prompt shows over every this many finished levels of an app run.</summary>
-    public const int m_finishCount = 3;
-
     /// <summary>The version shown in the settings' about panel.</summary>
     public const string m_version = "1.0";
 

@@ -4,6 +4,7 @@ using Beatstair.Engine.Maths;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Audio;
+using Beatstair.Game.UI.Art;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 using Beatstair.Game.UI.Widgets;
@@ -37,7 +38,7 @@ public static partial class MenuSetup
             back.Picture = MenuIcons.StarOutline;
             back.Color = S.Gold;
             var mark = (Image)star.Checkmark!;
-            mark.Picture = MenuIcons.Star;
+            mark.Picture = Icons.Star;
             mark.RectTransform.SetAnchors(Vector2.Zero, Vector2.One);
             mark.RectTransform.SizeDelta = Vector2.Zero;
             star.SceneObject.AddComponent<CustomStar>();

@@ -3,6 +3,7 @@ using Beatstair.Engine.Assets;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
+using Beatstair.Game.UI.Art;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 using Beatstair.Game.UI.Widgets;
@@ -23,14 +24,14 @@ public static partial class MenuSetup
         var content = group.Transform;
 
         Ui.Panel(content, "Background", Layout.Fill, S.Background);
-        Ui.Picture(content, "Glow", Layout.At(1f, 1f, 1100f, 1100f, 240f, 240f), MenuIcons.Glow, S.Cyan.WithAlpha(0.18f)).RaycastTarget = false;
+        Ui.Picture(content, "Glow", Layout.At(1f, 1f, 1100f, 1100f, 240f, 240f), Icons.Glow, S.Cyan.WithAlpha(0.18f)).RaycastTarget = false;
         Ui.Text(content, "Title", Layout.Top(120f, 70f), "Settings", 80f, S.Text, bold: true);
-        var close = Ui.PictureButton(content, "CloseButton", Layout.At(1f, 1f, 110f, 110f, -50f, -75f), MenuIcons.Close, S.TextMuted);
+        var close = Ui.PictureButton(content, "CloseButton", Layout.At(1f, 1f, 110f, 110f, -50f, -75f), Icons.Close, S.TextMuted);
         Pop(close);
         setting.m_closeButton = close;
 
-        setting.m_lifeAmountText = Pill(content, "Lives", Layout.At(0.5f, 1f, 220f, 92f, -130f, -280f), MenuIcons.Heart, S.Heart);
-        setting.m_starAmountText = Pill(content, "Stars", Layout.At(0.5f, 1f, 220f, 92f, 130f, -280f), MenuIcons.Star, S.Gold);
+        setting.m_lifeAmountText = Pill(content, "Lives", Layout.At(0.5f, 1f, 220f, 92f, -130f, -280f), Icons.Heart, S.Heart);
+        setting.m_starAmountText = Pill(content, "Stars", Layout.At(0.5f, 1f, 220f, 92f, 130f, -280f), Icons.Star, S.Gold);
 
         var switches = Ui.Panel(content, "Switches", Layout.Top(300f, 380f, 60f), S.Panel, 48f);
         (setting.m_backgroundMusicButton, setting.m_toggleBackgroundMusicOn, setting.m_toggleBackgroundMusicOff) =
@@ -38,7 +39,7 @@ public static partial class MenuSetup
         (setting.m_vibrateButton, setting.m_toggleVibrateOn, setting.m_toggleVibrateOff) =
             SwitchRow(switches.Transform, "Vibration", "Vibration", 1);
 
-        setting.m_rateUsButton = MenuButton(content, "RateButton", "Rate Beatstair", 0, S.Pink, MenuIcons.Star);
+        setting.m_rateUsButton = MenuButton(content, "RateButton", "Rate Beatstair", 0, S.Pink, Icons.Star);
         setting.m_storeButton = MenuButton(content, "StoreButton", "More from us", 1, S.PanelRaised, null);
         setting.m_policyButton = MenuButton(content, "PolicyButton", "Privacy policy", 2, S.PanelRaised, null);
         setting.m_contactButton = MenuButton(content, "ContactButton", "About and support", 3, S.PanelRaised, null);

@@ -4,6 +4,7 @@ using Beatstair.Engine.Maths;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Audio;
+using Beatstair.Game.UI.Art;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 using Beatstair.Game.UI.Widgets;
@@ -11,7 +12,7 @@ using S = Beatstair.Game.UI.Menu.MenuStyle;
 
 namespace Beatstair.Game.Scenes;
 
-// The song row template and the question dialog template.
+// The song row template, and the question dialog template the menu and the rows copy.
 public static partial class MenuSetup
 {
     private static SceneObject BuildSongItemTemplate(SceneObject dialogTemplate)
@@ -20,7 +21,7 @@ public static partial class MenuSetup
         var item = row.Owner.AddComponent<UISongItem>();
         item.m_dialogPopupTemplate = dialogTemplate;
         item.m_starNormal = MenuIcons.StarOutline;
-        item.m_starActive = MenuIcons.Star;
+        item.m_starActive = Icons.Star;
 
         var normal = Ui.Panel(row, "BgNormal", Layout.Fill, S.Panel, 44f);
         item.m_bgNormal = normal.SceneObject;
@@ -74,7 +75,7 @@ public static partial class MenuSetup
         item.m_unlockButton = unlock;
 
         var tryButton = Ui.Button(row, "TryButton", Layout.At(1f, 0.5f, 250f, 66f, -30f, -48f), "", S.PinkDeep, S.Text, 30f, 33f);
-        Ui.Picture(tryButton.Transform, "Video", Layout.At(0f, 0.5f, 40f, 40f, 20f, 0f), MenuIcons.Video, S.Text).RaycastTarget = false;
+        Ui.Picture(tryButton.Transform, "Video", Layout.At(0f, 0.5f, 40f, 40f, 20f, 0f), Icons.Video, S.Text).RaycastTarget = false;
         Ui.Text(tryButton.Transform, "Text", Layout.Inset(66f, 0f, 14f, 0f), "Try free", 30f, S.Text, bold: true);
         Pop(tryButton);
         item.m_viewAdsToTryButton = tryButton;
@@ -86,7 +87,7 @@ public static partial class MenuSetup
     private static void BuildRowDisc(Transform row, UISongItem item)
     {
         var holder = Ui.Element(row, "Disc", Layout.At(0f, 0.5f, 176f, 176f, 24f, 0f));
-        var selectGlow = Ui.Picture(holder, "DiskSelect", Layout.Center(250f, 250f), MenuIcons.Glow, S.Pink.WithAlpha(0.6f));
+        var selectGlow = Ui.Picture(holder, "DiskSelect", Layout.Center(250f, 250f), Icons.Glow, S.Pink.WithAlpha(0.6f));
         selectGlow.RaycastTarget = false;
         item.m_diskSelect = selectGlow.SceneObject;
         var backing = Ui.Panel(holder, "DiskNormal", Layout.Center(180f, 180f), S.Background, 90f);
@@ -98,17 +99,17 @@ public static partial class MenuSetup
         rotation._rotation = new Vector3(0f, 0f, -3f);
         rotation._speed = 0f;
         item.m_iconDiskRotation = rotation;
-        item.m_diskIcon = Ui.Picture(spin, "Icon", Layout.Center(100f, 100f), null, preserveAspect: false);
+        item.m_diskIcon = Ui.Picture(spin, "Icon", Layout.Center(176f * Icons.DiscIconShare, 176f * Icons.DiscIconShare), null, preserveAspect: false);
         item.m_diskIcon.RaycastTarget = false;
-        Ui.Picture(spin, "Vinyl", Layout.Fill, MenuIcons.Disc).RaycastTarget = false;
+        Ui.Picture(spin, "Vinyl", Layout.Fill, Icons.Disc).RaycastTarget = false;
 
         var preview = Ui.Button(holder, "PreviewButton", Layout.Center(92f, 92f), "", new Color4(0f, 0f, 0f, 0.5f), S.Text, 30f, 46f);
         item.m_playSongButton = preview;
         Click(preview, SoundFxType.ClickButton);
-        var playIcon = Ui.Picture(preview.Transform, "PlayIcon", Layout.Center(46f, 46f, 3f, 0f), MenuIcons.Play, S.Text);
+        var playIcon = Ui.Picture(preview.Transform, "PlayIcon", Layout.Center(46f, 46f, 3f, 0f), Icons.Play, S.Text);
         playIcon.RaycastTarget = false;
         item.m_playIcon = playIcon.SceneObject;
-        var pauseIcon = Ui.Picture(preview.Transform, "PauseIcon", Layout.Center(42f, 42f), MenuIcons.Pause, S.Text);
+        var pauseIcon = Ui.Picture(preview.Transform, "PauseIcon", Layout.Center(42f, 42f), Icons.Pause, S.Text);
         pauseIcon.RaycastTarget = false;
         item.m_pauseIcon = pauseIcon.SceneObject;
         var loading = Ui.Picture(preview.Transform, "Loading", Layout.Center(64f, 64f), MenuIcons.Spinner, S.Cyan);
@@ -118,32 +119,11 @@ public static partial class MenuSetup
         item.m_iconLoading = loading.SceneObject;
     }
 
-    // ---------------------------------------------------------------- dialog
-
-    /// <summary>The two-button question, transparent until it fades in.</summary>
+    /// <summary>The game's question dialog, its buttons given the menu's press feedback.</summary>
     private static SceneObject BuildDialogTemplate()
     {
-        var root = Ui.Template("DialogPopup", Layout.Fill);
-        var dialog = root.Owner.AddComponent<DialogPopup>();
-        var content = Ui.Group(root, "Content", Layout.Fill, alpha: 0f);
-        dialog.m_contentCanvas = content;
-        Ui.Panel(content.Transform, "Scrim", Layout.Fill, S.Scrim);
-        var card = Ui.Panel(content.Transform, "Card", Layout.Center(920f, 700f), S.PanelRaised, 56f);
-        card.OutlineColor = S.Pink;
-        card.OutlineWidth = 4f;
-        dialog.m_headerText = Ui.Text(card.Transform, "Header", Layout.Top(100f, 50f), "", S.TitleSize, S.Pink, bold: true);
-        var info = Ui.Text(card.Transform, "Message", Layout.Inset(70f, 170f, 70f, 220f), "", S.BodySize + 4f, S.Text);
-        info.Wrap = true;
-        dialog.m_inforText = info;
-
-        var cancel = Ui.Button(card.Transform, "CancelButton", Layout.At(0.5f, 0f, 370f, 120f, -205f, 70f), "", S.SwitchOff, S.Text, 46f, 60f);
-        dialog.m_cancelButtonText = Ui.Text(cancel.Transform, "Text", Layout.Fill, "", 46f, S.Text, bold: true);
-        Pop(cancel);
-        dialog.m_cancelButton = cancel;
-        var next = Ui.Button(card.Transform, "ContinueButton", Layout.At(0.5f, 0f, 370f, 120f, 205f, 70f), "", S.Pink, S.Text, 46f, 60f);
-        dialog.m_continueButtonText = Ui.Text(next.Transform, "Text", Layout.Fill, "", 46f, S.Text, bold: true);
-        Pop(next);
-        dialog.m_continueButton = next;
-        return root.Owner;
+        var template = DialogTemplate.Build();
+        foreach (var button in template.GetComponentsInChildren<Button>(includeInactive: true)) Pop(button);
+        return template;
     }
 }

@@ -4,6 +4,7 @@ using Beatstair.Engine.Maths;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Audio;
+using Beatstair.Game.UI.Art;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 using Beatstair.Game.UI.Widgets;
@@ -43,8 +44,8 @@ public static partial class MenuSetup
         var content = Ui.Element(root, "Content", Layout.Fill);
         menu.m_content = content.Owner;
         Ui.Panel(content, "Background", Layout.Fill, S.Background);
-        Ui.Picture(content, "GlowPink", Layout.At(0f, 1f, 1100f, 1100f, -260f, 200f), MenuIcons.Glow, S.Pink.WithAlpha(0.22f)).RaycastTarget = false;
-        Ui.Picture(content, "GlowCyan", Layout.At(1f, 0f, 1200f, 1200f, 300f, -120f), MenuIcons.Glow, S.Cyan.WithAlpha(0.16f)).RaycastTarget = false;
+        Ui.Picture(content, "GlowPink", Layout.At(0f, 1f, 1100f, 1100f, -260f, 200f), Icons.Glow, S.Pink.WithAlpha(0.22f)).RaycastTarget = false;
+        Ui.Picture(content, "GlowCyan", Layout.At(1f, 0f, 1200f, 1200f, 300f, -120f), Icons.Glow, S.Cyan.WithAlpha(0.16f)).RaycastTarget = false;
 
         BuildHeader(content, menu);
         BuildNowPlaying(content, menu);
@@ -72,9 +73,9 @@ public static partial class MenuSetup
         var title = Ui.Text(header, "Title", Layout.At(0f, 0.5f, 420f, 110f, 40f, 0f), "BEATSTAIR", 84f, S.Pink, HorizontalAlign.Left, bold: true);
         title.ShrinkToFit = true;
 
-        var lives = Pill(header, "Lives", Layout.At(1f, 0.5f, 176f, 88f, -394f, 0f), MenuIcons.Heart, S.Heart);
+        var lives = Pill(header, "Lives", Layout.At(1f, 0.5f, 176f, 88f, -394f, 0f), Icons.Heart, S.Heart);
         menu.m_healthAmountText = menu.m_playerLifeTMP = lives;
-        var stars = Pill(header, "Stars", Layout.At(1f, 0.5f, 176f, 88f, -200f, 0f), MenuIcons.Star, S.Gold);
+        var stars = Pill(header, "Stars", Layout.At(1f, 0.5f, 176f, 88f, -200f, 0f), Icons.Star, S.Gold);
         menu.m_coinAmountText = menu.m_playerStarTMP = stars;
 
         var settings = Ui.PictureButton(header, "SettingsButton", Layout.At(1f, 0.5f, 104f, 104f, -40f, 0f), MenuIcons.Gear, S.TextMuted);
@@ -90,12 +91,11 @@ public static partial class MenuSetup
         var panel = card.Transform;
 
         var discHolder = Ui.Element(panel, "DiscHolder", Layout.At(0f, 0.5f, 240f, 240f, 40f, 0f));
-        Ui.Picture(discHolder, "Glow", Layout.Center(330f, 330f), MenuIcons.Glow, S.Pink.WithAlpha(0.35f)).RaycastTarget = false;
+        Ui.Picture(discHolder, "Glow", Layout.Center(330f, 330f), Icons.Glow, S.Pink.WithAlpha(0.35f)).RaycastTarget = false;
         var disc = Ui.Element(discHolder, "Disc", Layout.Fill);
-        menu.m_currentSongIcon = Ui.Picture(disc, "Icon", Layout.Center(136f, 136f), null, preserveAspect: false);
+        menu.m_currentSongIcon = Ui.Picture(disc, "Icon", Layout.Center(240f * Icons.DiscIconShare, 240f * Icons.DiscIconShare), null, preserveAspect: false);
         menu.m_currentSongIcon.RaycastTarget = false;
-        Ui.Picture(disc, "Vinyl", Layout.Fill, MenuIcons.Disc).RaycastTarget = false;
-        Ui.Panel(disc, "Spindle", Layout.Center(22f, 22f), S.Background, 11f).RaycastTarget = false;
+        Ui.Picture(disc, "Vinyl", Layout.Fill, Icons.Disc).RaycastTarget = false;
         disc.Owner.SetActive(false);
         menu.m_disc = disc.Owner;
 

@@ -9,7 +9,7 @@ namespace Beatstair.EndToEnd.Tests.Menu;
 internal static class MenuRun
 {
     public const string MenuRoot = "MainCanvas/UIMainMenu/Content/";
-    public const string Dialog = "MainCanvas/UIMainMenu/DialogPopup/Content/Card/";
+    public const string Dialog = "MainCanvas/UIMainMenu/DialogPopup/Content/";
     public const string Settings = "MainCanvas/Setting/Content/";
 
     /// <summary>The song list that ships beside the executable.</summary>

@@ -54,6 +54,26 @@ public sealed class MenuRunTests : IDisposable
         Assert.Equal(song.m_id, last?.m_id);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_locked_song_with_try_plays_after_the_video_and_stays_locked(bool skip)
+    {
+        var song = BuiltInSongs.AllSongs.First(s => !s.m_unlocked && s.m_isViewAdToTry);
+
+        // The house video warms up for a moment after the start, shows for 15 s and can be skipped after 5 s.
+        var result = Headless(_game, skip ? 12 : 22,
+            "3.0 press " + Row(song, "TryButton"),
+            skip ? "9.0 press AdvertCanvas/Video/SkipButton" : "# watched to the end");
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        Assert.Contains("The ad was successfully shown.", result.AllOutput);
+        var prefs = Prefs(_game);
+        Assert.Equal(song.m_id, LocalSong.Parse(prefs.GetString("_lastsongkey_"), "test")?.m_id);
+        var stored = LocalSong.Parse(prefs.GetString("_songkey_" + song.m_id), "test");
+        Assert.False(stored?.m_unlocked ?? false);
+    }
+
     [Fact]
     public void The_settings_switches_are_stored_and_outlive_a_restart()
     {

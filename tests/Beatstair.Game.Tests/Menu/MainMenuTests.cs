@@ -41,7 +41,7 @@ public class MainMenuTests : IDisposable
         Assert.Equal(GameConfig.m_exitText, dialog.m_continueButtonText!.Value);
         Assert.False(_menu.Game.World.Application.QuitRequested);
 
-        _menu.Press("MainCanvas/UIMainMenu/DialogPopup/Content/Card/ContinueButton");
+        _menu.Press("MainCanvas/UIMainMenu/DialogPopup/Content/ContinueButton");
         Assert.True(_menu.Game.World.Application.QuitRequested);
     }
 

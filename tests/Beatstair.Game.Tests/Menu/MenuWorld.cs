@@ -42,15 +42,13 @@ internal sealed class MenuWorld : IDisposable
         return song;
     }
 
-    /// <summary>Loads the game scene and runs its first frame; the video placement warms up meanwhile.</summary>
-    public void Start(bool adverts = true, AdsMode mode = AdsMode.House)
+    /// <summary>Loads the game scene and runs its first frame, with a quick advert stand-in of the given kind
+    /// (the scene keeps a service it finds); the video placement warms up meanwhile.</summary>
+    public void Start(AdsMode mode = AdsMode.House)
     {
-        if (adverts)
-        {
-            var service = new AdvertService(mode) { VideoLoadSeconds = 0.1f, VideoLength = 1f, VideoSkipAfter = 0.5f };
-            service.InitializeVideo(GameConfig.m_gameID, true);
-            Game.World.Adverts = service;
-        }
+        var service = new AdvertService(mode) { VideoLoadSeconds = 0.1f, VideoLength = 1f, VideoSkipAfter = 0.5f };
+        service.InitializeVideo(GameConfig.m_gameID, true);
+        Game.World.Adverts = service;
         Game.StartGame();
     }
 

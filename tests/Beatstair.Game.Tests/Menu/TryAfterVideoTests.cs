@@ -16,11 +16,11 @@ public class TryAfterVideoTests : IDisposable
 
     public void Dispose() => _menu.Dispose();
 
-    private void Start(bool adverts = true, AdsMode mode = AdsMode.House)
+    private void Start(AdsMode mode = AdsMode.House)
     {
         _menu.Song("open");
         _menu.Song("locked", unlocked: false, price: 30, tryAfterVideo: true);
-        _menu.Start(adverts, mode);
+        _menu.Start(mode);
         _locked = Row("locked").SongInfo!;
         // The video placement warms up.
         _menu.Frames(10);
@@ -67,12 +67,10 @@ public class TryAfterVideoTests : IDisposable
         Assert.False(TryUsable);
     }
 
-    [Theory]
-    [InlineData(false, AdsMode.House)]
-    [InlineData(true, AdsMode.Off)]
-    public void No_video_ready_shows_the_notice_and_gives_the_button_back(bool adverts, AdsMode mode)
+    [Fact]
+    public void No_video_ready_shows_the_notice_and_gives_the_button_back()
     {
-        Start(adverts, mode);
+        Start(AdsMode.Off);
         using var log = Log.Capture();
 
         PressTry();

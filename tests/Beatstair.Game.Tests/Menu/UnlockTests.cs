@@ -12,8 +12,8 @@ namespace Beatstair.Game.Tests.Menu;
 /// <summary>Unlocking a song with stars through the question and the success dialog.</summary>
 public class UnlockTests : IDisposable
 {
-    private const string Continue = "MainCanvas/UIMainMenu/DialogPopup/Content/Card/ContinueButton";
-    private const string Cancel = "MainCanvas/UIMainMenu/DialogPopup/Content/Card/CancelButton";
+    private const string Continue = "MainCanvas/UIMainMenu/DialogPopup/Content/ContinueButton";
+    private const string Cancel = "MainCanvas/UIMainMenu/DialogPopup/Content/CancelButton";
 
     private readonly MenuWorld _menu = new();
     private LocalSong _locked = null!;

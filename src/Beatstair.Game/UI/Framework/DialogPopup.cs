@@ -5,8 +5,9 @@ using Beatstair.Game.UI.Menu;
 
 namespace Beatstair.Game.UI.Framework;
 
-/// <summary>A two-button question made from a template for one question and destroyed when it closes.
-/// A click only raises its event: closing is the subscriber's job.</summary>
+/// <summary>A two-button question made from a template for one use: shown over the main menu, it tells its
+/// owner which button was clicked and leaves the closing to the owner, who calls <see cref="DestroyGO"/>.
+/// It is not one of the registered screens.</summary>
 public sealed class DialogPopup : Popup
 {
     public Text? m_headerText;
@@ -27,12 +28,6 @@ public sealed class DialogPopup : Popup
         m_continueButton?.OnClick.AddListener(ContinueButtonClick);
     }
 
-    protected override void OnDestroy()
-    {
-        m_cancelButton?.OnClick.RemoveAllListeners();
-        m_continueButton?.OnClick.RemoveAllListeners();
-    }
-
     public void SetPopupInformation(string headerText, string inforText, string cancelText, string continueText)
     {
         if (m_headerText is not null) m_headerText.Value = headerText;
@@ -47,12 +42,12 @@ public sealed class DialogPopup : Popup
         m_contentCanvas?.TweenFade(1f, m_timedFade);
     }
 
+    /// <summary>A dialog is closed by its owner through <see cref="DestroyGO"/>.</summary>
     public override void Hide() { }
 
     public override void Back() => DestroyGO();
 
-    /// <summary>Hands the back key to the main menu at once, fades out, then destroys the dialog. A closing
-    /// dialog takes no more presses, so an answer cannot be given twice.</summary>
+    /// <summary>The main menu is current again at once; the dialog fades out and then goes.</summary>
     public void DestroyGO()
     {
         UIHandler.Instance.CurrentUI = UIHandler.Instance.GetUI<UIMainMenu>();
@@ -61,11 +56,18 @@ public sealed class DialogPopup : Popup
             SceneObject.Destroy(SceneObject);
             return;
         }
+        // A closing dialog takes no more presses, so an answer cannot be given twice.
         m_contentCanvas.Interactable = false;
-        m_contentCanvas.TweenFade(0f, m_timedFade).OnComplete(SceneObject, static o => SceneObject.Destroy(o));
+        m_contentCanvas.TweenFade(0f, m_timedFade).OnComplete(SceneObject, static obj => SceneObject.Destroy(obj));
     }
 
     public void CancelButtonClick() => onCancel?.Invoke();
 
     public void ContinueButtonClick() => onContinue?.Invoke();
+
+    protected override void OnDestroy()
+    {
+        m_cancelButton?.OnClick.RemoveAllListeners();
+        m_continueButton?.OnClick.RemoveAllListeners();
+    }
 }

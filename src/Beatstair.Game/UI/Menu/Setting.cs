@@ -187,9 +187,15 @@ public sealed class Setting : Popup
         m_aboutUsPanelCanvas.TweenFade(0f, m_timeFade).OnComplete(this, static s => s.AboutClosed());
     }
 
-    public void SetHealthAmount(int life) => MenuAmounts.Show(m_lifeAmountText, life, ref m_tween);
+    public void SetHealthAmount(int life)
+    {
+        if (m_lifeAmountText is not null) AmountDisplay.Show(m_lifeAmountText, life, ref m_tween);
+    }
 
-    public void SetCoinAmount(int star) => MenuAmounts.Show(m_starAmountText, star, ref m_tween);
+    public void SetCoinAmount(int star)
+    {
+        if (m_starAmountText is not null) AmountDisplay.Show(m_starAmountText, star, ref m_tween);
+    }
 
     private void Fade(float alpha, Action? onComplete)
     {

@@ -208,9 +208,15 @@ public sealed partial class UIMainMenu : UIBase
 
     public void ClickSettingButton() => UIHandler.Instance.GetUI<Setting>()?.Show();
 
-    public void SetCoinAmount(int coin) => MenuAmounts.Show(m_coinAmountText, coin, ref m_tween);
+    public void SetCoinAmount(int coin)
+    {
+        if (m_coinAmountText is not null) AmountDisplay.Show(m_coinAmountText, coin, ref m_tween);
+    }
 
-    public void SetHealthAmount(int health) => MenuAmounts.Show(m_healthAmountText, health, ref m_tween);
+    public void SetHealthAmount(int health)
+    {
+        if (m_healthAmountText is not null) AmountDisplay.Show(m_healthAmountText, health, ref m_tween);
+    }
 
     private UISongItem? FindRow(LocalSong? song)
     {
