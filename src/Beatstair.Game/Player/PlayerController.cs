@@ -5,9 +5,9 @@ using Beatstair.Game.Map;
 namespace Beatstair.Game.Players;
 
 /// <summary>Owns the two bodies, makes one current and forwards taps to it; the event hub of a level.
-/// Stand-in until judgement, combos, lives and stars are built: its events exist but nothing raises
-/// them yet, and the lives clock does not run.</summary>
-public sealed class PlayerController : Component
+/// Stand-in until judgement and combos are built: its events exist but nothing raises them yet. The
+/// lives and stars are in PlayerController.Lives.cs.</summary>
+public sealed partial class PlayerController : Component
 {
     public List<Player> m_players = new();
     public Player? m_current;
@@ -30,6 +30,10 @@ public sealed class PlayerController : Component
     }
 
     public List<Player> Players => m_players;
+
+    protected override void OnCreate() => StartLives();
+
+    protected override void OnDestroy() => SaveLivesAtQuit();
 
     /// <summary>A tap reaches the current body unless touches are locked.</summary>
     public void Touch()
@@ -59,7 +63,4 @@ public sealed class PlayerController : Component
         found.Transform.Position = pos;
         return found;
     }
-
-    /// <summary>The lives clock; runs once per frame in every phase.</summary>
-    public void IncreaseLife() { }
 }
