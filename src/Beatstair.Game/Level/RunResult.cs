@@ -3,17 +3,10 @@ using Beatstair.Game.Songs;
 
 namespace Beatstair.Game.Level;
 
-/// <summary>The game's outcome for the run statistics. It is read at exit, after the game scene has gone, so it
+/// <summary>The player's part of the run statistics. It is read at exit, after the game scene has gone, so it
 /// comes from the preference store: what is stored then is what the run leaves behind.</summary>
 public static class RunResult
 {
-    public static IReadOnlyDictionary<string, object?> Read()
-    {
-        var result = new Dictionary<string, object?>();
-        if (Prefs.IsSet) AddLivesAndStars(result);
-        return result;
-    }
-
     /// <summary>The player's total lives and stars, and the stored stars of the song last chosen for play (none
     /// when no song has been played on this store).</summary>
     public static void AddLivesAndStars(IDictionary<string, object?> result)

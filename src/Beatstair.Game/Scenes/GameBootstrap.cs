@@ -7,7 +7,6 @@ using Beatstair.Engine.Routines;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Storage;
 using Beatstair.Game.Config;
-using Beatstair.Game.Level;
 using Beatstair.Game.Songs;
 
 namespace Beatstair.Game.Scenes;
@@ -30,7 +29,6 @@ public static class GameBootstrap
     public static void Install(World world)
     {
         if (!Prefs.IsSet || !LocalStorage.IsDataFolderSet) UseStorage(AppPaths.Resolve(null));
-        GameStats.Result = RunResult.Read;
         world.Scenes.Register(StartScene, BuildStart);
         world.Scenes.Register(GameScene, GameSceneSetup.Build);
         world.Scenes.LoadScene(StartScene);

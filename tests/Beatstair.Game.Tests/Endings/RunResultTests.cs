@@ -23,7 +23,8 @@ public sealed class RunResultTests : IDisposable
         Prefs.Store.SetString(GameConfig.m_lastSongKey, JsonRecord.ToJson(song));
         song.Stars = 2;
 
-        var result = RunResult.Read();
+        var result = new Dictionary<string, object?>();
+        RunResult.AddLivesAndStars(result);
 
         Assert.Equal(17, result["lives"]);
         Assert.Equal(9, result["playerStars"]);
@@ -37,7 +38,8 @@ public sealed class RunResultTests : IDisposable
     {
         if (lastSong is not null) Prefs.Store.SetString(GameConfig.m_lastSongKey, lastSong);
 
-        var result = RunResult.Read();
+        var result = new Dictionary<string, object?>();
+        RunResult.AddLivesAndStars(result);
 
         Assert.Null(result["songStars"]);
         Assert.Equal(0, result["lives"]);
