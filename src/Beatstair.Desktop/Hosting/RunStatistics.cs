@@ -5,9 +5,10 @@ using Beatstair.Game.Config;
 
 namespace Beatstair.Desktop.Hosting;
 
-/// <summary>Measures a run: frames, simulated, wall and CPU seconds, allocation per frame, collections and
-/// simulation speed, written as one JSON object at exit. Allocation is averaged over the frames in which a
-/// level runs, or, when none ran, over the frames after the warm-up.</summary>
+/// <summary>Measures a run: frames, simulated, wall and CPU seconds, allocation per frame, collections,
+/// simulation speed, peak memory and the time from process start to the menu, written as one JSON object at
+/// exit. Allocation is averaged over the frames in which a level runs, or, when none ran, over the frames
+/// after the warm-up.</summary>
 public sealed class RunStatistics
 {
     /// <summary>Frames left out of the warm figures: loading, first-use compilation, caches filling.</summary>
@@ -27,12 +28,17 @@ public sealed class RunStatistics
     private double _simSeconds;
     private double _simSecondsAtLoopStart;
     private TimeSpan _cpuAtLoopStart;
+    private DateTime _processStartUtc;
+    private double? _startToMenuSeconds;
+    private long _peakWorkingSet;
 
     public void Start(World world)
     {
         for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
         _cpuAtLoopStart = CpuTime();
         _simSecondsAtLoopStart = world.Time.UnscaledTime;
+        // Read once here: the first read of the start time parses the process's status.
+        _processStartUtc = _process.StartTime.ToUniversalTime();
         _wall.Start();
     }
 
@@ -42,7 +48,9 @@ public sealed class RunStatistics
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
         _frames++;
-        if (GameStats.LevelRunning?.Invoke() == true)
+        if (_startToMenuSeconds is null && GameProbe.MenuShown())
+            _startToMenuSeconds = (DateTime.UtcNow - _processStartUtc).TotalSeconds;
+        if (GameProbe.LevelRunning())
         {
             _levelFrames++;
             _levelBytes += bytes;
@@ -63,6 +71,7 @@ public sealed class RunStatistics
     {
         _wall.Stop();
         _cpuAtEnd = CpuTime();
+        _peakWorkingSet = _process.PeakWorkingSet64;
         _simSeconds = world.Time.UnscaledTime;
         for (int g = 0; g < 3; g++) _collections[g] = GC.CollectionCount(g) - _collectionsAtStart[g];
     }
@@ -78,6 +87,13 @@ public sealed class RunStatistics
             return cpu > 0 ? sim / cpu : 0;
         }
     }
+
+    /// <summary>Seconds from the start of the process to the end of the first frame that showed the main menu;
+    /// none when the menu never showed.</summary>
+    public double? StartToMenuSeconds => _startToMenuSeconds;
+
+    /// <summary>The most physical memory the process held at once, in megabytes (1024 x 1024 bytes).</summary>
+    public double PeakWorkingSetMB => _peakWorkingSet / (1024.0 * 1024.0);
 
     public double AllocatedBytesPerFrame =>
         _levelFrames > 0 ? (double)_levelBytes / _levelFrames
@@ -101,6 +117,9 @@ public sealed class RunStatistics
         json.WriteNumber("gen2", _collections[2]);
         json.WriteEndObject();
         json.WriteNumber("simSpeed", Math.Round(SimSpeed, 1));
+        json.WriteNumber("peakWorkingSetMB", Math.Round(PeakWorkingSetMB, 1));
+        if (_startToMenuSeconds is { } menu) json.WriteNumber("startToMenuSeconds", Math.Round(menu, 3));
+        else json.WriteNull("startToMenuSeconds");
         json.WritePropertyName("result");
         WriteResult(json);
         json.WriteEndObject();
