@@ -21,7 +21,8 @@ public sealed record GameOptions
     /// <summary>The game presses at every corner by itself (demonstrations, end-to-end checks).</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Base address of the song server; none for the built-in default.</summary>
+    /// <summary>The song list's address, or the catalogue folder's when it ends in '/'; none to use the one
+    /// remembered from an earlier run.</summary>
     public string? ServerUrl { get; init; }
 
     public AdsMode Ads { get; init; } = AdsMode.House;

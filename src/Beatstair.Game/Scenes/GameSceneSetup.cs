@@ -5,6 +5,7 @@ using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Scenes;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Cameras;
+using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
@@ -38,6 +39,7 @@ public static class GameSceneSetup
 
         var manager = new SceneObject("GameManager").AddComponent<GameManager>();
         manager.m_songData = SongDataStorage.FromResources();
+        CatalogueSetup.Build(manager.m_songData, GameOptions.Current.ServerUrl);
 
         var sound = new SceneObject("SoundFx");
         sound.AddComponent<SoundFx>().m_audioSource = sound.AddComponent<AudioSource>();

@@ -5,9 +5,11 @@ namespace Beatstair.Game.Songs;
 
 /// <summary>The game's own files (downloaded song packages), all in one folder: the persistent data folder
 /// followed by the app's identifier. File names come from outside (a song id in a served list), so only
-/// plain names are accepted: nothing can reach outside this folder.</summary>
+/// names that pass the song id rule are accepted: nothing can reach outside this folder.</summary>
 public static class LocalStorage
 {
+    private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
+
     private static string? s_dataFolder;
 
     /// <summary>The device's persistent data folder for the app; set by the host from its resolved paths.</summary>
@@ -25,24 +27,28 @@ public static class LocalStorage
 
     /// <summary>Writes the bytes to the named file of the folder (made when missing), replacing what was there
     /// in one step, so a failed write leaves the old file whole. A name that is not a plain file name is
-    /// refused with a log line and nothing is written.</summary>
-    public static void Write(byte[] bytes, string fileName)
+    /// refused with a log line and nothing is written. True when the file now holds the bytes.</summary>
+    public static bool Write(byte[] bytes, string fileName)
     {
         if (!IsPlainFileName(fileName))
         {
-            Log.Warning($"Refused to write '{fileName}': a stored file needs a plain name");
-            return;
+            Log.Warning($"Refused to write {SongIds.ForLog(fileName)}: a stored file is named by a song id of {SongIds.Rule}");
+            return false;
         }
         string pathFile = GetPathFile(fileName);
         Log.Info("pathfile: " + pathFile);
         try
         {
             Directory.CreateDirectory(Path);
+            // A download cut by a killed process leaves its temporary behind; a package is large, so tidy up.
+            AtomicFile.RemoveStaleTemporaries(pathFile, StaleTemporaryAge);
             AtomicFile.WriteAllBytes(pathFile, bytes);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write '{pathFile}': {e.Message}");
+            return false;
         }
     }
 
@@ -54,14 +60,6 @@ public static class LocalStorage
         return Path + "/" + fileName;
     }
 
-    /// <summary>A name without folders, parent steps, control characters or characters file systems reject.</summary>
-    public static bool IsPlainFileName(string? fileName)
-    {
-        if (string.IsNullOrWhiteSpace(fileName) || fileName is "." or ".." || fileName.Length > 200) return false;
-        foreach (char c in fileName)
-        {
-            if (c is '/' or '\\' or ':' || char.IsControl(c)) return false;
-        }
-        return fileName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) < 0;
-    }
+    /// <summary>A name without folders, parent steps or anything but the song id alphabet.</summary>
+    public static bool IsPlainFileName(string? fileName) => SongIds.IsValid(fileName);
 }

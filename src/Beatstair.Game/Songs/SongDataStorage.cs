@@ -36,12 +36,18 @@ public sealed class SongDataStorage
     }
 
     /// <summary>Refreshes the downloadable songs from the served records: each served record refreshes the
-    /// first not yet refreshed record of its id; ids the catalogue lacks are passed over. Saves nothing.</summary>
+    /// first not yet refreshed record of its id; ids the catalogue lacks are passed over, and ids that could
+    /// not name a file are refused with a log line. Saves nothing.</summary>
     public void Synchronize(Song[] songs)
     {
         var waiting = new List<LocalSong>(m_downloadSongs);
         foreach (var served in songs)
         {
+            if (!SongIds.IsValid(served.m_id))
+            {
+                Log.Warning($"Song server: refused the served song {SongIds.ForLog(served.m_id)}: a song id is {SongIds.Rule}");
+                continue;
+            }
             int i = waiting.FindIndex(s => s.m_id == served.m_id);
             if (i < 0) continue;
             waiting[i].UpdateData(served);

@@ -31,6 +31,23 @@ public class LocalStorageTests : IDisposable
         Assert.Contains("pathfile: " + LocalStorage.GetPathFile("neon"), log.Lines);
     }
 
+    [Fact]
+    public void Write_removes_old_temporaries_a_killed_download_left_and_keeps_young_ones()
+    {
+        Directory.CreateDirectory(LocalStorage.Path);
+        string old = LocalStorage.Path + "/.neon.0123456789ab.tmp";
+        string young = LocalStorage.Path + "/.neon.ba9876543210.tmp";
+        File.WriteAllBytes(old, new byte[64]);
+        File.WriteAllBytes(young, new byte[64]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+
+        LocalStorage.Write([1], "neon");
+
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(young));
+        Assert.Equal([1], File.ReadAllBytes(LocalStorage.GetPathFile("neon")));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("..")]

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+
+namespace Beatstair.Engine.Net;
+
+/// <summary>An HTTP GET that completes in the background; routines wait on it like any operation. When it
+/// is done, <see cref="Error"/> is empty on success, or says what went wrong, and <see cref="Bytes"/> and
+/// <see cref="Text"/> hold the body (empty after an error).</summary>
+/// <remarks>Only http and https are fetched, redirects included; the body is capped; the whole request has a
+/// timeout. In a headless world the first poll after the request was sent waits for it to finish, so a run
+/// on the fixed clock sees the same frames whatever the machine's speed.</remarks>
+public sealed class WebRequest : IAsyncOperation
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Task _task;
+    private readonly TimeSpan _waitLimit;
+    private readonly bool _waitWhenPolled;
+    private readonly CancellationTokenSource _cancel;
+    private readonly WebFetch _fetch;
+    private volatile bool _done;
+    private string? _text;
+
+    private WebRequest(string url, long maxBytes, WebRequestSettings settings, bool waitWhenPolled)
+    {
+        Url = url;
+        MaxBytes = maxBytes;
+        _waitWhenPolled = waitWhenPolled;
+        // The fetch ends by itself at the request timeout; the margin only covers its clean-up.
+        _waitLimit = settings.RequestTimeout + TimeSpan.FromSeconds(5);
+        _cancel = new CancellationTokenSource();
+        _fetch = new WebFetch(settings, maxBytes);
+        _task = Task.Run(() => RunAsync(url));
+    }
+
+    /// <summary>Starts a GET of <paramref name="url"/> whose body may hold at most <paramref name="maxBytes"/>
+    /// bytes, with <see cref="WebRequestSettings.Current"/> unless other settings are given.</summary>
+    public static WebRequest Get(string url, long maxBytes, WebRequestSettings? settings = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        bool headless = World.Current?.Application.IsHeadless ?? false;
+        return new WebRequest(url ?? "", maxBytes, settings ?? WebRequestSettings.Current, headless);
+    }
+
+    public string Url { get; }
+
+    public long MaxBytes { get; }
+
+    public bool IsDone
+    {
+        get
+        {
+            if (!_done && _waitWhenPolled) _task.Wait(_waitLimit);
+            return _done;
+        }
+    }
+
+    /// <summary>Share of the body received, 0 to 1 (0 while its length is unknown).</summary>
+    public float Progress => _done ? 1f : _fetch.Progress;
+
+    /// <summary>Empty when the request succeeded; otherwise what went wrong. Empty until done.</summary>
+    public string Error { get; private set; } = "";
+
+    /// <summary>The HTTP status of the last answer; 0 when none arrived.</summary>
+    public int ResponseCode { get; private set; }
+
+    /// <summary>The body; empty until done and after an error.</summary>
+    public byte[] Bytes { get; private set; } = [];
+
+    /// <summary>The body as UTF-8 text, with a byte order mark dropped.</summary>
+    public string Text => _text ??= Decode(Bytes);
+
+    /// <summary>Stops the request; it ends with an error.</summary>
+    public void Abort()
+    {
+        if (_done) return;
+        try { _cancel.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    private async Task RunAsync(string url)
+    {
+        try
+        {
+            var outcome = await _fetch.RunAsync(url, _cancel.Token).ConfigureAwait(false);
+            ResponseCode = outcome.Status;
+            if (outcome.Error.Length > 0) Error = outcome.Error;
+            else Bytes = outcome.Body;
+        }
+        catch (Exception e)
+        {
+            // Whatever happens in the background, the main thread must see a finished request.
+            Error = "the request failed: " + e.Message;
+        }
+        finally
+        {
+            _cancel.Dispose();
+            _done = true;
+        }
+    }
+
+    private static string Decode(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        return Utf8.GetString(span);
+    }
+
+    /// <summary>A web address for a log line: any user name or password in it is left out.</summary>
+    public static string ForLog(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.UserInfo.Length == 0) return url;
+        return new UriBuilder(uri) { UserName = "", Password = "" }.Uri.ToString();
+    }
+
+    internal static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s";
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using Beatstair.Engine.Assets;
+using Beatstair.Engine.Net;
+using Beatstair.Engine.Platform;
+using Beatstair.Engine.Scenes;
+
+namespace Beatstair.Game.Songs;
+
+/// <summary>Brings one song's package up to date on the device and opens it. A downloaded package replaces
+/// the stored one only after it passed <see cref="SongPackageCheck"/>, so a bad or cut download keeps the
+/// previous file, path and version.</summary>
+public sealed class SongLoader : Component
+{
+    /// <summary>Largest package read; a longer answer is an error.</summary>
+    public const long MaxPackageBytes = 100L * 1024 * 1024;
+
+    /// <summary>A routine that downloads the package when the device's version is not the catalogue's, then
+    /// hands the song's asset to <paramref name="onCompleted"/> (empty when it could not be taken).</summary>
+    public IEnumerator Load(LocalSong song, Action<SongAsset>? onCompleted)
+    {
+        var soundAsset = new SongAsset();
+        if (song.m_currentVersion != song.m_version)
+        {
+            if (SongIds.IsValid(song.m_id)) yield return DownLoadAsset(song.m_assetUrl, bytes => Store(song, bytes));
+            else Log.Warning($"Song {SongIds.ForLog(song.m_id)}: refused, a song id is {SongIds.Rule}; nothing is downloaded or written");
+        }
+
+        if (song.m_isLocal)
+        {
+            soundAsset.Sound = song.Clip;
+            soundAsset.JsonText = song.TextAsset ?? "";
+        }
+        else if (OpenPackage(song, soundAsset))
+        {
+            Log.Info("soundAsset.Sound: " + soundAsset.Sound!.Name);
+            Log.Info("soundAsset.Text: " + soundAsset.JsonText);
+        }
+        onCompleted?.Invoke(soundAsset);
+    }
+
+    /// <summary>A routine that fetches <paramref name="url"/> and hands the body to <paramref name="onCompleted"/>;
+    /// after an error (logged) it is not called.</summary>
+    public IEnumerator DownLoadAsset(string url, Action<byte[]>? onCompleted)
+    {
+        var request = WebRequest.Get(url, MaxPackageBytes);
+        yield return request;
+        if (request.Error.Length > 0)
+        {
+            Log.Warning($"Download of '{WebRequest.ForLog(url)}' failed: {request.Error}");
+            yield break;
+        }
+        onCompleted?.Invoke(request.Bytes);
+    }
+
+    private static void Store(LocalSong song, byte[] bytes)
+    {
+        var problem = SongPackageCheck.Problem(bytes);
+        if (problem is not null)
+        {
+            Log.Warning($"Song {SongIds.ForLog(song.m_id)}: the package from '{WebRequest.ForLog(song.m_assetUrl)}' is refused: {problem}; the stored package, path and version are kept");
+            return;
+        }
+        if (!LocalStorage.Write(bytes, song.m_id)) return;
+        string path = LocalStorage.GetPathFile(song.m_id);
+        Log.Info("Path: " + path);
+        song.LocalPath = path;
+        song.CurrentVersion = song.m_version;
+    }
+
+    /// <summary>Takes the sound and beat file from the stored package; false (logged, the asset left empty)
+    /// when there is no package, it cannot be opened, or it lacks a usable asset.</summary>
+    private static bool OpenPackage(LocalSong song, SongAsset soundAsset)
+    {
+        string id = SongIds.ForLog(song.m_id);
+        if (string.IsNullOrEmpty(song.m_localPath))
+        {
+            Log.Warning($"Song {id}: no package has been downloaded yet; its asset is skipped");
+            return false;
+        }
+        var package = AssetPackage.LoadFromFile(song.m_localPath);
+        if (package is null)
+        {
+            Log.Warning($"Song {id}: its package '{song.m_localPath}' cannot be opened; its asset is skipped");
+            return false;
+        }
+        try
+        {
+            soundAsset.Load(package);
+        }
+        finally
+        {
+            package.Unload();
+        }
+        if (soundAsset.Sound is not null && soundAsset.JsonText.Length > 0) return true;
+        Log.Warning($"Song {id}: its package '{song.m_localPath}' lacks a usable \"{SongAsset.SoundAssetName}\" or \"{SongAsset.JsonAssetName}\" asset; its asset is skipped");
+        soundAsset.Sound = null;
+        soundAsset.JsonText = "";
+        return false;
+    }
+}

@@ -1,0 +1,120 @@
+namespace Beatstair.Studio.Analysis;
+
+/// <summary>
+/// Places beats by dynamic programming: every frame's best score is its onset strength plus the best
+/// score of an earlier frame between half and twice the period back, less a penalty that grows with
+/// the squared log ratio of the gap to the period. Following the links back from the best end gives
+/// beats that sit on strong onsets while keeping close to the tempo.
+/// </summary>
+public static class BeatTracker
+{
+    /// <summary>How strongly gaps are held to the period.</summary>
+    public const double Tightness = 100;
+
+    public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo)
+    {
+        var strength = Normalised(envelope.Values);
+        int n = strength.Length;
+        double period = tempo.PeriodFrames;
+        if (n == 0 || period < 2)
+        {
+            return [];
+        }
+        int nearest = Math.Max(1, (int)Math.Round(period / 2));
+        int farthest = (int)Math.Round(period * 2);
+        var penalty = new double[farthest + 1];
+        for (int gap = nearest; gap <= farthest; gap++)
+        {
+            double ratio = Math.Log(gap / period);
+            penalty[gap] = Tightness * ratio * ratio;
+        }
+
+        var score = new double[n];
+        var previous = new int[n];
+        for (int t = 0; t < n; t++)
+        {
+            double best = 0;
+            int link = -1;
+            int from = Math.Max(0, t - farthest), to = t - nearest;
+            for (int u = from; u <= to; u++)
+            {
+                double candidate = score[u] - penalty[t - u];
+                if (link < 0 || candidate > best)
+                {
+                    best = candidate;
+                    link = u;
+                }
+            }
+            score[t] = strength[t] + best;
+            previous[t] = link;
+        }
+
+        int end = BestEnd(score, strength, (int)Math.Ceiling(period));
+        var frames = new List<int>();
+        for (int t = end; t >= 0; t = previous[t])
+        {
+            frames.Add(t);
+        }
+        frames.Reverse();
+        return Trim(frames, strength).Select(f => envelope.TimeOf(f)).ToArray();
+    }
+
+    private static double[] Normalised(float[] values)
+    {
+        double sum = 0, squares = 0;
+        foreach (float v in values)
+        {
+            sum += v;
+            squares += (double)v * v;
+        }
+        int n = Math.Max(1, values.Length);
+        double std = Math.Sqrt(Math.Max(0, squares / n - (sum / n) * (sum / n)));
+        var result = new double[values.Length];
+        if (std <= 0)
+        {
+            return result;
+        }
+        for (int i = 0; i < values.Length; i++)
+        {
+            result[i] = values[i] / std;
+        }
+        return result;
+    }
+
+    /// <summary>The best-scoring frame in the last period that lies on some onset strength.</summary>
+    private static int BestEnd(double[] score, double[] strength, int period)
+    {
+        int best = score.Length - 1;
+        for (int t = Math.Max(0, score.Length - period); t < score.Length; t++)
+        {
+            if (score[t] > score[best] || (strength[best] <= 0 && strength[t] > 0))
+            {
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Drops beats before the first and after the last frame with real onset strength.</summary>
+    private static IEnumerable<int> Trim(List<int> frames, double[] strength)
+    {
+        double threshold = 0.5 * RootMeanSquare(strength);
+        int first = Array.FindIndex(strength, v => v > threshold);
+        int last = Array.FindLastIndex(strength, v => v > threshold);
+        if (first < 0)
+        {
+            return [];
+        }
+        return frames.Where(f => f >= first - 2 && f <= last + 2);
+    }
+
+    private static double RootMeanSquare(double[] values)
+    {
+        double squares = 0;
+        foreach (double v in values)
+        {
+            squares += v * v;
+        }
+        return Math.Sqrt(squares / Math.Max(1, values.Length));
+    }
+}

@@ -1,0 +1,51 @@
+namespace Beatstair.Studio.Analysis;
+
+/// <summary>Tuning of the onset envelope and the peak picking; the defaults are the measured ones.</summary>
+public sealed record OnsetSettings
+{
+    public static readonly OnsetSettings Default = new();
+
+    /// <summary>Frames per second of the envelope.</summary>
+    public double FrameRate { get; init; } = 200;
+
+    /// <summary>Window length; the FFT size is the power of two nearest to it at the song's rate.</summary>
+    public double WindowSeconds { get; init; } = 0.046;
+
+    public int BandsPerOctave { get; init; } = 12;
+
+    public double MinFrequency { get; init; } = 30;
+
+    public double MaxFrequency { get; init; } = 17000;
+
+    /// <summary>Gain before the logarithm: log10(1 + Compression * magnitude), full scale being 1.</summary>
+    public float Compression { get; init; } = 1000f;
+
+    /// <summary>Bands on each side over which the reference frame is maximum-filtered.</summary>
+    public int MaxFilterRadius { get; init; } = 1;
+
+    /// <summary>How far back the reference frame lies; 0 picks it from the window's overlap.</summary>
+    public int DifferenceFrames { get; init; }
+
+    public double PreMaxSeconds { get; init; } = 0.03;
+
+    public double PostMaxSeconds { get; init; } = 0.03;
+
+    public double PreAverageSeconds { get; init; } = 0.10;
+
+    public double PostAverageSeconds { get; init; } = 0.07;
+
+    /// <summary>How far a peak must rise above the local average, in envelope units.</summary>
+    public float Threshold { get; init; } = 1.0f;
+
+    /// <summary>A further rise in proportion to the local average, so dense noise needs a clearer peak.</summary>
+    public float RelativeThreshold { get; init; } = 0.75f;
+
+    /// <summary>Onsets closer than this to the previous one are dropped.</summary>
+    public double CombineSeconds { get; init; } = 0.03;
+
+    /// <summary>
+    /// Added to every frame time. The flux peaks while an attack is still entering the window, so
+    /// peaks come early; on synthetic attacks with known start times they come 8 to 10 ms early.
+    /// </summary>
+    public double LatencySeconds { get; init; } = 0.009;
+}

@@ -1,0 +1,77 @@
+namespace Beatstair.Studio.Analysis;
+
+/// <summary>
+/// Offline peak picking on an onset envelope: a frame is an onset when it is the largest value in a
+/// short window around it and rises by the threshold above the envelope's moving average, and is not
+/// too close to the onset before it. The time is refined between frames with a parabola through the
+/// peak and its neighbours.
+/// </summary>
+public static class PeakPicker
+{
+    public static List<Onset> Pick(OnsetEnvelope envelope, OnsetSettings settings)
+    {
+        var f = envelope.Values;
+        int n = f.Length;
+        double rate = envelope.FrameRate;
+        int preMax = Frames(settings.PreMaxSeconds, rate);
+        int postMax = Frames(settings.PostMaxSeconds, rate);
+        int preAverage = Frames(settings.PreAverageSeconds, rate);
+        int postAverage = Frames(settings.PostAverageSeconds, rate);
+        int combine = Frames(settings.CombineSeconds, rate);
+
+        var prefix = new double[n + 1];
+        for (int i = 0; i < n; i++)
+        {
+            prefix[i + 1] = prefix[i] + f[i];
+        }
+
+        var onsets = new List<Onset>();
+        int last = -1;
+        for (int t = 0; t < n; t++)
+        {
+            float value = f[t];
+            if (value <= 0f || !IsLocalMaximum(f, t, preMax, postMax))
+            {
+                continue;
+            }
+            int lo = Math.Max(0, t - preAverage), hi = Math.Min(n - 1, t + postAverage);
+            double average = (prefix[hi + 1] - prefix[lo]) / (hi - lo + 1);
+            if (value < average * (1 + settings.RelativeThreshold) + settings.Threshold || (last >= 0 && t - last <= combine))
+            {
+                continue;
+            }
+            last = t;
+            onsets.Add(new Onset(envelope.TimeOf(t + Vertex(f, t)), (float)(value - average)));
+        }
+        return onsets;
+    }
+
+    private static int Frames(double seconds, double rate) => (int)Math.Round(seconds * rate);
+
+    /// <summary>The largest in its window; of equal values in a plateau the first wins.</summary>
+    private static bool IsLocalMaximum(float[] f, int t, int before, int after)
+    {
+        float value = f[t];
+        int lo = Math.Max(0, t - before), hi = Math.Min(f.Length - 1, t + after);
+        for (int i = lo; i <= hi; i++)
+        {
+            if (f[i] > value || (f[i] == value && i < t))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Offset of the parabola's vertex from frame t, within half a frame.</summary>
+    private static double Vertex(float[] f, int t)
+    {
+        if (t == 0 || t == f.Length - 1)
+        {
+            return 0;
+        }
+        double a = f[t - 1], b = f[t], c = f[t + 1];
+        double denominator = a - 2 * b + c;
+        return denominator >= 0 ? 0 : Math.Clamp(0.5 * (a - c) / denominator, -0.5, 0.5);
+    }
+}

@@ -1,0 +1,27 @@
+using Beatstair.Studio.Decoding;
+
+namespace Beatstair.Studio.Analysis;
+
+/// <summary>Onsets, tempo and beats of a song, from its samples.</summary>
+public static class SongAnalyzer
+{
+    public static SongAnalysis Analyze(DecodedAudio audio, OnsetSettings? settings = null) =>
+        Analyze(audio.MixToMono(), audio.SampleRate, settings);
+
+    public static SongAnalysis Analyze(float[] mono, int sampleRate, OnsetSettings? settings = null)
+    {
+        settings ??= OnsetSettings.Default;
+        var envelope = SpectralFlux.Compute(mono, sampleRate, settings);
+        var onsets = PeakPicker.Pick(envelope, settings);
+        var tempo = TempoEstimator.Estimate(envelope);
+        var beats = BeatTracker.Track(envelope, tempo);
+        return new SongAnalysis((double)mono.Length / sampleRate, onsets, tempo, beats);
+    }
+
+    /// <summary>Only the onsets, for measuring the detector against reference times.</summary>
+    public static List<Onset> DetectOnsets(float[] mono, int sampleRate, OnsetSettings? settings = null)
+    {
+        settings ??= OnsetSettings.Default;
+        return PeakPicker.Pick(SpectralFlux.Compute(mono, sampleRate, settings), settings);
+    }
+}

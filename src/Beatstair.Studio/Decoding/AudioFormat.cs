@@ -1,0 +1,9 @@
+namespace Beatstair.Studio.Decoding;
+
+public enum AudioFormat
+{
+    Unknown = 0,
+    Wav,
+    Ogg,
+    Mp3,
+}

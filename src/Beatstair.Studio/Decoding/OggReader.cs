@@ -1,0 +1,214 @@
+using NVorbis;
+
+namespace Beatstair.Studio.Decoding;
+
+/// <summary>Ogg Vorbis through NVorbis; a file whose last page is cut short or missing is refused.</summary>
+internal static class OggReader
+{
+    private const byte EndOfStreamFlag = 0x04;
+    private const int PageHeaderLength = 27;
+
+    public static bool Sniff(ReadOnlySpan<byte> data) => data.Length >= 4 && data[..4].SequenceEqual("OggS"u8);
+
+    // A Vorbis stream cannot hold more samples than this per byte, even of near silence; a header
+    // claiming more is not trusted with a preallocated buffer.
+    private const long MaxSamplesPerByte = 200;
+
+    // Two of the longest Vorbis blocks.
+    private const int SeekMargin = 16384;
+
+    public static DecodedAudio Read(byte[] data, bool mixToMono, int? segments = null)
+    {
+        CheckPages(data);
+        int sampleRate, channels;
+        long total;
+        using (var reader = Open(data))
+        {
+            sampleRate = reader.SampleRate;
+            channels = reader.Channels;
+            DecodeLimits.CheckShape(sampleRate, channels);
+            total = SafeTotal(reader);
+        }
+        int count = ParallelDecoding.SegmentsFor((double)total / sampleRate, segments);
+        bool trusted = total > 0 && total <= DecodeLimits.MaxFrames(sampleRate) && total <= data.LongLength * MaxSamplesPerByte;
+        if (count > 1 && trusted && TryReadSegments(data, mixToMono, channels, total, count) is float[] samples)
+        {
+            return new DecodedAudio(AudioFormat.Ogg, sampleRate, mixToMono ? 1 : channels, samples);
+        }
+        return ReadSequentially(data, mixToMono, sampleRate, channels, total);
+    }
+
+    private static DecodedAudio ReadSequentially(byte[] data, bool mixToMono, int sampleRate, int channels, long total)
+    {
+        using var reader = Open(data);
+        var sink = new SampleSink(sampleRate, channels, mixToMono, total);
+        var block = new float[4096 * channels];
+        while (true)
+        {
+            int read = ReadBlock(reader, block, block.Length);
+            if (read <= 0)
+            {
+                break;
+            }
+            sink.Append(block.AsSpan(0, read - read % channels));
+        }
+        return new DecodedAudio(AudioFormat.Ogg, sampleRate, sink.Channels, sink.ToArray());
+    }
+
+    /// <summary>
+    /// Each segment seeks to its first sample with its own reader; Vorbis seeking is sample-exact,
+    /// so the stitched result equals a decode in one pass. Null when a segment comes up short.
+    /// </summary>
+    private static float[]? TryReadSegments(byte[] data, bool mixToMono, int channels, long total, int count)
+    {
+        var output = new float[total * (mixToMono ? 1 : channels)];
+        bool complete = true;
+        Parallel.For(0, count, (segment, state) =>
+        {
+            try
+            {
+                if (!ReadSegment(data, mixToMono, channels, total * segment / count, total * (segment + 1) / count, output))
+                {
+                    complete = false;
+                    state.Stop();
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The one-pass decode that follows reports the fault properly.
+                complete = false;
+                state.Stop();
+            }
+        });
+        return complete ? output : null;
+    }
+
+    /// <summary>Decodes samples [start, end) into their place in the output; false when the stream ends first.</summary>
+    private static bool ReadSegment(byte[] data, bool mixToMono, int channels, long start, long end, float[] output)
+    {
+        int outChannels = mixToMono ? 1 : channels;
+        using var reader = Open(data);
+        var block = new float[4096 * channels];
+        // The first samples after a seek lack the overlap of the packets before them, so the
+        // decoder lands a margin early and reads up to the segment's start.
+        long landing = Math.Max(0, start - SeekMargin);
+        if (landing > 0)
+        {
+            // This decoder version fails to seek before it has read any audio.
+            ReadBlock(reader, block, channels);
+            reader.SeekTo(landing);
+        }
+        for (long skipped = landing; skipped < start;)
+        {
+            int frames = ReadBlock(reader, block, (int)Math.Min(4096, start - skipped) * channels) / channels;
+            if (frames <= 0)
+            {
+                return false;
+            }
+            skipped += frames;
+        }
+        long position = start;
+        while (position < end)
+        {
+            int want = (int)Math.Min(4096, end - position) * channels;
+            int frames = ReadBlock(reader, block, want) / channels;
+            if (frames <= 0)
+            {
+                break;
+            }
+            var source = block.AsSpan(0, frames * channels);
+            var target = output.AsSpan((int)(position * outChannels), frames * outChannels);
+            if (mixToMono)
+            {
+                Downmix.ToMono(source, channels, target);
+            }
+            else
+            {
+                source.CopyTo(target);
+            }
+            position += frames;
+        }
+        return position == end;
+    }
+
+    private static int ReadBlock(VorbisReader reader, float[] block, int count)
+    {
+        try
+        {
+            return reader.ReadSamples(block, 0, count);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new AudioDecodeException("The OGG file could not be decoded: " + e.Message, e);
+        }
+    }
+
+    private static VorbisReader Open(byte[] data)
+    {
+        try
+        {
+            var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+            // Keep what the encoder wrote; peaks above full scale do no harm to analysis.
+            reader.ClipSamples = false;
+            return reader;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new AudioDecodeException("The OGG file is not a readable Vorbis stream: " + e.Message, e);
+        }
+    }
+
+    private static long SafeTotal(VorbisReader reader)
+    {
+        try
+        {
+            return reader.TotalSamples;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Walks the pages: a file cut anywhere either ends inside a page or loses the page that closes
+    /// the stream.
+    /// </summary>
+    private static void CheckPages(ReadOnlySpan<byte> data)
+    {
+        int position = 0;
+        bool ended = false;
+        while (true)
+        {
+            int found = data[position..].IndexOf("OggS"u8);
+            if (found < 0)
+            {
+                break;
+            }
+            var page = data[(position + found)..];
+            if (page.Length < PageHeaderLength || page.Length < PageHeaderLength + page[26])
+            {
+                throw Truncated();
+            }
+            int segments = page[26];
+            int length = PageHeaderLength + segments;
+            for (int i = 0; i < segments; i++)
+            {
+                length += page[PageHeaderLength + i];
+            }
+            if (page.Length < length)
+            {
+                throw Truncated();
+            }
+            ended = (page[5] & EndOfStreamFlag) != 0;
+            position += found + length;
+        }
+        if (!ended)
+        {
+            throw Truncated();
+        }
+    }
+
+    private static AudioDecodeException Truncated() =>
+        new("The OGG file is truncated: its last page is incomplete or does not end the stream.");
+}

@@ -1,0 +1,208 @@
+using System.Security.Cryptography;
+using System.Text;
+using Beatstair.Studio.Analysis;
+using Beatstair.Studio.Decoding;
+
+namespace Beatstair.Studio.Import;
+
+/// <summary>
+/// Imports an audio file as a playable song: decodes and analyses it, maps its corners, and writes
+/// into the data folder's "imported" folder a folder named by the song's id holding the audio (copied
+/// unchanged), beats.json, icon.png and song.json. Everything is written into a hidden folder first
+/// and renamed into place once whole, so a failure leaves nothing behind. The id comes from the
+/// file's content, and the user's file name never becomes part of any path.
+/// </summary>
+public static class SongImporter
+{
+    public const string ImportedFolderName = "imported";
+    public const string BeatFileName = "beats.json";
+    public const string IconFileName = "icon.png";
+    public const string RecordFileName = "song.json";
+    private const string AudioFileStem = "song";
+    private const string IdPrefix = "imp-";
+    private const int IdHexDigits = 12;
+    private const int MaxTextLength = 80;
+    private const string PartialPrefix = ".partial-";
+    private const string ReplacedPrefix = ".replaced-";
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
+
+    public static ImportResult Import(string audioPath, string dataFolder, ImportOptions? options = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(audioPath);
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        options ??= new ImportOptions();
+        if (!Enum.IsDefined(options.Difficulty))
+        {
+            throw new ImportException($"Unknown difficulty {(int)options.Difficulty}.");
+        }
+
+        byte[] content = ReadAudio(audioPath);
+        string id = IdOf(content);
+        DecodedAudio audio;
+        try
+        {
+            audio = AudioDecoder.Decode(content, Path.GetExtension(audioPath), mixToMono: true);
+        }
+        catch (AudioDecodeException e)
+        {
+            throw new ImportException($"\"{Path.GetFileName(audioPath)}\" cannot be imported: {e.Message}", e);
+        }
+        var analysis = SongAnalyzer.Analyze(audio);
+        var corners = BeatMapper.Map(analysis, options.Difficulty);
+        if (corners.Length < 2)
+        {
+            throw new ImportException($"\"{Path.GetFileName(audioPath)}\" cannot be imported: it is too short or too quiet to lay out a path.");
+        }
+
+        var song = new ImportResult(
+            id,
+            Path.Combine(dataFolder, ImportedFolderName, id),
+            CleanText(options.Name) ?? CleanText(Path.GetFileNameWithoutExtension(audioPath)) ?? "Imported song",
+            CleanText(options.Author) ?? "Unknown",
+            (int)Math.Round(analysis.Tempo.Bpm),
+            (int)Math.Round(analysis.DurationSeconds),
+            corners.Length);
+        string audioFileName = AudioFileStem + AudioDecoder.ExtensionOf(audio.Format);
+        var files = new (string Name, byte[] Bytes)[]
+        {
+            (audioFileName, content),
+            (BeatFileName, BeatFileWriter.ToUtf8(corners)),
+            (IconFileName, ImportIcon.Png(id)),
+            (RecordFileName, SongRecordWriter.ToUtf8(song, audioFileName, BeatFileName, IconFileName)),
+        };
+        Publish(Path.Combine(dataFolder, ImportedFolderName), id, files);
+        return song;
+    }
+
+    /// <summary>"imp-" and the first hex digits of the SHA-256 of the file: the same file gets the same id.</summary>
+    public static string IdOf(ReadOnlySpan<byte> content) =>
+        IdPrefix + Convert.ToHexStringLower(SHA256.HashData(content))[..IdHexDigits];
+
+    private static byte[] ReadAudio(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                throw new ImportException($"\"{info.Name}\" does not exist.");
+            }
+            if (info.Length > DecodeLimits.MaxInputBytes)
+            {
+                throw new ImportException($"\"{info.Name}\" is larger than {DecodeLimits.MaxInputBytes / (1024 * 1024)} MiB.");
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ImportException($"\"{Path.GetFileName(path)}\" could not be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Control characters out, white space trimmed, length capped; null when nothing is left.</summary>
+    private static string? CleanText(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        var builder = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (!char.IsControl(c))
+            {
+                builder.Append(c);
+            }
+        }
+        string clean = builder.ToString().Trim();
+        if (clean.Length > MaxTextLength)
+        {
+            clean = clean[..MaxTextLength].TrimEnd();
+        }
+        return clean.Length == 0 ? null : clean;
+    }
+
+    private static void Publish(string importedFolder, string id, (string Name, byte[] Bytes)[] files)
+    {
+        Directory.CreateDirectory(importedFolder);
+        RemoveLeftovers(importedFolder);
+        string partial = Path.Combine(importedFolder, PartialPrefix + id + "-" + Guid.NewGuid().ToString("N"));
+        string final = Path.Combine(importedFolder, id);
+        try
+        {
+            Directory.CreateDirectory(partial);
+            foreach (var (name, bytes) in files)
+            {
+                WriteDurably(Path.Combine(partial, name), bytes);
+            }
+            ReplaceFolder(partial, final, importedFolder, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(partial);
+            throw new ImportException("The imported song could not be written: " + e.Message, e);
+        }
+        catch
+        {
+            TryDelete(partial);
+            throw;
+        }
+    }
+
+    /// <summary>An earlier import of the same file is set aside, replaced, then removed; put back if the swap fails.</summary>
+    private static void ReplaceFolder(string partial, string final, string importedFolder, string id)
+    {
+        if (!Directory.Exists(final))
+        {
+            Directory.Move(partial, final);
+            return;
+        }
+        string replaced = Path.Combine(importedFolder, ReplacedPrefix + id + "-" + Guid.NewGuid().ToString("N"));
+        Directory.Move(final, replaced);
+        try
+        {
+            Directory.Move(partial, final);
+        }
+        catch
+        {
+            Directory.Move(replaced, final);
+            throw;
+        }
+        TryDelete(replaced);
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Hidden folders left by an import that was cut off; recent ones may belong to an import still running.</summary>
+    private static void RemoveLeftovers(string importedFolder)
+    {
+        foreach (var folder in new DirectoryInfo(importedFolder).EnumerateDirectories(".*"))
+        {
+            bool ours = folder.Name.StartsWith(PartialPrefix, StringComparison.Ordinal) || folder.Name.StartsWith(ReplacedPrefix, StringComparison.Ordinal);
+            if (ours && DateTime.UtcNow - folder.LastWriteTimeUtc > LeftoverAge)
+            {
+                TryDelete(folder.FullName);
+            }
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover hidden folder is removed by a later import.
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using Beatstair.EndToEnd.Tests.Support;
+
+namespace Beatstair.EndToEnd.Tests.Catalogue;
+
+/// <summary>The game executable run headless against the song server on a loopback port, start after start
+/// over one data folder.</summary>
+public sealed class CatalogueRunTests : IDisposable
+{
+    private readonly BeatstairProcess _game = new();
+    private readonly LiveCatalogue _catalogue;
+
+    public CatalogueRunTests()
+    {
+        _catalogue = new LiveCatalogue(_game.WorkFolder);
+    }
+
+    public void Dispose()
+    {
+        _catalogue.Dispose();
+        _game.Dispose();
+    }
+
+    private ProcessResult Start(params string[] extra)
+    {
+        var result = _game.Run(["--headless", "--seconds", "3", .. extra]);
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        return result;
+    }
+
+    private static IReadOnlyList<string> Lines(ProcessResult result) =>
+        result.AllOutput.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+
+    [Fact]
+    public void The_downloadable_songs_take_the_served_values_and_their_packages_land_in_the_data_folder()
+    {
+        Assert.NotEmpty(LiveCatalogue.DownloadIds);
+        string first = LiveCatalogue.DownloadIds[0];
+        _catalogue.EditSong(first, song =>
+        {
+            song["m_name"] = "Served Title";
+            song["m_price"] = 3;
+        });
+
+        var result = Start("--server", _catalogue.BaseUrl);
+
+        foreach (var id in LiveCatalogue.DownloadIds)
+        {
+            var stored = RunData.Stored(_game, id);
+            Assert.True(stored is not null, $"no record of '{id}' was stored\n{result.AllOutput}");
+            string path = RunData.PackagePath(_game, id);
+            Assert.Equal((path, 1), (stored.m_localPath, stored.m_currentVersion));
+            Assert.Equal(File.ReadAllBytes(_catalogue.PackageFile(id)), File.ReadAllBytes(path));
+            Assert.Contains("Path: " + path, Lines(result));
+        }
+        Assert.Equal(("Served Title", 3), (RunData.Stored(_game, first)!.m_name, RunData.Stored(_game, first)!.m_price));
+        Assert.Equal(LiveCatalogue.DownloadIds.Count, Lines(result).Count(l => l == "soundAsset.Sound: sound"));
+        Assert.Contains("Ok", Lines(result));
+    }
+
+    [Fact]
+    public void A_new_version_is_fetched_at_the_next_start_from_the_remembered_address()
+    {
+        Start("--server", _catalogue.BaseUrl);
+        string first = LiveCatalogue.DownloadIds[0];
+        _catalogue.EditSong(first, song => song["m_version"] = 2);
+
+        var result = Start();
+
+        Assert.Equal(2, RunData.Stored(_game, first)!.m_currentVersion);
+        Assert.Equal(2, _catalogue.Gets("/songs.json"));
+        Assert.Equal(2, _catalogue.Gets($"/packages/{first}.zip"));
+        foreach (var other in LiveCatalogue.DownloadIds.Skip(1))
+            Assert.Equal(1, _catalogue.Gets($"/packages/{other}.zip"));
+        Assert.Contains("Ok", Lines(result));
+    }
+
+    [Fact]
+    public void With_the_server_stopped_the_game_starts_with_what_it_had_and_logs_Ok()
+    {
+        Start("--server", _catalogue.BaseUrl);
+        var before = RunData.Snapshot(_game);
+        _catalogue.Stop();
+
+        var result = Start("--server", _catalogue.BaseUrl);
+
+        Assert.Equal(before, RunData.Snapshot(_game));
+        Assert.Contains("Ok", Lines(result));
+        Assert.Contains("could not be fetched", result.StandardError);
+    }
+
+    /// <summary>Ways the served catalogue can go wrong between two starts, each leaving the data as it was.</summary>
+    public static TheoryData<string> Breakages => new() { "list not JSON", "packages gone", "packages not zips" };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void A_broken_catalogue_leaves_the_records_and_packages_as_they_were(string breakage)
+    {
+        Start("--server", _catalogue.BaseUrl);
+        var before = RunData.Snapshot(_game);
+        foreach (var id in LiveCatalogue.DownloadIds) _catalogue.EditSong(id, song => song["m_version"] = 2);
+        switch (breakage)
+        {
+            case "list not JSON":
+                File.WriteAllText(_catalogue.ListFile, "{\"m_Data\":[{\"m_id\":");
+                break;
+            case "packages gone":
+                foreach (var id in LiveCatalogue.DownloadIds) File.Delete(_catalogue.PackageFile(id));
+                break;
+            case "packages not zips":
+                foreach (var id in LiveCatalogue.DownloadIds) File.WriteAllText(_catalogue.PackageFile(id), "not a zip");
+                break;
+        }
+
+        var result = Start("--server", _catalogue.BaseUrl);
+
+        Assert.Equal(before, RunData.Snapshot(_game));
+        Assert.Contains("Ok", Lines(result));
+    }
+}

@@ -1,0 +1,129 @@
+using Beatstair.Engine;
+using Beatstair.Engine.Json;
+using Beatstair.Engine.Storage;
+using Beatstair.Game.Config;
+using Beatstair.Game.Level;
+using Beatstair.Game.Scenes;
+using Beatstair.Game.Songs;
+using Beatstair.Game.Tests.Support;
+
+namespace Beatstair.Game.Tests.Songs;
+
+/// <summary>The real "Game" scene started again and again over one temporary folder (built-in resources,
+/// preference store, data folder), as a player starts the game on successive days. Each start makes a new
+/// headless world stepped at the fixed 1/60 s, where every web request is finished on its first poll.</summary>
+internal sealed class CatalogueGame : IDisposable
+{
+    /// <summary>Frames of one start: far more than the fetch and the package checks need.</summary>
+    public const int StartFrames = 120;
+
+    private readonly TestStore _store = new();
+    private readonly SongDataStorage _authored = new();
+    private readonly GameOptions _optionsBefore = GameOptions.Current;
+    private World? _world;
+
+    public CatalogueGame()
+    {
+        Assets = Path.Combine(_store.Folder, "assets");
+        Directory.CreateDirectory(Assets);
+    }
+
+    public string Assets { get; }
+
+    /// <summary>The test's whole folder.</summary>
+    public string Root => _store.Folder;
+
+    public World World => _world ?? throw new InvalidOperationException("the game has not been started");
+
+    public LocalSong AddLocal(string id)
+    {
+        var song = TestSongs.Record(id);
+        WriteResources(id);
+        _authored.m_localSongs.Add(song);
+        return song;
+    }
+
+    /// <summary>A downloadable song as the song list authors it: built in too (unless its id could not name a
+    /// folder), its package not yet on the device.</summary>
+    public LocalSong AddDownload(string id, int version = 1, bool withResources = true)
+    {
+        var song = TestSongs.Record(id);
+        song.m_isLocal = false;
+        song.m_version = version;
+        if (withResources) WriteResources(id);
+        _authored.m_downloadSongs.Add(song);
+        return song;
+    }
+
+    private void WriteResources(string id)
+    {
+        var folder = Path.Combine(Assets, "songs", id);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "beats.json"), TestSongs.ThreeBeats);
+        File.WriteAllBytes(Path.Combine(folder, "audio.wav"), TestSongs.Wav(2f));
+    }
+
+    /// <summary>One start of the game with <paramref name="serverUrl"/> as the run's --server, stepping
+    /// <paramref name="frames"/> frames. The store is read again from its file, as a new process would.</summary>
+    public void Start(string? serverUrl, int frames = StartFrames)
+    {
+        Stop();
+        Prefs.Store = new PreferenceStore(_store.Store.FilePath);
+        File.WriteAllText(Path.Combine(Assets, "songs.json"), JsonRecord.ToJson(_authored, pretty: true));
+        GameOptions.Current = GameOptions.Default with { ServerUrl = serverUrl };
+        _world = new World(new WorldOptions { AssetsRoot = Assets });
+        _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
+        _world.Scenes.LoadScene(GameBootstrap.GameScene);
+        Frames(frames);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            World.Input.BeginFrame();
+            World.Frame(GameWorld.Step);
+        }
+    }
+
+    /// <summary>The catalogue the running game holds.</summary>
+    public SongDataStorage Catalogue => GameManager.Instance.m_songData;
+
+    public LocalSong Song(string id) => Catalogue.GetSong(id) ?? throw new InvalidOperationException($"no song '{id}'");
+
+    public static string StoredRecord(string id) => Prefs.Store.GetString(GameConfig.m_songKey + id);
+
+    public static LocalSong? Stored(string id) => LocalSong.Parse(StoredRecord(id), id);
+
+    public static string PackagePath(string id) => LocalStorage.GetPathFile(id);
+
+    /// <summary>The stored record of every authored song and every file under the test's folder except the
+    /// built-in resources and the preference file, each with its bytes.</summary>
+    public Dictionary<string, string> Snapshot()
+    {
+        var snapshot = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var song in _authored.AllSongs) snapshot["record " + song.m_id] = StoredRecord(song.m_id);
+        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(Root, file);
+            if (name.StartsWith("assets", StringComparison.Ordinal) || file == Prefs.Store.FilePath) continue;
+            snapshot["file " + name] = Convert.ToBase64String(File.ReadAllBytes(file));
+        }
+        return snapshot;
+    }
+
+    private void Stop()
+    {
+        if (_world is null) return;
+        _world.Shutdown();
+        _world.Dispose();
+        _world = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        GameOptions.Current = _optionsBefore;
+        _store.Dispose();
+    }
+}
