@@ -29,6 +29,7 @@ public sealed class RunStatistics
     private double _simSecondsAtLoopStart;
     private TimeSpan _cpuAtLoopStart;
     private DateTime _processStartUtc;
+    private double _startToLoopSeconds;
     private double? _startToMenuSeconds;
     private long _peakWorkingSet;
 
@@ -39,6 +40,7 @@ public sealed class RunStatistics
         _simSecondsAtLoopStart = world.Time.UnscaledTime;
         // Read once here: the first read of the start time parses the process's status.
         _processStartUtc = _process.StartTime.ToUniversalTime();
+        _startToLoopSeconds = (DateTime.UtcNow - _processStartUtc).TotalSeconds;
         _wall.Start();
     }
 
@@ -88,6 +90,10 @@ public sealed class RunStatistics
         }
     }
 
+    /// <summary>Seconds from the start of the process to the first frame: the runtime, the window and the engine
+    /// made ready.</summary>
+    public double StartToLoopSeconds => _startToLoopSeconds;
+
     /// <summary>Seconds from the start of the process to the end of the first frame that showed the main menu;
     /// none when the menu never showed.</summary>
     public double? StartToMenuSeconds => _startToMenuSeconds;
@@ -118,6 +124,7 @@ public sealed class RunStatistics
         json.WriteEndObject();
         json.WriteNumber("simSpeed", Math.Round(SimSpeed, 1));
         json.WriteNumber("peakWorkingSetMB", Math.Round(PeakWorkingSetMB, 1));
+        json.WriteNumber("startToLoopSeconds", Math.Round(_startToLoopSeconds, 3));
         if (_startToMenuSeconds is { } menu) json.WriteNumber("startToMenuSeconds", Math.Round(menu, 3));
         else json.WriteNull("startToMenuSeconds");
         json.WritePropertyName("result");

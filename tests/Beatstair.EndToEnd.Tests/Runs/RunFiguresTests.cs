@@ -19,7 +19,9 @@ public sealed class RunFiguresTests : IDisposable
         Assert.True(result.ExitCode == 0, result.AllOutput);
         var stats = StatsJson.FromOutput(result);
         Assert.True(stats.GetProperty("peakWorkingSetMB").GetDouble() > 1, stats.ToString());
-        Assert.True(stats.GetProperty("startToMenuSeconds").GetDouble() > 0, stats.ToString());
+        double loop = stats.GetProperty("startToLoopSeconds").GetDouble();
+        Assert.True(loop > 0, stats.ToString());
+        Assert.True(stats.GetProperty("startToMenuSeconds").GetDouble() >= loop, stats.ToString());
     }
 
     [Fact]
