@@ -1,5 +1,6 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
@@ -49,6 +50,7 @@ public sealed class SoakDriver : IDisposable
     private const int PlayFrames = 5 * 60;
     private const int DeathFrameLimit = 15 * 60;
     private const int ReplayFrameLimit = 2 * 60;
+    private const int PopupFrameLimit = 3 * 60;
     private const int FinishMarginFrames = 20 * 60;
 
     private readonly string _folder;
@@ -188,12 +190,19 @@ public sealed class SoakDriver : IDisposable
         Touch();
     }
 
+    /// <summary>Runs until the body dies and the game-over popup is up (it comes a moment after the death).</summary>
     private bool RunUntilDeath()
     {
         for (int i = 0; i < DeathFrameLimit && Running; i++) Frames(1);
         if (!Controller.m_over) return false;
         Deaths++;
+        AwaitShown(GameOver.m_content);
         return true;
+    }
+
+    private void AwaitShown(SceneObject? content)
+    {
+        for (int i = 0; i < PopupFrameLimit && content?.ActiveSelf != true; i++) Frames(1);
     }
 
     private void RunToFinish(string songId)
@@ -204,6 +213,7 @@ public sealed class SoakDriver : IDisposable
         if (Controller.m_finished)
         {
             Finishes++;
+            AwaitShown(Finished.m_content);
             Finished.OnClickBackButton();
         }
         else
