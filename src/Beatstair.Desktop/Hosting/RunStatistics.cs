@@ -22,12 +22,13 @@ public sealed class RunStatistics
     private long _frames;
     private long _levelFrames, _levelBytes;
     private long _warmFrames, _warmBytes;
-    private TimeSpan _cpuAtWarm;
+    private TimeSpan _loopCpuAtWarm;
     private double _simAtWarm;
     private TimeSpan _cpuAtEnd;
+    private TimeSpan _loopCpuAtEnd;
     private double _simSeconds;
     private double _simSecondsAtLoopStart;
-    private TimeSpan _cpuAtLoopStart;
+    private TimeSpan _loopCpuAtStart;
     private DateTime _processStartUtc;
     private double _startToLoopSeconds;
     private double? _startToMenuSeconds;
@@ -36,7 +37,7 @@ public sealed class RunStatistics
     public void Start(World world)
     {
         for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
-        _cpuAtLoopStart = CpuTime();
+        _loopCpuAtStart = LoopCpuClock.Now(_process);
         _simSecondsAtLoopStart = world.Time.UnscaledTime;
         // Read once here: the first read of the start time parses the process's status.
         _processStartUtc = _process.StartTime.ToUniversalTime();
@@ -64,7 +65,7 @@ public sealed class RunStatistics
         }
         if (_frames == WarmUpFrames)
         {
-            _cpuAtWarm = CpuTime();
+            _loopCpuAtWarm = LoopCpuClock.Now(_process);
             _simAtWarm = world.Time.UnscaledTime;
         }
     }
@@ -72,23 +73,27 @@ public sealed class RunStatistics
     public void Stop(World world)
     {
         _wall.Stop();
+        _loopCpuAtEnd = LoopCpuClock.Now(_process);
         _cpuAtEnd = CpuTime();
         _peakWorkingSet = _process.PeakWorkingSet64;
         _simSeconds = world.Time.UnscaledTime;
         for (int g = 0; g < 3; g++) _collections[g] = GC.CollectionCount(g) - _collectionsAtStart[g];
     }
 
-    /// <summary>Simulated seconds per CPU second of the loop after the warm-up (the whole loop for short runs).</summary>
+    /// <summary>Simulated seconds per processor second of the frame loop's thread after the warm-up (the whole
+    /// loop for short runs). The runtime's background threads (compilation, collection) are not the loop's work.</summary>
     public double SimSpeed
     {
         get
         {
             bool warm = _frames > WarmUpFrames;
             double sim = _simSeconds - (warm ? _simAtWarm : _simSecondsAtLoopStart);
-            double cpu = (_cpuAtEnd - (warm ? _cpuAtWarm : _cpuAtLoopStart)).TotalSeconds;
+            double cpu = LoopCpuSeconds(warm);
             return cpu > 0 ? sim / cpu : 0;
         }
     }
+
+    private double LoopCpuSeconds(bool afterWarmUp) => (_loopCpuAtEnd - (afterWarmUp ? _loopCpuAtWarm : _loopCpuAtStart)).TotalSeconds;
 
     /// <summary>Seconds from the start of the process to the first frame: the runtime, the window and the engine
     /// made ready.</summary>
@@ -114,6 +119,7 @@ public sealed class RunStatistics
         json.WriteNumber("simSeconds", Math.Round(_simSeconds, 6));
         json.WriteNumber("wallSeconds", Math.Round(_wall.Elapsed.TotalSeconds, 6));
         json.WriteNumber("cpuSeconds", Math.Round(_cpuAtEnd.TotalSeconds, 6));
+        json.WriteNumber("loopCpuSeconds", Math.Round(LoopCpuSeconds(afterWarmUp: false), 6));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
         json.WriteString("allocationFrames", _levelFrames > 0 ? "level" : "afterWarmUp");
         json.WritePropertyName("gcCollections");

@@ -3,7 +3,8 @@ using Beatstair.EndToEnd.Tests.Support;
 
 namespace Beatstair.EndToEnd.Tests.Runs;
 
-/// <summary>The figures the statistics carry besides counts: peak memory and the time to the menu. Their
+/// <summary>The figures the statistics carry besides counts: peak memory, the loop's own processor time and
+/// the time to the menu. Their
 /// values are measurements; only their presence and sense are checked.</summary>
 public sealed class RunFiguresTests : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class RunFiguresTests : IDisposable
         Assert.True(result.ExitCode == 0, result.AllOutput);
         var stats = StatsJson.FromOutput(result);
         Assert.True(stats.GetProperty("peakWorkingSetMB").GetDouble() > 1, stats.ToString());
+        Assert.True(stats.GetProperty("loopCpuSeconds").GetDouble() > 0, stats.ToString());
         double loop = stats.GetProperty("startToLoopSeconds").GetDouble();
         Assert.True(loop > 0, stats.ToString());
         Assert.True(stats.GetProperty("startToMenuSeconds").GetDouble() >= loop, stats.ToString());
