@@ -1,45 +1,44 @@
 using System.Numerics;
 using Beatstair.Desktop.Hosting;
+using Beatstair.Engine.Maths;
+using Beatstair.Engine.Rendering;
 using Raylib_cs;
 
 namespace Beatstair.WindowBench;
 
 /// <summary>A bare raylib loop in a window like the game's (same size and multisampling, no cap, no vsync)
-/// drawing what the game drew: so many cubes and spheres through a camera like the game's, and so many
-/// strings of the game's font. Nothing else: no engine, no scene, no UI tree.</summary>
+/// drawing again what the game drew in one frame: its cubes and spheres where they stood and as big, through
+/// a camera where the game's stood, and its strings in the game's font at their sizes. Nothing else: no
+/// engine, no scene, no UI tree, no lighting.</summary>
 public static class BarePass
 {
     private const int WarmUpFrames = 120;
-    private const int FontSize = 48;
+    private const float CanvasHeight = 1920f;
 
-    private static readonly Color Background = new(26, 16, 53, 255);
-    private static readonly Color Ground = new(255, 79, 139, 255);
-    private static readonly Color Ball = new(255, 255, 255, 255);
-
-    public static FrameSample Run(PrimitiveCount count, int frames)
+    public static FrameSample Run(DrawnFrame drawn, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(WindowPlatform.DefaultWidth, WindowPlatform.DefaultHeight, "Bare loop");
         Raylib.SetTargetFPS(0);
-        var font = Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Roboto-Medium.ttf"), FontSize, null, 0);
+        var font = Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Roboto-Medium.ttf"), 64, null, 0);
+        // The engine is left-handed and raylib right-handed: mirroring Z keeps the picture and its costs.
         var camera = new Camera3D
         {
-            Position = new Vector3(-6f, 10f, -6f),
-            Target = Vector3.Zero,
-            Up = Vector3.UnitY,
-            FovY = 14f,
+            Position = Mirror(drawn.CameraPosition),
+            Target = Mirror(drawn.CameraPosition + drawn.CameraForward),
+            Up = Mirror(drawn.CameraUp),
+            FovY = 2f * drawn.OrthographicSize,
             Projection = CameraProjection.Orthographic,
         };
-        string text = new('8', Math.Max(1, count.CharactersPerString));
         var sample = new FrameSample(frames);
         try
         {
-            for (int i = 0; i < WarmUpFrames; i++) Frame(camera, font, count, text);
+            for (int i = 0; i < WarmUpFrames; i++) Frame(camera, font, drawn);
             sample.Mark();
             while (!sample.Full && !Raylib.WindowShouldClose())
             {
-                Frame(camera, font, count, text);
+                Frame(camera, font, drawn);
                 sample.Mark();
             }
         }
@@ -51,23 +50,32 @@ public static class BarePass
         return sample;
     }
 
-    private static void Frame(Camera3D camera, Font font, PrimitiveCount count, string text)
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Color ToColor(Color4 c) =>
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
+
+    private static void Frame(Camera3D camera, Font font, DrawnFrame drawn)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
+        Raylib.ClearBackground(ToColor(drawn.Background));
         Raylib.BeginMode3D(camera);
-        // A staircase of tiles, as the path lies, with the balls over it.
-        for (int i = 0; i < count.Cubes; i++)
+        foreach (var shape in drawn.Shapes)
         {
-            int leg = i / 2;
-            var position = new Vector3(leg + (i & 1), -0.5f, leg) - new Vector3(4f, 0f, 4f);
-            Raylib.DrawCube(position, 1f, 1f, 1f, Ground);
+            var position = Mirror(shape.Position);
+            var color = ToColor(shape.Color);
+            if (shape.Shape == PrimitiveShape.Sphere) Raylib.DrawSphereEx(position, shape.Size.X * 0.5f, 14, 20, color);
+            else Raylib.DrawCubeV(position, shape.Size, color);
         }
-        for (int i = 0; i < count.Spheres; i++)
-            Raylib.DrawSphereEx(new Vector3(i * 0.5f, 0.2f, i * 0.5f), 0.2f, 14, 20, Ball);
         Raylib.EndMode3D();
-        for (int i = 0; i < count.Strings; i++)
-            Raylib.DrawTextEx(font, text, new Vector2(20f, 20f + i * (FontSize + 4) % 900), FontSize, 0f, Color.White);
+        float scale = Raylib.GetScreenHeight() / CanvasHeight;
+        float y = 10f;
+        foreach (var text in drawn.Strings)
+        {
+            float size = text.FontSize * scale;
+            Raylib.DrawTextEx(font, text.Value, new Vector2(10f, y), size, 0f, Color.White);
+            y = (y + size + 4f) % Raylib.GetScreenHeight();
+        }
         Raylib.EndDrawing();
     }
 }

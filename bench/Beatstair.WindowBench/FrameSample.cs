@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Beatstair.WindowBench;
 
-/// <summary>Frame times of one measured stretch: the mean, the median and the 99th percentile, in milliseconds.</summary>
+/// <summary>Frame times of one measured stretch: the mean and percentiles, in milliseconds.</summary>
 public sealed class FrameSample(int capacity)
 {
     private readonly double[] _ms = new double[capacity];
@@ -24,6 +24,8 @@ public sealed class FrameSample(int capacity)
     public void Skip() => _last = 0;
 
     public double Mean => Count == 0 ? 0 : _ms.AsSpan(0, Count).ToArray().Average();
+
+    public double Median => Percentile(0.5);
 
     public double Percentile(double p)
     {

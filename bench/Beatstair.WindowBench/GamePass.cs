@@ -22,10 +22,11 @@ public static class GamePass
     private const int Uncapped = 1_000_000;
 
     private const int LevelWarmUpFrames = 120;
-    private const int CountEvery = 30;
     private const int MenuFrameLimit = 600;
 
-    public static (FrameSample Frames, PrimitiveCount Count) Run(string songId, int frames, string dataFolder)
+    /// <summary>Plays the song for <paramref name="frames"/> timed frames after a warm-up, and keeps what the game
+    /// drew in the middle one.</summary>
+    public static (FrameSample Frames, DrawnFrame Drawn) Run(string songId, int frames, string dataFolder)
     {
         var paths = AppPaths.Resolve(dataFolder);
         GameOptions.Current = GameOptions.Default with { Autoplay = true, VSync = false, Paths = paths };
@@ -40,7 +41,7 @@ public static class GamePass
             ScreenHeight = viewport.Height,
         });
         var sample = new FrameSample(frames);
-        var count = new PrimitiveCount();
+        DrawnFrame? drawn = null;
         try
         {
             UiSystem.Install(world);
@@ -56,10 +57,10 @@ public static class GamePass
             {
                 Step(world, platform);
                 if (!GameProbe.LevelRunning()) throw new InvalidOperationException("the level ended before the measured frames did");
-                if (i % CountEvery == 0)
+                if (i == frames / 2)
                 {
                     sample.Skip();
-                    count.Sample(world);
+                    drawn = DrawnFrame.Take(world);
                 }
                 sample.Mark();
             }
@@ -70,7 +71,7 @@ public static class GamePass
             world.Dispose();
             platform.Dispose();
         }
-        return (sample, count);
+        return (sample, drawn ?? new DrawnFrame());
     }
 
     private static void StartLevel(string songId)
