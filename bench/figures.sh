@@ -37,5 +37,5 @@ done
 
 if [ "$window" = 1 ]; then
   dotnet build bench/Beatstair.WindowBench -c Release >/dev/null
-  dotnet bench/Beatstair.WindowBench/bin/Release/net10.0/Beatstair.WindowBench.dll copper-bloom 1200
+  dotnet bench/Beatstair.WindowBench/bin/Release/net10.0/Beatstair.WindowBench.dll copper-bloom 600 3
 fi
