@@ -1,38 +1,99 @@
 using Beatstair.Engine.Audio;
+using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 
 namespace Beatstair.Game.Audio;
 
-/// <summary>The one song player: the level's song and the menu's previews play on its source. Stand-in
-/// until the volume fades and effect clips are built: stops and pauses act at once.</summary>
+/// <summary>The one source all sound plays on: the level's song, the menu's previews and the effect clips
+/// by kind. Pauses and stops fade the volume out first. Its volume is stored under "SoundVolume".</summary>
 public sealed class SoundFx : Singleton<SoundFx>
 {
+    public const string KEY_VOLUME = "SoundVolume";
+
+    /// <summary>Seconds of a pause fade.</summary>
+    public const float PauseFadeSeconds = 0.5f;
+
+    public SoundFxInfo[] m_clips = [];
     public AudioSource? m_audioSource;
+
+    /// <summary>A pause fade is running.</summary>
+    public bool m_isProcessing;
+
+    private SourceFades? _fades;
+
+    private SourceFades Fades => _fades ??= new SourceFades(() => m_isProcessing = false);
+
+    /// <summary>The stored volume, 0 to 1 (1 when none is stored). Writing it leaves the source's present
+    /// volume alone; it applies at the next start.</summary>
+    public float Volume
+    {
+        get => Prefs.Store.GetFloat(KEY_VOLUME, 1f);
+        set => Prefs.Store.SetFloat(KEY_VOLUME, Math.Clamp(value, 0f, 1f));
+    }
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_audioSource ??= GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+        Init();
     }
 
-    /// <summary>Plays the clip from a whole second, looping or not, replacing what the source played.</summary>
+    public void Init()
+    {
+        m_audioSource ??= GetComponent<AudioSource>();
+        if (m_audioSource is not null) m_audioSource.Volume = Volume;
+    }
+
+    /// <summary>Plays the clip from a whole second, looping or not, in place of what the source played. A fade
+    /// still running for what played before is called off, so it cannot stop or pause the new clip.</summary>
     public void PlayOneShot(AudioClip? clip, ulong time, bool loop)
     {
         var source = m_audioSource!;
+        Fades.CancelAll();
+        m_isProcessing = false;
+        // The clip goes first: a source starts a new clip from the start unless told otherwise after.
         source.Clip = clip;
         source.Time = time;
         source.Loop = loop;
         source.Play();
     }
 
-    public void Stop(float timeDelay) => m_audioSource?.Stop();
+    public AudioClip? GetSoundByType(SoundFxType type)
+    {
+        foreach (var info in m_clips)
+            if (info.type == type) return info.clip;
+        return null;
+    }
 
+    /// <summary>Plays the kind's clip once on top of what plays, at the source's volume; nothing for a kind
+    /// without a clip.</summary>
+    public void PlayOneShot(SoundFxType type)
+    {
+        var clip = GetSoundByType(type);
+        if (clip is not null) m_audioSource?.PlayOneShot(clip);
+    }
+
+    /// <summary>True fades the song out over half a second and then pauses it (a second true during the fade
+    /// adds nothing); false resumes at once and calls off a pause fade still running.</summary>
     public bool Pause
     {
         set
         {
-            if (value) m_audioSource?.Pause();
-            else m_audioSource?.UnPause();
+            var source = m_audioSource!;
+            if (value)
+            {
+                if (m_isProcessing) return;
+                m_isProcessing = true;
+                Fades.FadeToPause(source, PauseFadeSeconds);
+            }
+            else
+            {
+                Fades.CancelPauses();
+                m_isProcessing = false;
+                source.UnPause();
+            }
         }
     }
+
+    /// <summary>Fades out over <paramref name="timeDelay"/> seconds, then stops; 0 stops at the next tween update.</summary>
+    public void Stop(float timeDelay) => Fades.FadeToStop(m_audioSource!, timeDelay);
 }

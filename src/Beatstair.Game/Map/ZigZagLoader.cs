@@ -1,21 +1,310 @@
 using System.Numerics;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Tweening;
 using Beatstair.Game.Cameras;
+using Beatstair.Game.Level;
+using Beatstair.Game.PoolAssets;
 
 namespace Beatstair.Game.Map;
 
-/// <summary>Builder of the zigzag stretches. Stand-in until the ground, walls and trail line are built:
-/// it keeps the start position and the queue of trail points and builds nothing.</summary>
+/// <summary>Builds the visible path of a zigzag stretch around the laid-out beats: the start block, a beat
+/// point and a corner tile at every beat, fill tiles along each leg, the low walls on the closed sides,
+/// a trail line growing from beat to beat and the end block. Every piece comes from the pools and goes back
+/// once it lies 3.5 units beyond the left or the near edge of the camera's view.</summary>
 public sealed class ZigZagLoader : Component
 {
+    /// <summary>How far beyond the camera's left or near edge a piece is given back.</summary>
+    public const float RecycleMargin = 3.5f;
+
+    private static readonly Vector3 NodeShakeStrength = new(0f, 1f, 0f);
+
+    // Fixed by code: the scene cannot change the sizes and times of the pieces.
+    public readonly float m_NodeScaleXYZ = 0.3f;
+    public readonly float m_NodeScaleTime = 1f;
+    public readonly float m_GroundScaleXZ = 2f;
+    public readonly float m_GroundScaleY = 4f;
+    public readonly float m_GroundScaleTime = 1f;
+    public readonly float m_LineScaleXZ = 0.02f;
+    public readonly float m_LineScaleTime = 0.3f;
+    public readonly float m_DistanceFromNode = 0.2f;
+
     public Vector3 StartPos;
-    public List<Vector3> m_listLine = new();
+    public float cacheX;
+    public float cacheZ;
+    public bool isLineComplete = true;
+    public float newScaleX;
+    public float newScaleZ;
+    // Sized for a long song, so the lists do not grow while it plays (the trail falls ever further behind
+    // the body, so its queue of points keeps lengthening).
+    public List<Vector3> m_listLine = new(512);
+    public List<Transform> m_objectsInMap = new(128);
+    public List<Transform> m_nodeInMap = new(64);
+    public List<Transform> m_groundInMap = new(64);
     public CameraFollow? CameraFollow;
 
-    public void CreateNodeStart(Vector3 startPos) { }
+    /// <summary>The trail-line piece growing now, appended to the map once it has grown.</summary>
+    private Transform? m_growingLine;
 
-    public void Spawner(Vector3 prevPos, Vector3 pos, bool isNodeStart) { }
+    public float DistanceFromNode => m_DistanceFromNode;
+
+    private float G => m_GroundScaleXZ;
+
+    /// <summary>The start block at <paramref name="startPos"/>, its top level with the tiles' tops.</summary>
+    public void CreateNodeStart(Vector3 startPos)
+    {
+        var block = Pools.Instance.SpawnObject(PoolData.TEMPLATE_NODE_START).Transform;
+        block.LocalScale = new Vector3(G, m_GroundScaleY, G);
+        block.Position = new Vector3(startPos.X, startPos.Y - m_DistanceFromNode, startPos.Z);
+        m_objectsInMap.Add(block);
+    }
+
+    /// <summary>The beat point and corner tile of one zigzag beat, and the walls this makes possible.</summary>
+    public void CreateNode(BeatPos beatPos)
+    {
+        if (beatPos.beat.type != TypePoint.ZigZag) return;
+        var p = beatPos.pos;
+        var pools = Pools.Instance;
+
+        var node = pools.SpawnObject(PoolData.TEMPLATE_ZIGZAG_NODE);
+        var point = node.Transform;
+        point.LocalScale = Vector3.Zero;
+        node.GetComponent<BeatPoint>()!.beatPos = beatPos;
+        point.Position = p;
+        Tween.Sequence()
+            .Join(point.TweenScale(m_NodeScaleXYZ, m_NodeScaleTime))
+            .Join(point.TweenShakePosition(m_NodeScaleTime, NodeShakeStrength, 10, 90f, fadeOut: true))
+            .SetEase(Ease.OutQuad)
+            .SetId(this);
+        m_nodeInMap.Add(point);
+
+        var tile = SpawnTile(pools);
+        float y0 = p.Y - m_GroundScaleY - m_DistanceFromNode;
+        tile.LocalScale = new Vector3(G, 0.5f, G);
+        tile.Position = new Vector3(p.X, y0, p.Z);
+        m_groundInMap.Add(tile);
+
+        if (FitCornerTile(tile, p, y0)) m_groundInMap[^1].TweenScaleY(m_GroundScaleY, m_GroundScaleTime).SetId(this);
+        InitWall();
+        var map = GameController.Instance.m_maploader;
+        if (MathUtil.Approximately(p, map.LastPos)) CloseLastTile(tile, p, map.m_beatsPos[^1].pos);
+    }
+
+    /// <summary>Shrinks the new corner tile when its leg is shorter than a tile, so it meets the previous
+    /// corner's edge and keeps its far edge one unit past the beat. False when the beat did not advance.</summary>
+    private bool FitCornerTile(Transform tile, Vector3 p, float y0)
+    {
+        if (m_nodeInMap.Count < 2)
+        {
+            newScaleX = newScaleZ = G;
+            return true;
+        }
+        var last = m_nodeInMap[^1].Position;
+        var previous = m_nodeInMap[^2].Position;
+        if (last.X > previous.X)
+        {
+            float d = last.X - previous.X;
+            if (d < G)
+            {
+                tile.Position = new Vector3(last.X + (G - d) / 2f, y0, p.Z);
+                newScaleX = G - (G - d);
+                tile.LocalScale = new Vector3(newScaleX, 0.5f, G);
+            }
+            else
+            {
+                newScaleX = G;
+            }
+            return true;
+        }
+        if (last.Z > previous.Z)
+        {
+            float d = last.Z - previous.Z;
+            if (d < G)
+            {
+                tile.Position = new Vector3(p.X, y0, last.Z + (G - d) / 2f);
+                newScaleZ = G - (G - d);
+                tile.LocalScale = new Vector3(G, 0.5f, newScaleZ);
+            }
+            else
+            {
+                newScaleZ = G;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Walls of the previous corner tile, now that the way out of it is known: the side it was not
+    /// entered from and the side straight ahead, the latter fitted to the tiles' scales.</summary>
+    public void InitWall()
+    {
+        if (m_groundInMap.Count < 2) return;
+        var next = m_groundInMap[^1].Position;
+        var corner = m_groundInMap[^2];
+        var q = corner.Position;
+        var faces = corner.Owner.GetComponent<Faces>()!;
+        if (next.X > q.X)
+        {
+            faces.IsEnableLeft = true;
+            float lx = faces.Left.LocalScale.X;
+            var b = faces.Back.LocalScale;
+            var nb = new Vector3(newScaleX / G + lx, b.Y, b.Z * G / newScaleZ);
+            faces.Back.LocalScale = nb;
+            var bp = faces.Back.LocalPosition;
+            faces.Back.LocalPosition = new Vector3(bp.X - (1f - nb.X) / 2f, bp.Y, 0.5f - nb.Z / 2f);
+            faces.IsEnableBack = true;
+        }
+        else if (next.Z > q.Z)
+        {
+            faces.IsEnableFront = true;
+            float fz = faces.Front.LocalScale.Z;
+            var r = faces.Right.LocalScale;
+            var nr = new Vector3(r.X * G / newScaleX, r.Y, newScaleZ / G + fz);
+            faces.Right.LocalScale = nr;
+            var rp = faces.Right.LocalPosition;
+            faces.Right.LocalPosition = new Vector3(0.5f - nr.X / 2f, rp.Y, rp.Z - (1f - nr.Z) / 2f);
+            faces.IsEnableRight = true;
+        }
+    }
+
+    /// <summary>The corner tile of the last laid-out beat gets the two walls that close it: the side wall
+    /// and the wall straight ahead, so that only the way in and the run-out to the end point stay open. A
+    /// tile whose run-out goes along +Z (reached along +X) closes its front and right; one whose run-out goes
+    /// along +X (reached along +Z: the last leg of a song with an odd number of zigzag beats) closes its left
+    /// and back, as a front wall there would stand across the way in and a right one across the run-out.</summary>
+    private void CloseLastTile(Transform tile, Vector3 beat, Vector3 endPoint)
+    {
+        var faces = tile.Owner.GetComponent<Faces>()!;
+        if (endPoint.X > beat.X)
+        {
+            faces.IsEnableLeft = true;
+            var b = faces.Back.LocalScale;
+            var nb = new Vector3(b.X, b.Y, b.Z * G / newScaleZ);
+            faces.Back.LocalScale = nb;
+            var bp = faces.Back.LocalPosition;
+            faces.Back.LocalPosition = new Vector3(bp.X, bp.Y, 0.5f - nb.Z / 2f);
+            faces.IsEnableBack = true;
+            return;
+        }
+        faces.IsEnableFront = true;
+        var r = faces.Right.LocalScale;
+        var nr = new Vector3(r.X * G / newScaleX, r.Y, r.Z);
+        faces.Right.LocalScale = nr;
+        var rp = faces.Right.LocalPosition;
+        faces.Right.LocalPosition = new Vector3(0.5f - nr.X / 2f, rp.Y, rp.Z);
+        faces.IsEnableRight = true;
+    }
+
+    /// <summary>Fill tiles of the leg from <paramref name="prevPos"/> to <paramref name="pos"/>.</summary>
+    public void Spawner(Vector3 prevPos, Vector3 pos, bool isNodeStart) => InitGround(prevPos, pos, isNodeStart);
+
+    /// <summary>Fills the leg between two corner tiles with tiles of side G that rise one after another,
+    /// 0.1 s apart; the last one closes the gap to the next corner.</summary>
+    private void InitGround(Vector3 prevPos, Vector3 pos, bool isNodeStart)
+    {
+        float y0 = prevPos.Y - m_GroundScaleY - m_DistanceFromNode;
+        bool alongZ;
+        float length;
+        if (pos.Z > prevPos.Z)
+        {
+            alongZ = true;
+            length = pos.Z - prevPos.Z;
+        }
+        else if (pos.X > prevPos.X)
+        {
+            alongZ = false;
+            length = pos.X - prevPos.X;
+        }
+        else
+        {
+            return;
+        }
+        // The corner tiles already meet or overlap.
+        if (length <= G) return;
+
+        var pools = Pools.Instance;
+        var rise = Tween.Sequence().SetId(this);
+        for (float k = G; k < length; k += G)
+        {
+            var tile = SpawnTile(pools);
+            var faces = tile.Owner.GetComponent<Faces>()!;
+            if (!isNodeStart) m_objectsInMap.Add(tile);
+            if (k < length - G)
+            {
+                tile.LocalScale = new Vector3(G, 0.5f, G);
+                if (alongZ)
+                {
+                    tile.Position = new Vector3(prevPos.X, y0, prevPos.Z + k);
+                    cacheZ = prevPos.Z + k;
+                }
+                else
+                {
+                    tile.Position = new Vector3(prevPos.X + k, y0, prevPos.Z);
+                    cacheX = prevPos.X + k;
+                }
+                EnableSides(faces, alongZ);
+                rise.Append(tile.TweenScaleY(m_GroundScaleY, m_GroundScaleTime))
+                    .AppendInterval(-(m_GroundScaleTime - 0.1f));
+                continue;
+            }
+
+            float along, size;
+            if (k != G && k > length - G)
+            {
+                float cached = alongZ ? cacheZ : cacheX;
+                float end = alongZ ? pos.Z : pos.X;
+                along = (cached + end) / 2f;
+                size = end - cached - G;
+            }
+            else
+            {
+                along = (alongZ ? prevPos.Z : prevPos.X) + length / 2f;
+                size = length - G;
+            }
+            if (alongZ)
+            {
+                tile.Position = new Vector3(prevPos.X, y0, along);
+                tile.LocalScale = new Vector3(G, 0.5f, size);
+                float a = faces.Back.LocalScale.Z * G / size;
+                faces.Right.LocalScale += new Vector3(0f, 0f, a);
+                faces.Right.LocalPosition += new Vector3(0f, 0f, a / 2f);
+            }
+            else
+            {
+                tile.Position = new Vector3(along, y0, prevPos.Z);
+                tile.LocalScale = new Vector3(size, 0.5f, G);
+                float a = faces.Right.LocalScale.X * G / size;
+                faces.Back.LocalScale += new Vector3(a, 0f, 0f);
+                faces.Back.LocalPosition += new Vector3(a / 2f, 0f, 0f);
+            }
+            EnableSides(faces, alongZ);
+            rise.Append(tile.TweenScaleY(m_GroundScaleY, m_GroundScaleTime));
+        }
+    }
+
+    private static void EnableSides(Faces faces, bool alongZ)
+    {
+        if (alongZ)
+        {
+            faces.IsEnableRight = true;
+            faces.IsEnableLeft = true;
+        }
+        else
+        {
+            faces.IsEnableBack = true;
+            faces.IsEnableFront = true;
+        }
+    }
+
+    /// <summary>A ground tile with its walls back in their standard shape and all switched off.</summary>
+    private static Transform SpawnTile(Pools pools)
+    {
+        var tile = pools.SpawnObject(PoolData.TEMPLATE_ZIGZAG_GROUND);
+        var faces = tile.GetComponent<Faces>()!;
+        faces.ResetWallData();
+        faces.EnableAll(false);
+        return tile.Transform;
+    }
 
     /// <summary>Queues a point for the trail line unless an equal one is queued.</summary>
     public void AddLinePosIntoList(Vector3 pos)
@@ -25,7 +314,86 @@ public sealed class ZigZagLoader : Component
         m_listLine.Add(pos);
     }
 
-    public void InitLine() { }
+    /// <summary>Starts the next trail-line piece, from the oldest queued point to the next, when none is
+    /// growing. It grows at 0.3 s per unit and joins the map when it has grown.</summary>
+    public void InitLine()
+    {
+        if (m_listLine.Count < 2 || !isLineComplete) return;
+        isLineComplete = false;
+        var piece = Pools.Instance.SpawnObject(PoolData.TEMPLATE_ZIGZAG_LINE).Transform;
+        piece.LocalScale = new Vector3(m_LineScaleXZ);
+        var a = m_listLine[0];
+        var b = m_listLine[1];
+        float d = Vector3.Distance(a, b);
+        piece.Position = new Vector3(a.X, a.Y - m_DistanceFromNode, a.Z);
+        if (a.X < b.X) piece.Rotation = MathUtil.Euler(0f, 90f, 0f);
+        else if (a.Z < b.Z) piece.Rotation = Quaternion.Identity;
+        m_growingLine = piece;
+        // Half the thickness past the point, so the piece meets the next one at the corner.
+        piece.TweenScaleZ(d + m_LineScaleXZ / 2f, d * m_LineScaleTime)
+            .OnComplete(this, static loader => loader.OnLinePieceGrown())
+            .SetId(this);
+    }
 
-    public void Restart() => m_listLine.Clear();
+    private void OnLinePieceGrown()
+    {
+        m_objectsInMap.Add(m_growingLine!);
+        m_growingLine = null;
+        m_listLine.RemoveAt(0);
+        isLineComplete = true;
+    }
+
+    /// <summary>The end block at the end point, with its effect; the effect stays until the next restart.</summary>
+    public void CreateNodeEnd(Vector3 endPos)
+    {
+        var pools = Pools.Instance;
+        var end = pools.SpawnObject(PoolData.TEMPLATE_NODE_END);
+        var point = end.GetComponent<BeatPoint>()!;
+        point.IsEndBeat = true;
+        point.beatPos.pos = endPos;
+        end.Transform.Position = endPos;
+        pools.SpawnObject(PoolData.TEMPLATE_END_ANIM).Transform.Position = endPos;
+        m_objectsInMap.Add(end.Transform);
+    }
+
+    /// <summary>True when the position lies 3.5 units beyond the left or the near edge of the camera's view.</summary>
+    public static bool IsOutScreen(Bound bounds, Vector3 pos) =>
+        pos.X < bounds.minX - RecycleMargin || pos.Z < bounds.minZ - RecycleMargin;
+
+    /// <summary>Gives back to the pools what the camera has left behind.</summary>
+    protected override void OnUpdate()
+    {
+        if (CameraFollow == null) return;
+        var bounds = CameraFollow.m_bound;
+        Recycle(m_objectsInMap, bounds);
+        Recycle(m_nodeInMap, bounds);
+        Recycle(m_groundInMap, bounds);
+    }
+
+    private static void Recycle(List<Transform> pieces, Bound bounds)
+    {
+        int kept = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            if (IsOutScreen(bounds, piece.Position)) Pools.Instance.Despawn(piece, 0f);
+            else pieces[kept++] = piece;
+        }
+        pieces.RemoveRange(kept, pieces.Count - kept);
+    }
+
+    /// <summary>Frees every pooled object and empties the lists. The pieces' tweens are killed first, so a
+    /// trail piece still growing never joins the next level's map and a freed copy handed out again is not
+    /// moved by an old tween.</summary>
+    public void Restart()
+    {
+        isLineComplete = true;
+        TweenManager.Current?.Kill(this);
+        m_growingLine = null;
+        Pools.Instance.DespawnAll();
+        m_objectsInMap.Clear();
+        m_nodeInMap.Clear();
+        m_groundInMap.Clear();
+        m_listLine.Clear();
+    }
 }

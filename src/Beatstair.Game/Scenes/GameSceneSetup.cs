@@ -1,10 +1,7 @@
 using System.Numerics;
-using Beatstair.Engine.Audio;
 using Beatstair.Engine.Maths;
 using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Scenes;
-using Beatstair.Game.Audio;
-using Beatstair.Game.Cameras;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;
@@ -26,9 +23,9 @@ public static class GameSceneSetup
 
     public static void Build(Scene scene)
     {
-        var camera = BuildCamera();
         var map = BuildMap();
         var players = BuildPlayers();
+        var camera = PiecesSetup.Build(map, players);
         var visualiser = new SceneObject("RhythmVisualizer");
 
         var controller = new SceneObject("GameController").AddComponent<GameController>();
@@ -41,19 +38,7 @@ public static class GameSceneSetup
         manager.m_songData = SongDataStorage.FromResources();
         CatalogueSetup.Build(manager.m_songData, GameOptions.Current.ServerUrl);
 
-        var sound = new SceneObject("SoundFx");
-        sound.AddComponent<SoundFx>().m_audioSource = sound.AddComponent<AudioSource>();
-
         BuildScreens();
-    }
-
-    private static CameraFollow BuildCamera()
-    {
-        var obj = new SceneObject("Main Camera");
-        obj.Transform.LocalPosition = new Vector3(-6f, 10f, -6f);
-        obj.Transform.LocalEulerAngles = new Vector3(45f, 45f, 0f);
-        obj.AddComponent(new Camera { OrthographicSize = 7f, BackgroundColor = Color4.FromHex("#1A1035") });
-        return obj.AddComponent<CameraFollow>();
     }
 
     private static MapLoader BuildMap()
@@ -62,29 +47,7 @@ public static class GameSceneSetup
         var map = obj.AddComponent<MapLoader>();
         map.m_zigzagLoader = obj.AddComponent<ZigZagLoader>();
         map.m_lineLoader = obj.AddComponent<LineMapLoader>();
-
-        map.m_defaultZigzagGroundColor = Color4.FromHex("#FF4F8B");
-        map.m_defaultZigzagWallColor = Color4.FromHex("#FFC2D6");
-        map.m_defaultBackgroundColor = Color4.FromHex("#2B1B5A");
-        map.m_listColor = [Color4.FromHex("#4FD1FF"), Color4.FromHex("#7CFF6B"), Color4.FromHex("#FFB347")];
-        map.m_listBackgroundColor = [Color4.FromHex("#10345A"), Color4.FromHex("#163F1E"), Color4.FromHex("#4A2A10")];
-
-        // The start block carries the ground's shared material, the one a level recolours.
-        map.m_zigzagGround = Piece(obj, "ZigzagGround", new Vector3(0f, -2.2f, 0f), new Vector3(2f, 4f, 2f), "ground", map.m_defaultZigzagGroundColor);
-        map.m_zigzagWall = Piece(obj, "ZigzagWall", Vector3.Zero, Vector3.One, "wall", map.m_defaultZigzagWallColor);
-        map.m_zigzagWall.SetActive(false);
-        map.m_background = Piece(obj, "Background", new Vector3(0f, -6f, 0f), new Vector3(80f, 0.1f, 80f), "background", map.m_defaultBackgroundColor);
         return map;
-    }
-
-    private static SceneObject Piece(SceneObject parent, string name, Vector3 position, Vector3 scale, string material, Color4 color)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        obj.AddComponent(new MeshRenderer { SharedMaterial = new Material(material, color) });
-        return obj;
     }
 
     private static PlayerController BuildPlayers()

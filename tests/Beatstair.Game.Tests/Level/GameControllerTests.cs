@@ -10,6 +10,7 @@ using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
+using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
 using Beatstair.Game.Tests.Support;
 using Beatstair.Game.UI.Framework;
@@ -21,7 +22,7 @@ namespace Beatstair.Game.Tests.Level;
 
 public class GameControllerTests : IDisposable
 {
-    private static readonly Vector3 CameraOffset = new(-6f, 10f, -6f);
+    private static readonly Vector3 CameraOffset = PiecesSetup.CameraPosition;
 
     private readonly GameWorld _game = new();
     private LocalSong _song = null!;
@@ -90,7 +91,6 @@ public class GameControllerTests : IDisposable
         Assert.True(Content(Screen<TouchToStart>()).ActiveSelf);
         Assert.IsType<UIGame>(UIHandler.Instance.CurrentUI);
         Assert.True(gc.m_rhythmVisualator.ActiveSelf);
-        Assert.False(SoundFx.Instance.m_audioSource!.IsPlaying);
         Assert.Same(_song, gc.m_currentSong);
         Assert.Same(_song.Clip, gc.m_currentClip);
         Assert.Equal(JsonRecord.ToJson(_song), GameManager.Instance.LastSongPlayed);
@@ -108,6 +108,9 @@ public class GameControllerTests : IDisposable
         _game.Frames(10);
         Assert.Equal(Vector3.Zero, body.Transform.Position);
         AssertAt(CameraOffset, gc.m_follow.Transform.Position);
+        // The preview fades out over half a second before it stops.
+        _game.Frames(21);
+        Assert.False(SoundFx.Instance.m_audioSource!.IsPlaying);
     }
 
     [Fact]
@@ -151,7 +154,8 @@ public class GameControllerTests : IDisposable
         Screen<TouchToStart>().Show();
         var body = gc.m_playerController.m_current!;
         var held = body.Transform.Position;
-        _game.Frames(10);
+        // The song fades out over half a second before it pauses.
+        _game.Frames(31);
         Assert.True(gc.m_isPause && gc.m_start);
         Assert.Equal(held, body.Transform.Position);
         Assert.False(SoundFx.Instance.m_audioSource!.IsPlaying);

@@ -79,7 +79,10 @@ public class MapLayoutTests
     [Fact]
     public void A_second_layout_goes_on_from_the_first_until_the_map_restarts()
     {
-        var map = Map((1f, Z), (1.5f, Z), (2.5f, Z));
+        // A restart frees the map's pooled pieces, so the pools have to exist.
+        using var pieces = new PiecesWorld();
+        var map = pieces.Map;
+        map.m_beatsPos.AddRange(Map((1f, Z), (1.5f, Z), (2.5f, Z)).m_beatsPos);
         map.InitBeatPosition(4f);
 
         map.m_beatsPos.Clear();
@@ -114,7 +117,10 @@ public class MapLayoutTests
     [Fact]
     public void A_zigzag_start_builds_from_the_origin_and_queues_it_for_the_trail()
     {
-        var map = Map((1f, Z), (2f, Z));
+        // The start block and the ground come from the pools.
+        using var pieces = new PiecesWorld();
+        var map = pieces.Map;
+        map.m_beatsPos.AddRange(Map((1f, Z), (2f, Z)).m_beatsPos);
         map.InitBeatPosition(6f);
         map.m_zigzagLoader.StartPos = new Vector3(9, 9, 9);
 

@@ -15,7 +15,9 @@ internal sealed class SequenceCore : TweenCore
         public TweenCallback Callback;
     }
 
-    private readonly List<Item> _items = new();
+    // Room for the longer timelines games build (a row of pieces rising one after another), so that a pooled
+    // sequence taken for a longer timeline than its last one does not have to grow its list.
+    private readonly List<Item> _items = new(16);
     private float _lastInsert;
     private float _clock;
     private bool _loopStartPending;
