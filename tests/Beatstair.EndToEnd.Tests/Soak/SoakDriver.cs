@@ -5,6 +5,7 @@ using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
+using Beatstair.Game.PoolAssets;
 using Beatstair.Game.Players;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.UI.Framework;
@@ -33,10 +34,10 @@ public enum SoakEnding
 }
 
 /// <summary>What is held after a level, to compare one point of a long session with a later one.</summary>
-public readonly record struct SoakSnapshot(long ManagedBytes, int Components, int Tweens, int Routines)
+public readonly record struct SoakSnapshot(long ManagedBytes, int Components, int Tweens, int Routines, int PooledCopies)
 {
     public override string ToString() =>
-        $"{ManagedBytes / 1024} KiB managed, {Components} components, {Tweens} tweens, {Routines} routines";
+        $"{ManagedBytes / 1024} KiB managed, {Components} components, {Tweens} tweens, {Routines} routines, {PooledCopies} pooled copies";
 }
 
 /// <summary>Plays the "Game" scene headless on the built-in songs, one level after another, through the same
@@ -158,7 +159,15 @@ public sealed class SoakDriver : IDisposable
     {
         long bytes = GC.GetTotalMemory(forceFullCollection: true);
         var tweens = World.Tweens as TweenManager;
-        return new SoakSnapshot(bytes, World.ComponentCount, tweens?.Count ?? 0, World.Routines.Count);
+        return new SoakSnapshot(bytes, World.ComponentCount, tweens?.Count ?? 0, World.Routines.Count, PooledCopies());
+    }
+
+    private static int PooledCopies()
+    {
+        if (!Pools.Active) return 0;
+        int copies = 0;
+        foreach (var pool in Pools.Instance.m_Pools.Values) copies += pool.Count;
+        return copies;
     }
 
     private static Pause Pause => UIHandler.Instance.GetUI<Pause>()!;

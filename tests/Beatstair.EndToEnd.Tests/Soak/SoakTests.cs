@@ -5,7 +5,7 @@ namespace Beatstair.EndToEnd.Tests.Soak;
 
 /// <summary>A long session headless: a hundred levels in a row on the built-in songs, with deaths, revives,
 /// replays and finishes. Whatever a level makes must be given back by the next, so what the session holds
-/// after level 100 is what it held after level 10.</summary>
+/// after level 100 (memory, components, tweens, routines, pooled copies) is what it held after level 10.</summary>
 [Collection(EngineWorldCollection.Name)]
 public sealed class SoakTests
 {
@@ -45,6 +45,7 @@ public sealed class SoakTests
         Assert.True(late.Components <= early.Components + ObjectMargin, both);
         Assert.True(late.Tweens <= early.Tweens + ObjectMargin, both);
         Assert.True(late.Routines <= early.Routines + ObjectMargin, both);
+        Assert.True(late.PooledCopies <= early.PooledCopies + ObjectMargin, both);
         Assert.True(late.ManagedBytes <= early.ManagedBytes + early.ManagedBytes / 20 + ManagedMarginBytes, both);
         Assert.Empty(problems);
     }
