@@ -8,7 +8,8 @@ namespace Beatstair.WindowBench;
 
 /// <summary>A bare raylib loop in a window like the game's (same size and multisampling, no cap, no vsync)
 /// drawing again what the game drew in one frame: its cubes and spheres where they stood and as big, through
-/// a camera where the game's stood, and its strings in the game's font at their sizes. Nothing else: no
+/// a camera where the game's stood, its canvas rectangles, and its strings in the game's font at their sizes.
+/// Nothing else: no
 /// engine, no scene, no UI tree, no lighting.</summary>
 public static class BarePass
 {
@@ -69,6 +70,13 @@ public static class BarePass
         }
         Raylib.EndMode3D();
         float scale = Raylib.GetScreenHeight() / CanvasHeight;
+        foreach (var panel in drawn.Panels)
+        {
+            var r = new Rectangle(panel.Rect.X * scale, panel.Rect.Y * scale, panel.Rect.Width * scale, panel.Rect.Height * scale);
+            float shorter = MathF.Max(1f, MathF.Min(panel.Rect.Width, panel.Rect.Height));
+            if (panel.CornerRadius > 0f) Raylib.DrawRectangleRounded(r, Math.Clamp(2f * panel.CornerRadius / shorter, 0f, 1f), 8, ToColor(panel.Color));
+            else Raylib.DrawRectangleRec(r, ToColor(panel.Color));
+        }
         float y = 10f;
         foreach (var text in drawn.Strings)
         {

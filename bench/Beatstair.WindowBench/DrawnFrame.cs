@@ -12,13 +12,18 @@ public readonly record struct DrawnShape(PrimitiveShape Shape, Vector3 Position,
 /// <summary>One string of the game's frame with its size in canvas units.</summary>
 public readonly record struct DrawnString(string Value, float FontSize);
 
+/// <summary>One plain or pictured rectangle of the game's canvas, in canvas units.</summary>
+public readonly record struct DrawnPanel(UiRect Rect, Color4 Color, float CornerRadius);
+
 /// <summary>What the game drew in one frame, as a bare loop can draw it again: the camera, every active mesh
-/// (placed by its position and scale) and every active non-empty text.</summary>
+/// (placed by its position and scale), every visible canvas rectangle and every active non-empty text.</summary>
 public sealed class DrawnFrame
 {
     public List<DrawnShape> Shapes { get; } = new();
 
     public List<DrawnString> Strings { get; } = new();
+
+    public List<DrawnPanel> Panels { get; } = new();
 
     public Vector3 CameraPosition { get; private set; }
     public Vector3 CameraForward { get; private set; } = Vector3.UnitZ;
@@ -46,6 +51,13 @@ public sealed class DrawnFrame
             if (!mesh.IsActiveAndEnabled) continue;
             var color = mesh.SharedMaterial?.Color ?? Color4.White;
             frame.Shapes.Add(new DrawnShape(mesh.Shape, mesh.Transform.Position, mesh.Transform.LossyScale, color));
+        }
+        var images = new List<Image>();
+        world.FindObjectsOfType(images);
+        foreach (var image in images)
+        {
+            if (!image.IsActiveAndEnabled || image.Color.A <= 0f || image.Transform is not RectTransform rect) continue;
+            frame.Panels.Add(new DrawnPanel(rect.CanvasRect, image.Color, image.CornerRadius));
         }
         var texts = new List<Text>();
         world.FindObjectsOfType(texts);

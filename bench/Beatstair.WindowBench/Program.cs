@@ -48,6 +48,7 @@ try
         ["framesPerPass"] = frames,
         ["cubes"] = drawn.Count(PrimitiveShape.Cube) + drawn.Count(PrimitiveShape.Cylinder) + drawn.Count(PrimitiveShape.Plane),
         ["spheres"] = drawn.Count(PrimitiveShape.Sphere),
+        ["panels"] = drawn.Panels.Count,
         ["strings"] = drawn.Strings.Count,
         ["characters"] = drawn.Characters,
         ["rounds"] = results,
