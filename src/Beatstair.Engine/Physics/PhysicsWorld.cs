@@ -145,7 +145,7 @@ public sealed class PhysicsWorld
             case BoxTrigger box:
             {
                 // Into the box's own frame, then a slab test against the box grown by the body.
-                var inv = Quaternion.Inverse(box.Transform.Rotation);
+                var inv = Quaternion.Inverse(box.WorldRotation);
                 var a = Vector3.Transform(from - oc, inv);
                 var b = Vector3.Transform(to - oc, inv);
                 var half = box.OrientedHalfExtents + (body is SphereTrigger ? new Vector3(bodyRadius) : bodyHalf);
