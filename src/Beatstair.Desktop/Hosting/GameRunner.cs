@@ -7,6 +7,8 @@ using Beatstair.Engine.Platform;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
 using Beatstair.Game.Scenes;
+using Beatstair.Game.Songs;
+using Beatstair.Studio.Import;
 
 namespace Beatstair.Desktop.Hosting;
 
@@ -96,6 +98,7 @@ public static class GameRunner
         {
             UiSystem.Install(world);
             GameBootstrap.UseStorage(paths);
+            ImportedSongs.Importer = new GameSongImporter();
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();
         }

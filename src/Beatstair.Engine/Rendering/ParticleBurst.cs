@@ -82,13 +82,15 @@ public sealed class ParticleBurst : Component
 
     protected override void OnCloned()
     {
-        // The copy must not share its template's particle arrays.
+        // The copy must not share its template's particle arrays; it gets its own now, sized for its burst, so
+        // that a pooled copy made at start-up allocates nothing on its first burst in play.
         _positions = [];
         _velocities = [];
         _ages = [];
         _lifetimes = [];
         _sizes = [];
         _colors = [];
+        EnsureCapacity(Math.Max(0, Count));
         _alive = 0;
         _bursts = 0;
         _emitPending = false;

@@ -11,7 +11,7 @@ namespace Beatstair.Game.Map;
 /// <summary>The beat map of a level: reads the selected song's beats, lays them out on the staircase for
 /// the body's speed, adds the end point and builds the start of the map. The level controller drives it;
 /// the builders make the visible pieces.</summary>
-public sealed class MapLoader : Component
+public sealed partial class MapLoader : Component
 {
     public CameraFollow? m_cameraFollow;
     public List<BeatData> m_beats = new();

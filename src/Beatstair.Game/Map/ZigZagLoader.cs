@@ -17,6 +17,10 @@ public sealed class ZigZagLoader : Component
     /// <summary>How far beyond the camera's left or near edge a piece is given back.</summary>
     public const float RecycleMargin = 3.5f;
 
+    /// <summary>A leg's last stretch shorter than this gets no tile. Legs laid out from summed beat times carry
+    /// float noise, and a closing tile of no length would stretch its wall by a division by that length.</summary>
+    public const float MinimumFill = 0.001f;
+
     private static readonly Vector3 NodeShakeStrength = new(0f, 1f, 0f);
 
     // Fixed by code: the scene cannot change the sizes and times of the pieces.
@@ -224,7 +228,7 @@ public sealed class ZigZagLoader : Component
 
         var pools = Pools.Instance;
         var rise = Tween.Sequence().SetId(this);
-        for (float k = G; k < length; k += G)
+        for (float k = G; k < length - MinimumFill; k += G)
         {
             var tile = SpawnTile(pools);
             var faces = tile.Owner.GetComponent<Faces>()!;

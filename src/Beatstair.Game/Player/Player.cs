@@ -1,15 +1,18 @@
+using System.Numerics;
+using Beatstair.Engine.Physics;
 using Beatstair.Engine.Scenes;
+using Beatstair.Game.Map;
 
 namespace Beatstair.Game.Players;
 
-/// <summary>A body the player steers. Stand-in until the bodies' trigger contacts and judgements are
-/// built: it has its speed, takes part or not, moves, turns on a tap and goes back to the origin.</summary>
+/// <summary>A body the player steers. Its trigger volume reports walls (death) and beat points (entered and
+/// left); each kind of body judges a tap or a contact by its own distance rule and raises the judgement.</summary>
 public abstract class Player : Component
 {
-    private bool m_enable;
+    /// <summary>The collision layer of the walls, unless the scene sets another.</summary>
+    public const int WallLayer = 13;
 
-    /// <summary>Forward speed in world units per second; read by the map layout and by <see cref="Move"/>.</summary>
-    public float m_speed = 6f;
+    private bool m_enable;
 
     public virtual bool Enable
     {
@@ -17,9 +20,69 @@ public abstract class Player : Component
         set => m_enable = value;
     }
 
+    public event Action<BeatPoint>? onPerfect;
+    public event Action<BeatPoint>? onGreat;
+    public event Action<BeatPoint>? onGood;
+
+    /// <summary>The body touched a wall; carries the wall's position.</summary>
+    public event Action<Vector3>? onDie;
+
+    public event Action<BeatPoint>? onBeatEnter;
+    public event Action<BeatPoint>? onBeatExit;
+
+    /// <summary>Forward speed in world units per second; read by the map layout and by <see cref="Move"/>.</summary>
+    public float m_speed = 6f;
+
+    public int m_wallLayer = WallLayer;
+
+    /// <summary>The beat point whose trigger volume the body is inside, or none.</summary>
+    public BeatPoint? CurrentPoint { get; set; }
+
     public virtual void OnTouch() { }
 
     public virtual void Move() { }
 
+    public virtual void Reset(BeatPoint point) { }
+
+    public virtual void ChangeDirection(Vector3 pos, Vector3 nextPos) { }
+
     public virtual void Restart() { }
+
+    public virtual void MoveToSwitchGate(BeatPoint point) { }
+
+    public virtual void CalcPerfect(Vector3 a, Vector3 b) { }
+
+    protected override void OnTriggerEnter(TriggerVolume other)
+    {
+        var obj = other.SceneObject;
+        if (obj.Layer == m_wallLayer)
+        {
+            onDie?.Invoke(obj.Transform.Position);
+            return;
+        }
+        var point = obj.GetComponent<BeatPoint>();
+        if (point is null) return;
+        CurrentPoint = point;
+        onBeatEnter?.Invoke(point);
+    }
+
+    protected override void OnTriggerExit(TriggerVolume other)
+    {
+        var point = other.SceneObject.GetComponent<BeatPoint>();
+        if (point is null) return;
+        CurrentPoint = null;
+        onBeatExit?.Invoke(point);
+    }
+
+    /// <summary>Raises the judgement that a distance earned: up to <paramref name="perfect"/> inclusive a Perfect,
+    /// up to <paramref name="great"/> a Great, anything else (also no distance at all) a Good. The judgement
+    /// carries <see cref="CurrentPoint"/>; outside a beat point nothing is judged.</summary>
+    protected void Judge(float distance, float perfect, float great)
+    {
+        var point = CurrentPoint;
+        if (point is null) return;
+        if (distance >= 0f && distance <= perfect) onPerfect?.Invoke(point);
+        else if (distance > perfect && distance <= great) onGreat?.Invoke(point);
+        else onGood?.Invoke(point);
+    }
 }

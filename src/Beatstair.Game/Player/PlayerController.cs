@@ -1,27 +1,61 @@
 using System.Numerics;
+using Beatstair.Engine.Platform;
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Tweening;
 using Beatstair.Game.Map;
+using Beatstair.Game.PoolAssets;
 
 namespace Beatstair.Game.Players;
 
-/// <summary>Owns the two bodies, makes one current and forwards taps to it; the event hub of a level.
-/// Stand-in until judgement, combos, lives and stars are built: its events exist but nothing raises
-/// them yet, and the lives clock does not run.</summary>
+/// <summary>The event hub of a level: owns both bodies and makes one current, forwards taps to it unless
+/// touches are locked, turns the bodies' contacts and judgements into the game's events, counts the combo of
+/// Perfects in a row and plays the hit effects.</summary>
 public sealed class PlayerController : Component
 {
+    public const string PerfectEffect = "DemoExplosion";
+    public const string ComboEffect = "ArcanePillarBlast";
+    public const string NormalEffect = "3D_PickItem_04";
+
+    /// <summary>Every this many Perfects in a row the combo effect plays.</summary>
+    public const int ComboStep = 10;
+
+    /// <summary>Seconds of the glide onto the end point.</summary>
+    public const float EndGlideTime = 0.2f;
+
     public List<Player> m_players = new();
     public Player? m_current;
     public int m_combo;
     public bool lockTouch;
 
-#pragma warning disable CS0067 // raised once judgement and the end of a level are built
+    /// <summary>A line beat was judged.</summary>
     public event Action<BeatPoint>? onPassBeat;
+
+    /// <summary>The current body was switched at a gate; carries the gate's beat.</summary>
     public event Action<BeatData>? ChangePlayer;
+
+    /// <summary>The body has arrived on the end point.</summary>
     public event Action? onFinshed;
+
+    /// <summary>The current body touched a wall; carries the wall's position.</summary>
     public event Action<Vector3>? onDie;
+
+    /// <summary>A beat was judged or a gate entered.</summary>
     public event Action<BeatPassed>? OnCacheBeatPointPassed;
+
+    /// <summary>Each Perfect: the combo after it and the beat's position.</summary>
     public event Action<int, Vector3>? onCombo;
+
+    /// <summary>Each Great or Good: "Great" or "Good" and the beat's position.</summary>
+    public event Action<string, Vector3>? onNormalTap;
+
+#pragma warning disable CS0067 // raised once lives and stars are built
+    public event Action<int>? onHealthUpdated;
+    public event Action<int>? onCoinUpdated;
 #pragma warning restore CS0067
+
+    /// <summary>The map whose judged list the records of this controller end up in; set with the scene so the
+    /// records are reused level after level. Without it every record is new.</summary>
+    public MapLoader? m_map;
 
     public Player? Current
     {
@@ -31,19 +65,50 @@ public sealed class PlayerController : Component
 
     public List<Player> Players => m_players;
 
+    protected override void OnCreate()
+    {
+        foreach (var body in m_players)
+        {
+            body.onPerfect += OnPerfect;
+            body.onGreat += OnGreat;
+            body.onGood += OnGood;
+            body.onDie += OnDie;
+            body.onBeatEnter += OnBeatEnter;
+            body.onBeatExit += OnBeatExit;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var body in m_players)
+        {
+            body.onPerfect -= OnPerfect;
+            body.onGreat -= OnGreat;
+            body.onGood -= OnGood;
+            body.onDie -= OnDie;
+            body.onBeatEnter -= OnBeatEnter;
+            body.onBeatExit -= OnBeatExit;
+        }
+    }
+
     /// <summary>A tap reaches the current body unless touches are locked.</summary>
     public void Touch()
     {
         if (m_current is not null && !lockTouch) m_current.OnTouch();
     }
 
-    /// <summary>Makes the first body of type T current and returns it. A change of body keeps the position.</summary>
+    /// <summary>Makes the first body that is a T current and returns it. The first body made current is only
+    /// enabled; a change of body hands over the position, and the current body asked again is re-enabled in place.</summary>
     public T? Switch<T>() where T : Player
     {
         T? found = null;
-        foreach (var p in m_players)
+        foreach (var body in m_players)
         {
-            if (p is T t) { found = t; break; }
+            if (body is T t)
+            {
+                found = t;
+                break;
+            }
         }
         if (m_current is null)
         {
@@ -62,4 +127,93 @@ public sealed class PlayerController : Component
 
     /// <summary>The lives clock; runs once per frame in every phase.</summary>
     public void IncreaseLife() { }
+
+    /// <summary>Shows a pooled effect at a position and gives it back to the pools after the time.</summary>
+    public void PlayEffect(string effectName, Vector3 pos, float time)
+    {
+        var effect = Pools.Instance.SpawnTransform(effectName);
+        effect.Position = pos;
+        Pools.Instance.Despawn(effect, time);
+    }
+
+    private void OnBeatEnter(BeatPoint point)
+    {
+        if (point.IsEndBeat)
+        {
+            Log.Info("End");
+            m_current?.Transform.TweenMove(point.beatPos.pos, EndGlideTime).OnComplete(this, static pc => pc.Arrived());
+            return;
+        }
+        switch (point.beatPos.beat.type)
+        {
+            case TypePoint.ZigZagToLine:
+            case TypePoint.LineToZigZag:
+                lockTouch = true;
+                OnCacheBeatPointPassed?.Invoke(Record(point, TapType.Miss));
+                m_current?.MoveToSwitchGate(point);
+                break;
+            case TypePoint.Line:
+                m_current?.CalcPerfect(point.beatPos.pos, m_current.Transform.Position);
+                break;
+        }
+    }
+
+    private void Arrived()
+    {
+        m_combo = 0;
+        onFinshed?.Invoke();
+    }
+
+    private void OnBeatExit(BeatPoint point)
+    {
+        lockTouch = false;
+        ProcessChangePlayer(point);
+    }
+
+    /// <summary>Leaving a gate hands the run over to the other body, at the position the current one reached.</summary>
+    private void ProcessChangePlayer(BeatPoint point)
+    {
+        var type = point.beatPos.beat.type;
+        if (type != TypePoint.ZigZagToLine && type != TypePoint.LineToZigZag) return;
+        var pos = m_current?.Transform.Position ?? Vector3.Zero;
+        Player? next = type == TypePoint.ZigZagToLine ? Switch<LinePLayer>() : Switch<ZigZagPlayer>();
+        if (next is null) return;
+        next.Reset(point);
+        next.Transform.Position = pos;
+        ChangePlayer?.Invoke(point.beatPos.beat);
+    }
+
+    private void OnPerfect(BeatPoint point)
+    {
+        var at = point.beatPos.pos;
+        m_combo++;
+        onCombo?.Invoke(m_combo, at);
+        if (point.beatPos.beat.type == TypePoint.Line) onPassBeat?.Invoke(point);
+        OnCacheBeatPointPassed?.Invoke(Record(point, TapType.Perfect));
+        PlayEffect(PerfectEffect, at, 1f);
+        if (m_combo % ComboStep == 0) PlayEffect(ComboEffect, at, 2f);
+    }
+
+    private void OnGreat(BeatPoint point) => OnNormalTap(point, "Great", TapType.Great);
+
+    private void OnGood(BeatPoint point) => OnNormalTap(point, "Good", TapType.Good);
+
+    private void OnNormalTap(BeatPoint point, string text, TapType tapType)
+    {
+        var at = point.beatPos.pos;
+        m_combo = 0;
+        onNormalTap?.Invoke(text, at);
+        if (point.beatPos.beat.type == TypePoint.Line) onPassBeat?.Invoke(point);
+        OnCacheBeatPointPassed?.Invoke(Record(point, tapType));
+        PlayEffect(NormalEffect, at, 1f);
+    }
+
+    private BeatPassed Record(BeatPoint point, TapType tapType) =>
+        m_map is null ? new BeatPassed(point.beatPos, tapType) : m_map.NewBeatPassed(point.beatPos, tapType);
+
+    private void OnDie(Vector3 pos)
+    {
+        m_combo = 0;
+        onDie?.Invoke(pos);
+    }
 }

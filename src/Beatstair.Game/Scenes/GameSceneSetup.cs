@@ -1,6 +1,3 @@
-using System.Numerics;
-using Beatstair.Engine.Maths;
-using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Scenes;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
@@ -24,7 +21,7 @@ public static class GameSceneSetup
     public static void Build(Scene scene)
     {
         var map = BuildMap();
-        var players = BuildPlayers();
+        var players = PlaySetup.BuildPlayers(map);
         var camera = PiecesSetup.Build(map, players);
         var visualiser = new SceneObject("RhythmVisualizer");
 
@@ -38,7 +35,8 @@ public static class GameSceneSetup
         manager.m_songData = SongDataStorage.FromResources();
         CatalogueSetup.Build(manager.m_songData, GameOptions.Current.ServerUrl);
 
-        BuildScreens();
+        PlaySetup.BuildInput(BuildScreens(), players, map);
+        ImportSetup.Build(scene, manager.m_songData);
     }
 
     private static MapLoader BuildMap()
@@ -50,33 +48,8 @@ public static class GameSceneSetup
         return map;
     }
 
-    private static PlayerController BuildPlayers()
-    {
-        var obj = new SceneObject("PlayerController");
-        var controller = obj.AddComponent<PlayerController>();
-        obj.AddComponent<PlayerInput>();
-        controller.m_players.Add(Body<ZigZagPlayer>(obj, "ZigZagPlayer", Color4.White));
-        var line = Body<LinePLayer>(obj, "LinePLayer", Color4.FromHex("#FFE066"));
-        line.SceneObject.SetActive(false);
-        controller.m_players.Add(line);
-        return controller;
-    }
-
-    private static T Body<T>(SceneObject parent, string name, Color4 color) where T : Player, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        var body = obj.AddComponent<T>();
-        body.m_speed = 6f;
-        var ball = new SceneObject("Ball");
-        ball.Transform.SetParent(obj.Transform);
-        ball.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        ball.Transform.LocalScale = new Vector3(0.4f);
-        ball.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, SharedMaterial = new Material(name, color) { Gloss = 0.8f } });
-        return body;
-    }
-
-    private static void BuildScreens()
+    /// <summary>The screens under the main canvas; returns the touch-to-start screen for the play set-up.</summary>
+    private static TouchToStart BuildScreens()
     {
         var canvas = new SceneObject("MainCanvas");
         canvas.AddComponent<UIHandler>();
@@ -88,10 +61,12 @@ public static class GameSceneSetup
         menu.m_scrollviewContentTrans = rows.Transform;
 
         Screen<UIGame>(canvas, "UIGame", out var hudContent).m_content = hudContent;
-        Screen<TouchToStart>(canvas, "TouchToStart", out var touchContent).m_content = touchContent;
+        var touchToStart = Screen<TouchToStart>(canvas, "TouchToStart", out var touchContent);
+        touchToStart.m_content = touchContent;
         Screen<Pause>(canvas, "Pause", out var pauseContent).m_content = pauseContent;
         Screen<GameOverPopup>(canvas, "GameOverPopup", out var overContent).m_content = overContent;
         Screen<FinishedPopup>(canvas, "FinishedPopup", out var finishedContent).m_content = finishedContent;
+        return touchToStart;
     }
 
     private static T Screen<T>(SceneObject canvas, string name, out SceneObject content, bool contentActive = false) where T : UIBase, new()

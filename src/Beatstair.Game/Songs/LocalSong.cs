@@ -47,12 +47,13 @@ public class LocalSong : Song
     /// <summary>The preference key of this song's stored record.</summary>
     public string StoreKey => GameConfig.m_songKey + m_id;
 
-    /// <summary>The song's audio, loaded from the built-in resources on first use; none when there is no
-    /// such resource (and then the next use tries again).</summary>
-    public AudioClip? Clip => m_clip ??= World.Current?.Resources.Load<AudioClip>(m_songfileName);
+    /// <summary>The song's audio, loaded on first use from the built-in resources or, for an imported song,
+    /// from its file in the data folder (<see cref="SongFiles"/>); none when there is no such audio (and then
+    /// the next use tries again).</summary>
+    public AudioClip? Clip => m_clip ??= SongFiles.Load<AudioClip>(m_songfileName);
 
-    /// <summary>The text of the song's beat file, loaded on first use; none when there is no such resource.</summary>
-    public string? TextAsset => (m_textAsset ??= World.Current?.Resources.Load<TextAsset>(m_jsonName))?.Text;
+    /// <summary>The text of the song's beat file, loaded on first use like the audio; none when there is none.</summary>
+    public string? TextAsset => (m_textAsset ??= SongFiles.Load<TextAsset>(m_jsonName))?.Text;
 
     /// <summary>Stores the whole record, compact, under "_songkey_" + id.</summary>
     public void Save() => Prefs.Store.SetString(StoreKey, JsonRecord.ToJson(this));
@@ -99,7 +100,7 @@ public class LocalSong : Song
     {
         if (m_clip is null)
         {
-            var request = World.Require().Resources.LoadAsync<AudioClip>(m_songfileName);
+            var request = SongFiles.LoadAsync<AudioClip>(m_songfileName);
             while (!request.IsDone) yield return null;
             m_clip = request.Asset as AudioClip;
         }

@@ -1,4 +1,3 @@
-using Beatstair.Engine;
 using Beatstair.Engine.Assets;
 
 namespace Beatstair.Game.Songs;
@@ -19,7 +18,8 @@ public class Song
     public int m_price;
     public bool m_isViewAdToTry;
 
-    /// <summary>The icon's built-in resource name ("songs/&lt;id&gt;/icon"), so the record reads back across runs.</summary>
+    /// <summary>The icon's built-in resource name ("songs/&lt;id&gt;/icon"), or its file in the data folder for an
+    /// imported song (<see cref="SongFiles"/>), so the record reads back across runs.</summary>
     public string m_songIcon = "";
 
     public int m_bmp;
@@ -38,8 +38,8 @@ public class Song
     public int Price => m_price;
     public bool IsViewAdToTry => m_isViewAdToTry;
 
-    /// <summary>The icon picture, loaded from the built-in resources by name; none when there is no such picture.</summary>
-    public Picture? SongIcon => World.Current?.Resources.Load<Picture>(m_songIcon);
+    /// <summary>The icon picture, loaded by its name; none when there is no such picture.</summary>
+    public Picture? SongIcon => SongFiles.Load<Picture>(m_songIcon);
 
     public int BMP => m_bmp;
     public int Length => m_length;

@@ -7,17 +7,22 @@ using Beatstair.Game.Config;
 namespace Beatstair.Game.Songs;
 
 /// <summary>The song list that ships with the game: the built-in songs, then the downloadable ones, each
-/// list in the order songs are shown and processed.</summary>
+/// list in the order songs are shown and processed; after them the songs the player imported, which live in
+/// the data folder rather than in the song list (<see cref="ImportedSongs"/>).</summary>
 public sealed class SongDataStorage
 {
     public List<LocalSong> m_localSongs = new();
     public List<LocalSong> m_downloadSongs = new();
 
-    public int Count => m_localSongs.Count + m_downloadSongs.Count;
+    [NotSerialized]
+    public List<LocalSong> m_importedSongs = new();
+
+    public int Count => m_localSongs.Count + m_downloadSongs.Count + m_importedSongs.Count;
 
     public List<LocalSong> DownLoadSongs => m_downloadSongs;
 
-    /// <summary>A new list of the catalogue's own records: local songs, then downloadable songs.</summary>
+    /// <summary>A new list of the catalogue's own records: local songs, then downloadable songs, then
+    /// imported songs.</summary>
     public List<LocalSong> AllSongs
     {
         get
@@ -25,6 +30,7 @@ public sealed class SongDataStorage
             var all = new List<LocalSong>(Count);
             all.AddRange(m_localSongs);
             all.AddRange(m_downloadSongs);
+            all.AddRange(m_importedSongs);
             return all;
         }
     }
@@ -55,9 +61,10 @@ public sealed class SongDataStorage
         }
     }
 
-    /// <summary>The local song of that id, else the downloadable one, else none; ids compare exactly.</summary>
+    /// <summary>The local song of that id, else the downloadable one, else the imported one, else none; ids
+    /// compare exactly.</summary>
     public LocalSong? GetSong(string id) =>
-        m_localSongs.Find(s => s.m_id == id) ?? m_downloadSongs.Find(s => s.m_id == id);
+        m_localSongs.Find(s => s.m_id == id) ?? m_downloadSongs.Find(s => s.m_id == id) ?? m_importedSongs.Find(s => s.m_id == id);
 
     /// <summary>Logs the downloadable songs as the served song list for them.</summary>
     public void GenJson() => Log.Info(JsonHelper.ToJson<Song>(m_downloadSongs.ToArray()));

@@ -150,4 +150,26 @@ public sealed class ParticleBurstTests : IDisposable
         Assert.True(two.Positions[0].X > 8f, "the copy placed at x = 9 bursts there");
         Assert.True(one.Positions[0].X < 1f, "the other copy's particles are its own");
     }
+
+    [Fact]
+    public void A_copy_made_ahead_of_play_bursts_the_first_time_without_allocating()
+    {
+        var template = SceneObject.CreateTemplate("Effect");
+        template.AddComponent(new ParticleBurst { Count = 24 });
+        // A first copy bursts once, so the burst's code has run before the measured one.
+        var warm = SceneObject.Instantiate(template).GetComponent<ParticleBurst>()!;
+        Frames(1);
+        warm.SceneObject.SetActive(false);
+        var fresh = SceneObject.Instantiate(template).GetComponent<ParticleBurst>()!;
+        fresh.SceneObject.SetActive(false);
+        Frames(1);
+
+        fresh.SceneObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Emit();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(24, fresh.AliveCount);
+    }
 }

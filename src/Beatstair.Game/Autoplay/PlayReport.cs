@@ -1,0 +1,124 @@
+using Beatstair.Engine.Scenes;
+using Beatstair.Game.Config;
+using Beatstair.Game.Level;
+using Beatstair.Game.Map;
+using Beatstair.Game.Players;
+
+namespace Beatstair.Game.Autoplay;
+
+/// <summary>What came of the level played last, kept as plain values so the host can still read it after the
+/// scene is gone.</summary>
+public enum PlayOutcome
+{
+    Running,
+    Died,
+    Finished,
+}
+
+/// <summary>Follows the levels of a run for the host's statistics: which song, whether its run is going on, died
+/// or finished, the judgements and the deaths. It fills the game's statistics hooks when it is created.</summary>
+public sealed class PlayReport : Component
+{
+    public PlayerController m_playerController = null!;
+    public MapLoader m_map = null!;
+    public TouchToStart m_touchToStart = null!;
+
+    private string? m_song;
+    private int m_deaths;
+    private int m_perfect, m_great, m_good;
+
+    public PlayOutcome Outcome { get; private set; }
+
+    protected override void OnCreate()
+    {
+        GameStats.LevelRunning = static () => IsLevelRunning;
+        // The host writes a null result while the game has nothing to report.
+        GameStats.Result = () => Result()!;
+    }
+
+    protected override void OnStart()
+    {
+        m_playerController.onDie += OnDie;
+        m_playerController.onFinshed += OnFinished;
+        m_touchToStart.onTouch += OnTouch;
+    }
+
+    protected override void OnDestroy()
+    {
+        m_playerController.onDie -= OnDie;
+        m_playerController.onFinshed -= OnFinished;
+        m_touchToStart.onTouch -= OnTouch;
+    }
+
+    /// <summary>The ball is moving in a level.</summary>
+    public static bool IsLevelRunning =>
+        GameController.Active && GameController.Instance is { m_start: true, m_isPause: false, m_over: false, m_finished: false };
+
+    /// <summary>The touch that starts a run: a fresh level counts anew, a revive goes on counting, and the touch
+    /// that only releases a pause changes nothing.</summary>
+    private void OnTouch()
+    {
+        var game = GameController.Instance;
+        if (game.m_start) return;
+        if (!game.m_isRevive)
+        {
+            m_song = game.m_currentSong?.m_id;
+            m_deaths = 0;
+        }
+        Outcome = PlayOutcome.Running;
+    }
+
+    /// <summary>A death ends the run; the walls the body may still touch before the level stops it add none.</summary>
+    private void OnDie(System.Numerics.Vector3 wall)
+    {
+        if (Outcome != PlayOutcome.Running) return;
+        Outcome = PlayOutcome.Died;
+        m_deaths++;
+    }
+
+    /// <summary>The judgements are those of the finish; taps after the arrival do not change them.</summary>
+    private void OnFinished()
+    {
+        if (Outcome != PlayOutcome.Running) return;
+        Outcome = PlayOutcome.Finished;
+        CountJudgements();
+    }
+
+    private void CountJudgements()
+    {
+        m_perfect = m_great = m_good = 0;
+        foreach (var passed in m_map.m_beatsPassed)
+        {
+            switch (passed.TapType)
+            {
+                case TapType.Perfect: m_perfect++; break;
+                case TapType.Great: m_great++; break;
+                case TapType.Good: m_good++; break;
+            }
+        }
+    }
+
+    /// <summary>The statistics' result: none before a level has run.</summary>
+    public IReadOnlyDictionary<string, object?>? Result()
+    {
+        if (m_song is null) return null;
+        if (Outcome != PlayOutcome.Finished) CountJudgements();
+        return new Dictionary<string, object?>
+        {
+            ["song"] = m_song,
+            ["outcome"] = Outcome switch
+            {
+                PlayOutcome.Finished => "finished",
+                PlayOutcome.Died => "died",
+                _ => "running",
+            },
+            // The level controller keeps no score or stars of a finish yet.
+            ["score"] = null,
+            ["stars"] = null,
+            ["perfect"] = m_perfect,
+            ["great"] = m_great,
+            ["good"] = m_good,
+            ["deaths"] = m_deaths,
+        };
+    }
+}

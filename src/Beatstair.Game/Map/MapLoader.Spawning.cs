@@ -1,0 +1,91 @@
+using System.Numerics;
+using Beatstair.Game.Cameras;
+using Beatstair.Game.Level;
+
+namespace Beatstair.Game.Map;
+
+// While a level runs the map is not in the scene all at once: each frame the beats the body has come near are
+// spawned, in order, with the ground up to the next beat.
+public sealed partial class MapLoader
+{
+    /// <summary>Slot i holds the record at index i of <see cref="m_beatsPassed"/> once it has been handed out:
+    /// the judged list only grows at its end, shrinks from its end and is emptied, so every slot at or past its
+    /// count is free again.</summary>
+    private readonly List<BeatPassed> m_passedSlots = new();
+
+    private static readonly BeatPos NotJudged = new();
+
+    /// <summary>How near the body comes to the last spawned corner before the corner after it is spawned, however
+    /// far that one lies: a corner's walls are built when the next corner is, and without them a missed turn
+    /// after a leg longer than the spawning reach would run on into nothing.</summary>
+    public const float CornerLead = 5f;
+
+    /// <summary>The spawning step: the trail line draws its next piece when one is due, then every beat within
+    /// <see cref="m_minDistane"/> of the current body is spawned with its ground (and the one after the last
+    /// spawned corner once the body is within <see cref="CornerLead"/> of that corner), and the end block when
+    /// the last real beat is out.</summary>
+    protected override void OnUpdate()
+    {
+        m_zigzagLoader.InitLine();
+        if (m_currentIndex == 0 && m_beatsPos.Count > 0) ReserveJudgedRecords(m_beatsPos.Count);
+
+        var body = GameController.Active ? GameController.Instance.m_playerController?.m_current : null;
+        if (body is null) return;
+        var bodyPos = body.Transform.Position;
+        while (m_currentIndex < m_beatsPos.Count - 1)
+        {
+            var beat = m_beatsPos[m_currentIndex];
+            var next = m_beatsPos[m_currentIndex + 1];
+            m_zigzagLoader.AddLinePosIntoList(beat.pos);
+            if (Vector3.Distance(bodyPos, beat.pos) > m_minDistane && !NearLastSpawned(bodyPos)) return;
+            m_zigzagLoader.CreateNode(beat);
+            m_zigzagLoader.Spawner(beat.pos, next.pos, false);
+            m_currentIndex++;
+            if (m_currentIndex == m_beatsPos.Count - 1) m_zigzagLoader.CreateNodeEnd(m_beatsPos[m_currentIndex].pos);
+        }
+    }
+
+    private bool NearLastSpawned(Vector3 bodyPos) =>
+        m_currentIndex > 0 && Vector3.Distance(bodyPos, m_beatsPos[m_currentIndex - 1].pos) <= CornerLead;
+
+    /// <summary>Spawns the point of one beat by its kind; line beats are also due to be passed.</summary>
+    public void SpawnBeatPoint(BeatPos beatPos)
+    {
+        switch (beatPos.beat.type)
+        {
+            case TypePoint.ZigZag:
+            case TypePoint.ZigZagToLine:
+                m_zigzagLoader.CreateNode(beatPos);
+                break;
+            case TypePoint.Line:
+                m_beatsCache.Add(beatPos);
+                m_lineLoader.CreateNode(beatPos);
+                break;
+            case TypePoint.LineToZigZag:
+                m_lineLoader.CreateNode(beatPos);
+                break;
+        }
+    }
+
+    /// <summary>Whether a position lies beyond the far edges of the camera's ground rectangle.</summary>
+    public static bool IsOutScreen(Bound bounds, Vector3 pos) => pos.X > bounds.maxX + 0.3f || pos.Z > bounds.maxZ - 0.3f;
+
+    /// <summary>A judged-beat record for the end of <see cref="m_beatsPassed"/>, reusing the slot that index
+    /// had before, so a level judges without making garbage.</summary>
+    public BeatPassed NewBeatPassed(BeatPos beatPos, TapType tapType)
+    {
+        int slot = m_beatsPassed.Count;
+        ReserveJudgedRecords(slot + 1);
+        var record = m_passedSlots[slot];
+        record.beatPos = beatPos;
+        record.TapType = tapType;
+        return record;
+    }
+
+    /// <summary>Makes the records a level will need before it runs (one per beat covers a tap per beat).</summary>
+    private void ReserveJudgedRecords(int count)
+    {
+        m_beatsPassed.EnsureCapacity(count);
+        while (m_passedSlots.Count < count) m_passedSlots.Add(new BeatPassed(NotJudged, TapType.Miss));
+    }
+}

@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+using Beatstair.EndToEnd.Tests.Support;
+using Beatstair.Engine.Platform;
+
+namespace Beatstair.EndToEnd.Tests.Import;
+
+/// <summary>The import command and the game run one after the other on one data folder: what the command
+/// imports, the next start lists; what it refuses leaves nothing; a broken song folder is passed over.</summary>
+public sealed class ImportRunTests : IDisposable
+{
+    private readonly BeatstairProcess _beatstair = new();
+
+    public void Dispose() => _beatstair.Dispose();
+
+    private string ImportedFolder => Path.Join(_beatstair.DataFolder, "data") + "/" + AppPaths.Identifier + "/imported";
+
+    private string Source(string name, byte[] content)
+    {
+        var path = Path.Combine(_beatstair.WorkFolder, name);
+        File.WriteAllBytes(path, content);
+        return path;
+    }
+
+    private ProcessResult Import(string path, params string[] options)
+    {
+        return _beatstair.Run(["import", path, "--data-dir", _beatstair.DataFolder, .. options], withDataDir: false);
+    }
+
+    private ProcessResult Play()
+    {
+        var result = _beatstair.Run("--headless", "--seconds", "2");
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        return result;
+    }
+
+    private static string[] Lines(ProcessResult result) => result.AllOutput.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+
+    [Fact]
+    public void A_song_imported_by_the_command_is_in_the_song_list_at_the_next_start()
+    {
+        var imported = Import(Source("night.wav", ClickTrackWav()), "--name", "Night Run", "--author", "Me");
+        Assert.True(imported.ExitCode == 0, imported.AllOutput);
+        Assert.Contains("Imported \"Night Run\" as imp-", imported.StandardOutput);
+        string id = Assert.Single(Directory.GetDirectories(ImportedFolder)).Split('/', '\\')[^1];
+
+        var run = Play();
+
+        Assert.Contains("Imported songs: 1 in the song list", Lines(run));
+        Assert.DoesNotContain(Lines(run), l => l.Contains("passed over"));
+        Assert.Equal(["beats.json", "icon.png", "song.json", "song.wav"],
+            Directory.GetFiles(Path.Combine(ImportedFolder, id)).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_file_the_command_refuses_leaves_nothing_for_the_game_to_list()
+    {
+        var refused = Import(Source("notes.wav", "plain words, no sound\n"u8.ToArray()));
+
+        Assert.True(refused.ExitCode == 1, refused.AllOutput);
+        Assert.Contains("\"notes.wav\" cannot be imported", refused.StandardError);
+        Assert.False(Directory.Exists(ImportedFolder) && Directory.EnumerateFileSystemEntries(ImportedFolder).Any(),
+            "the refused import left something in the imported songs' folder");
+        var run = Lines(Play());
+        Assert.DoesNotContain(run, l => l.StartsWith("Imported songs: ", StringComparison.Ordinal) && l != "Imported songs: 0 in the song list");
+        Assert.DoesNotContain(run, l => l.Contains("passed over"));
+    }
+
+    [Fact]
+    public void A_broken_song_folder_is_passed_over_and_the_game_plays_on_with_the_good_one()
+    {
+        Assert.Equal(0, Import(Source("good.wav", ClickTrackWav())).ExitCode);
+        var broken = Path.Combine(ImportedFolder, "imp-broken");
+        Directory.CreateDirectory(broken);
+        File.WriteAllText(Path.Combine(broken, "song.json"), "{\"m_id\":\"imp-broken\",\"m_songfileName\":\"song.ogg\",\"m_jsonName\":\"beats.json\"}");
+
+        var run = Play();
+
+        Assert.Contains(Lines(run), l => l.Contains("\"imp-broken\" is passed over") && l.Contains("'song.ogg' is missing"));
+        Assert.Contains("Imported songs: 1 in the song list", Lines(run));
+    }
+
+    /// <summary>A 12 s mono WAV of noise bursts at 120 beats per minute.</summary>
+    private static byte[] ClickTrackWav()
+    {
+        const int rate = 22050;
+        int frames = 12 * rate;
+        var wav = new byte[44 + frames * 2];
+        "RIFF"u8.CopyTo(wav);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(4), (uint)(36 + frames * 2));
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20), 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(24), rate);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(28), rate * 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(32), 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), 16);
+        "data"u8.CopyTo(wav.AsSpan(36));
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), (uint)(frames * 2));
+        var random = new Random(1);
+        for (int start = rate / 2; start < frames - rate / 10; start += rate / 2)
+        {
+            for (int i = 0; i < rate / 40; i++)
+            {
+                double sample = 0.8 * Math.Exp(-i / (rate * 0.004)) * (random.NextDouble() * 2 - 1);
+                BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + (start + i) * 2), (short)(sample * short.MaxValue));
+            }
+        }
+        return wav;
+    }
+}
