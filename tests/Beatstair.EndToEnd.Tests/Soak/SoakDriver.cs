@@ -3,6 +3,7 @@ using Beatstair.Engine.Platform;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
+using Beatstair.Game.Autoplay;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.PoolAssets;
@@ -56,13 +57,15 @@ public sealed class SoakDriver : IDisposable
 
     private readonly string _folder;
     private readonly List<string> _songs = new();
+    private readonly AutoPlayer _autoPlayer;
 
     public SoakDriver(int songCount)
     {
         _folder = Directory.CreateTempSubdirectory("beatstair-soak-").FullName;
         var paths = AppPaths.Resolve(_folder);
         GameBootstrap.UseStorage(paths);
-        GameOptions.Current = GameOptions.Default with { Paths = paths, Ads = AdsMode.Off };
+        // The game's autoplay is built with the scene; a level without taps switches it off for its length.
+        GameOptions.Current = GameOptions.Default with { Paths = paths, Ads = AdsMode.Off, Autoplay = true };
         World = new World(new WorldOptions
         {
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
@@ -73,6 +76,7 @@ public sealed class SoakDriver : IDisposable
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         World.Scenes.LoadScene(GameBootstrap.GameScene);
         Frames(1);
+        _autoPlayer = World.FindObjectOfType<AutoPlayer>() ?? throw new InvalidOperationException("the game scene has no autoplay");
         foreach (var row in Menu.m_listSongItems)
         {
             if (_songs.Count == songCount) break;
@@ -112,7 +116,7 @@ public sealed class SoakDriver : IDisposable
     {
         var ending = EndingOf(level);
         string song = _songs[level % _songs.Count];
-        GameOptions.Current = GameOptions.Current with { Autoplay = ending is not (SoakEnding.DieAndRevive or SoakEnding.DieAndReplay) };
+        _autoPlayer.Enabled = ending is not (SoakEnding.DieAndRevive or SoakEnding.DieAndReplay);
         Start(song);
         switch (ending)
         {
