@@ -6,6 +6,7 @@ using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
+using Beatstair.Game.UI.InGame;
 using Beatstair.Game.UI.Menu;
 
 namespace Beatstair.Game.Tests.Support;
@@ -43,10 +44,12 @@ internal sealed class PlayScene : IDisposable
         return this;
     }
 
-    /// <summary>The touch and the frame that starts the run.</summary>
+    /// <summary>The touch and the frame that starts the run, once the loading overlay, which covers the screen
+    /// and takes its presses, has gone.</summary>
     public PlayScene Running()
     {
         if (!Game.m_isPause) Waiting();
+        while (GameWorld.Screen<UIGame>().m_loadingPanel != null) _game.Frames();
         GameWorld.Screen<TouchToStart>().Touch();
         _game.Frames();
         return this;

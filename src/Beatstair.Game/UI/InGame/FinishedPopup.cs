@@ -1,25 +1,112 @@
+using System.Numerics;
+using Beatstair.Engine.Audio;
+using Beatstair.Engine.Platform;
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Services;
+using Beatstair.Engine.Tweening;
+using Beatstair.Engine.UI;
+using Beatstair.Game.Ads;
+using Beatstair.Game.Audio;
+using Beatstair.Game.Config;
+using Beatstair.Game.Level;
+using Beatstair.Game.Players;
+using Beatstair.Game.Songs;
+using Beatstair.Game.UI.Adverts;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 
 namespace Beatstair.Game.UI.InGame;
 
-/// <summary>The popup at the end of a song. Stand-in until its count-up and stars are built: home and
-/// replay raise their events, replay after home.</summary>
+/// <summary>The popup at the end of a song: it grows in, counts the Perfect, Great and Good numbers up with
+/// scrambled digits, shows the score or a new high score, pops the earned stars one after another (each
+/// starting its own effect and sound as it settles), and offers home and replay.</summary>
 public sealed class FinishedPopup : Popup
 {
+    /// <summary>The digits shown in place of those not yet counted up.</summary>
+    public const string ScrambleDigits = "1234567890";
+
     public SceneObject? m_content;
+    public List<SceneObject> m_listStars = new();
+    public List<SceneObject> m_listParticleSystem = new();
+    public List<AudioSource> m_listAudioSource = new();
+    public Text? m_songNameText;
+    public Text? m_songAuthorText;
+    public Text? m_perfectAmountText;
+    public Text? m_greatAmountText;
+    public Text? m_goodAmountText;
+    public Text? m_highScoreOb;
+    public Text? m_highScoreText;
+    public Button? m_backButton;
+    public Button? m_playButton;
+    public LocalSong? m_songInfo;
+    public AudioSource? m_source;
+    public bool m_isProcessing;
+    public int m_listParticleCount;
+    public readonly float m_timeText = 1.5f;
+    public float m_timeStar = 0.3f;
+    public float m_deltaTime;
+    public readonly float m_timeScale = 0.3f;
+    public int m_countFinishTime;
+
+    private Tween m_motion;
+    private Tween m_starSequence;
+    private int m_shownPoint;
+    private int m_shownStars;
+    private Action<ShowResult>? m_onReplayAdvert;
 
     public event Action? onHome;
     public event Action? onReplay;
 
-    /// <summary>Shows nothing by itself: the popup shows with a score and stars.</summary>
+    protected override void OnStart()
+    {
+        VideoAdverts.Initialize();
+        if (m_content is not null) m_content.Transform.LocalScale = Vector3.Zero;
+        m_backButton?.OnClick.AddListener(OnClickBackButton);
+        m_playButton?.OnClick.AddListener(OnClickReplayButton);
+        SetDefaultData();
+    }
+
+    /// <summary>Each star that has just settled starts its effect and its sound, in order.</summary>
+    protected override void OnUpdate()
+    {
+        if (!m_isProcessing) return;
+        int i = m_listParticleCount;
+        if (i < m_listParticleSystem.Count) m_listParticleSystem[i].SetActive(true);
+        if (i < m_listAudioSource.Count) m_listAudioSource[i].Play();
+        m_isProcessing = false;
+        m_listParticleCount++;
+    }
+
+    /// <summary>The popup shows only with a result.</summary>
     public override void Show() { }
+
+    public void Show(int point, int star)
+    {
+        Admob.Instance.ShowAds();
+        UIHandler.Instance.CurrentUI = this;
+        m_content?.SetActive(true);
+        m_songInfo = GameManager.Instance.m_currentSongSelected;
+        m_shownPoint = point;
+        m_shownStars = star;
+        if (m_content is null) return;
+        m_motion.Kill();
+        m_motion = m_content.Transform.TweenScale(1f, m_timeScale)
+            .SetEase(Ease.Linear)
+            .OnComplete(this, static popup => popup.SetData(popup.m_shownPoint, popup.m_shownStars));
+    }
 
     public override void Hide()
     {
-        UIHandler.Instance.CurrentUI = UIHandler.Instance.GetUI<UIMainMenu>();
-        m_content?.SetActive(false);
+        UIHandler.Instance.CurrentUI = Screens.Get<UIMainMenu>();
+        if (m_content is null) return;
+        m_motion.Kill();
+        m_motion = m_content.Transform.TweenScale(0f, m_timeScale)
+            .SetEase(Ease.Linear)
+            .OnComplete(this, static popup =>
+            {
+                popup.m_content?.SetActive(false);
+                popup.SetDefaultData();
+            });
     }
 
     public override void Back() => OnClickBackButton();
@@ -27,13 +114,144 @@ public sealed class FinishedPopup : Popup
     public void OnClickBackButton()
     {
         Hide();
+        Screens.Get<UIGame>().Hide();
+        Screens.Get<GameOverPopup>().Hide();
+        Screens.Get<TouchToStart>().Hide();
+        Screens.Get<UIMainMenu>().Show();
         onHome?.Invoke();
     }
 
+    /// <summary>Every tenth replay shows a video first, when one is ready; the replay follows its result.</summary>
     public void OnClickReplayButton()
     {
-        Hide();
+        var controller = GameController.Instance;
+        controller.ReplayCount += 1f;
+        if (controller.ReplayCount % GameConfig.m_replayCountPerAds == 0f && VideoAdverts.IsReady(GameConfig.m_adsType))
+        {
+            VideoAdverts.Show(GameConfig.m_adsType, m_onReplayAdvert ??= HandleShowResultReplay);
+            return;
+        }
+        ProcessAfterReplay();
         onHome?.Invoke();
         onReplay?.Invoke();
+    }
+
+    public void ProcessAfterReplay()
+    {
+        Hide();
+        Screens.Get<UIGame>().Hide();
+        Screens.Get<GameOverPopup>().Hide();
+        Screens.Get<TouchToStart>().Hide();
+        Screens.Get<UIGame>().Loading();
+        Screens.Get<UIMainMenu>().Show();
+        SoundFx.Instance.Stop(0f);
+    }
+
+    /// <summary>A failed video changes the screens as a replay does but replays nothing.</summary>
+    public void HandleShowResultReplay(ShowResult result)
+    {
+        ProcessAfterReplay();
+        VideoAdverts.LogResult(result);
+        if (result == ShowResult.Failed) return;
+        onHome?.Invoke();
+        onReplay?.Invoke();
+    }
+
+    /// <summary>Fills the popup in once it has grown: the sound, the song, the counts, the score and the stars;
+    /// every third finish of the app's run offers the rating prompt until the player has rated.</summary>
+    public void SetData(int point, int star)
+    {
+        m_source?.Play();
+        if (m_songInfo is not null)
+        {
+            if (m_songNameText is not null) m_songNameText.Value = m_songInfo.m_name;
+            if (m_songAuthorText is not null) m_songAuthorText.Value = m_songInfo.m_author;
+        }
+        SetPoint();
+        SetStar(point, star);
+        m_countFinishTime++;
+        if (m_countFinishTime % GameConfig.m_finishCount == 0 && GameController.Instance.RateUs == 0)
+            Screens.Get<RateUs>().Show();
+    }
+
+    public void SetPoint()
+    {
+        if (m_songInfo is null) return;
+        CountUp(m_perfectAmountText, m_songInfo.m_perfectNum);
+        CountUp(m_greatAmountText, m_songInfo.m_greatNum);
+        CountUp(m_goodAmountText, m_songInfo.m_goodNum);
+    }
+
+    /// <summary>Shows the score, or a new high score (stored with the song), then pops the stars.</summary>
+    public void SetStar(int point, int star)
+    {
+        m_highScoreOb?.SceneObject.SetActive(true);
+        if (m_songInfo is not null && m_songInfo.m_highScore < point)
+        {
+            m_songInfo.HighScore = point;
+            if (m_highScoreOb is not null) m_highScoreOb.Value = "High Score ";
+            CountUp(m_highScoreText, point);
+            Log.Info("New high Score = " + NumberText.Of(point));
+        }
+        else
+        {
+            if (m_highScoreOb is not null) m_highScoreOb.Value = "Score ";
+            CountUp(m_highScoreText, point);
+            Log.Info("Score = " + NumberText.Of(point));
+        }
+        SetAnimation(star);
+    }
+
+    /// <summary>The stars pop one after another: down to 0.3, out to 3, settling at 1; each settling marks its
+    /// effect as due. Every star's steps push the sequence's start later (by 0.2 s more each time).</summary>
+    public void SetAnimation(int totalStars)
+    {
+        m_starSequence.Kill();
+        if (totalStars <= 0) return;
+        var sequence = Tween.Sequence();
+        for (int i = 0; i < totalStars && i < m_listStars.Count; i++)
+        {
+            var starTransform = m_listStars[i].Transform;
+            sequence.Append(starTransform.TweenScale(0.3f, 0.05f).SetEase(Ease.Linear))
+                .Append(starTransform.TweenScale(3f, 0.01f).SetEase(Ease.Linear))
+                .Append(starTransform.TweenScale(1f, m_timeStar).SetEase(Ease.Linear)
+                    .OnComplete(this, static popup => popup.m_isProcessing = true));
+            sequence.SetDelay(m_deltaTime);
+            m_deltaTime += m_timeStar - 0.1f;
+        }
+        m_starSequence = sequence.SetTarget(Transform);
+    }
+
+    /// <summary>Back to the empty popup: no label, no numbers, no stars, no effects.</summary>
+    public void SetDefaultData()
+    {
+        m_timeStar = 0.3f;
+        m_deltaTime = 0f;
+        m_listParticleCount = 0;
+        m_isProcessing = false;
+        m_starSequence.Kill();
+        m_highScoreOb?.SceneObject.SetActive(false);
+        Empty(m_perfectAmountText);
+        Empty(m_greatAmountText);
+        Empty(m_goodAmountText);
+        Empty(m_highScoreText);
+        foreach (var star in m_listStars) star.Transform.LocalScale = Vector3.Zero;
+        foreach (var effect in m_listParticleSystem) effect.SetActive(false);
+    }
+
+    /// <summary>Counts a number up from the empty text, linearly, with scrambled digits not yet final.</summary>
+    private void CountUp(Text? text, int value)
+    {
+        if (text is null) return;
+        text.Value = "";
+        text.TweenText(NumberText.Of(value), m_timeText, ScrambleMode.Custom, ScrambleDigits).SetEase(Ease.Linear);
+    }
+
+    /// <summary>An emptied number stops counting up, so a popup closed early stays empty.</summary>
+    private static void Empty(Text? text)
+    {
+        if (text is null) return;
+        TweenManager.Current?.KillTarget(text.Transform);
+        text.Value = "";
     }
 }

@@ -1,19 +1,99 @@
+using System.Numerics;
+using Beatstair.Engine;
+using Beatstair.Engine.Audio;
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Tweening;
+using Beatstair.Engine.UI;
+using Beatstair.Game.Ads;
+using Beatstair.Game.Audio;
+using Beatstair.Game.Config;
 using Beatstair.Game.Level;
+using Beatstair.Game.PoolAssets;
 using Beatstair.Game.Songs;
+using Beatstair.Game.UI.Adverts;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 
 namespace Beatstair.Game.UI.InGame;
 
-/// <summary>The HUD of a level. Stand-in until its counters, song information, judgement texts and
-/// loading overlay are built: it is shown and hidden and keeps the song being started.</summary>
+/// <summary>The HUD of a level: the player's lives and stars, the song's progress, title, artist, length and
+/// spinning icon, the judgement texts over the beats, the death effect with its advert moment, the loading
+/// overlay in front of a level being started, and the pause button.</summary>
 public sealed class UIGame : UIBase
 {
+    /// <summary>The name of the canvas the loading overlay is put under.</summary>
+    public const string MainCanvasName = "MainCanvas";
+
+    public const float DeathEffectTime = 1f;
+    public const float DeathAdvertDelay = 1f;
+
+    /// <summary>Seconds of the loading overlay's bar pacing.</summary>
+    public const float LoadingTimeEnding = 4f;
+
     public SceneObject? m_content;
+    public Text? m_healthAmountText;
+    public Text? m_coinAmountText;
+    public Button? m_pauseButton;
+    public Text? m_songName;
+    public Text? m_singerName;
+    public Text? m_songLengh;
+    public SceneObject? m_diskIcon;
+    public Image? m_diskImage;
+    public SceneObject? m_LoadingTemplate;
+    public Slider? m_slider;
+    public SceneObject? m_perfectTemplate;
+    public AudioSource? m_source;
+    public Loading? m_loadingPanel;
+    public SceneObject? m_mainCanvas;
     public LocalSong? m_currentSong;
+    public Tween m_tween;
+
+    /// <summary>Where the judgement texts float, under the HUD's content.</summary>
+    public Transform? m_judgementRoot;
+
+    // Copies of the judgement template whose animation ended, kept for the next judgement instead of being
+    // destroyed and made anew: taps several times a second would otherwise allocate in the play path.
+    private readonly Stack<PerfectText> m_freeTexts = new();
+    private static readonly List<string> s_comboTexts = new();
 
     public SceneObject? Content => m_content;
+
+    /// <summary>Judgement texts on screen now.</summary>
+    public int LiveJudgementTexts { get; private set; }
+
+    protected override void OnStart()
+    {
+        m_mainCanvas = World.Require().Scenes.Find(MainCanvasName);
+        var players = GameController.Instance.PlayerController;
+        players.onHealthUpdated += SetHealthAmount;
+        players.onCoinUpdated += SetCoinAmount;
+        players.onCombo += OnCombo;
+        players.onNormalTap += OnNormalTap;
+        players.onDie += OnDie;
+        m_pauseButton?.OnClick.AddListener(ClickPauseButton);
+        if (m_diskIcon is not null) Motion.SpinDisc(m_diskIcon.Transform);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!GameController.Active) return;
+        var players = GameController.Instance.PlayerController;
+        players.onHealthUpdated -= SetHealthAmount;
+        players.onCoinUpdated -= SetCoinAmount;
+        players.onCombo -= OnCombo;
+        players.onNormalTap -= OnNormalTap;
+        players.onDie -= OnDie;
+    }
+
+    /// <summary>The progress bar follows the song while the HUD shows.</summary>
+    protected override void OnUpdate()
+    {
+        if (m_slider is null || m_content is null || !m_content.ActiveSelf || !SoundFx.Active) return;
+        var source = SoundFx.Instance.m_audioSource;
+        var clip = source?.Clip;
+        if (source is null || clip is null || clip.Length <= 0f) return;
+        m_slider.Value = source.Time * 100f / clip.Length;
+    }
 
     public override void Show()
     {
@@ -27,9 +107,130 @@ public sealed class UIGame : UIBase
         m_content?.SetActive(false);
     }
 
-    public override void Back() { }
+    public override void Back() => ClickPauseButton();
 
-    public void Loading() => m_currentSong = GameManager.Instance.m_currentSongSelected;
+    public void ClickPauseButton()
+    {
+        var song = m_currentSong ?? GameManager.Instance.m_currentSongSelected;
+        if (song is not null) Screens.Get<Pause>().SetUpPausePopupInfo(song);
+    }
 
-    public void SetupTouchToStartInfo(LocalSong currentSong) { }
+    /// <summary>A Perfect: "Perfect", or "Perfect x N" from the second in a row.</summary>
+    public void OnCombo(int combo, Vector3 targetPos) =>
+        ShowJudgement(targetPos, combo < 2 ? "Perfect" : ComboText(combo), perfect: true);
+
+    /// <summary>A Great or a Good, shown as the player controller names it.</summary>
+    public void OnNormalTap(string result, Vector3 targetPos) => ShowJudgement(targetPos, result, perfect: false);
+
+    private void ShowJudgement(Vector3 targetPos, string value, bool perfect)
+    {
+        var text = TakeJudgementText();
+        if (text is null) return;
+        if (text.m_text is { } label)
+        {
+            label.Color = perfect ? text.m_perfectColor : text.m_normalColor;
+            label.FontSize = perfect ? text.m_perfectSize : text.m_normalSize;
+        }
+        text.SetText(value);
+        text.SetTarget(targetPos);
+    }
+
+    private PerfectText? TakeJudgementText()
+    {
+        if (m_perfectTemplate is null) return null;
+        PerfectText? text = null;
+        while (m_freeTexts.Count > 0 && text == null) text = m_freeTexts.Pop();
+        if (text == null)
+        {
+            var copy = SceneObject.Instantiate(m_perfectTemplate, m_judgementRoot ?? Transform);
+            text = copy.GetComponent<PerfectText>()!;
+            var made = text;
+            text.onComplete += () => ReleaseJudgementText(made);
+        }
+        else
+        {
+            text.SceneObject.SetActive(true);
+            text.Transform.SetAsLastSibling();
+        }
+        LiveJudgementTexts++;
+        return text;
+    }
+
+    /// <summary>A text whose animation ended leaves the screen and waits for the next judgement.</summary>
+    private void ReleaseJudgementText(PerfectText text)
+    {
+        text.SceneObject.SetActive(false);
+        m_freeTexts.Push(text);
+        LiveJudgementTexts--;
+    }
+
+    private static string ComboText(int combo)
+    {
+        while (s_comboTexts.Count <= combo) s_comboTexts.Add("Perfect x " + NumberText.Of(s_comboTexts.Count));
+        return s_comboTexts[combo];
+    }
+
+    /// <summary>The death: the flash and the sound at once, and a second later the replay counter moves on and
+    /// maybe an advert shows.</summary>
+    public void OnDie(Vector3 pos)
+    {
+        var pools = Pools.Instance;
+        var effect = pools.SpawnTransform(PoolData.TEMPLATE_DIE_ANIM);
+        effect.Position = pos;
+        pools.Despawn(effect, DeathEffectTime);
+        m_source?.Play();
+        Tween.DelayedCall(DeathAdvertDelay, this, static hud => hud.AfterDeath());
+    }
+
+    /// <summary>Every fourth death or replay asks for an interstitial; otherwise every tenth shows a video
+    /// when one is ready, with nobody waiting for its result.</summary>
+    private void AfterDeath()
+    {
+        var controller = GameController.Instance;
+        controller.ReplayCount += 1f;
+        float count = controller.ReplayCount;
+        if (count % GameConfig.m_deathCountPerInterstitial == 0f) Admob.Instance.ShowAds();
+        else if (count % GameConfig.m_replayCountPerAds == 0f && VideoAdverts.IsReady(GameConfig.m_adsType)) VideoAdverts.ShowDefault();
+    }
+
+    /// <summary>The song's title, artist, length (minutes ":" seconds, no leading zeros) and icon.</summary>
+    public void SetupTouchToStartInfo(LocalSong? currentSong)
+    {
+        if (currentSong is null) return;
+        if (m_songName is not null) m_songName.Value = currentSong.m_name;
+        if (m_singerName is not null) m_singerName.Value = currentSong.m_author;
+        if (m_songLengh is not null) m_songLengh.Value = LengthText(currentSong.m_length);
+        if (m_diskImage is not null) m_diskImage.Picture = Style.SongIcon(currentSong);
+    }
+
+    public static string LengthText(int seconds) => NumberText.Of(seconds / 60) + ":" + NumberText.Of(seconds % 60);
+
+    /// <summary>Puts a loading overlay in front of the level being started, unless one is there already.</summary>
+    public void Loading()
+    {
+        if (m_loadingPanel != null) return;
+        m_currentSong = GameManager.Instance.m_currentSongSelected;
+        if (m_LoadingTemplate is null) return;
+        var parent = m_mainCanvas != null ? m_mainCanvas!.Transform : Transform;
+        m_loadingPanel = SceneObject.Instantiate(m_LoadingTemplate, parent).GetComponent<Loading>();
+        if (m_loadingPanel is null) return;
+        m_loadingPanel.TimeEnding = LoadingTimeEnding;
+        if (m_currentSong is not null) m_loadingPanel.SetUpPausePopupInfo(m_currentSong);
+        m_loadingPanel.onLoadingComplete += OnLoadingComplete;
+    }
+
+    private void OnLoadingComplete()
+    {
+        if (m_loadingPanel != null) SceneObject.Destroy(m_loadingPanel!.SceneObject);
+    }
+
+    public void SetHealthAmount(int health)
+    {
+        if (m_healthAmountText is not null) AmountDisplay.Show(m_healthAmountText, health, ref m_tween);
+    }
+
+    public void SetCoinAmount(int coin)
+    {
+        if (m_coinAmountText is not null) AmountDisplay.Show(m_coinAmountText, coin, ref m_tween);
+    }
 }

@@ -1,0 +1,71 @@
+using Beatstair.Engine.Scenes;
+using Beatstair.Engine.Tweening;
+using Beatstair.Engine.UI;
+using Beatstair.Game.UI.Menu;
+
+namespace Beatstair.Game.UI.Framework;
+
+/// <summary>A two-button question made from a template for one use: shown over the main menu, it tells its
+/// owner which button was clicked and leaves the closing to the owner, who calls <see cref="DestroyGO"/>.
+/// It is not one of the registered screens.</summary>
+public sealed class DialogPopup : Popup
+{
+    public Text? m_headerText;
+    public Text? m_inforText;
+    public Button? m_cancelButton;
+    public Button? m_continueButton;
+    public CanvasGroup? m_contentCanvas;
+    public Text? m_cancelButtonText;
+    public Text? m_continueButtonText;
+    public float m_timedFade = 0.2f;
+
+    public event Action? onCancel;
+    public event Action? onContinue;
+
+    protected override void OnStart()
+    {
+        m_cancelButton?.OnClick.AddListener(CancelButtonClick);
+        m_continueButton?.OnClick.AddListener(ContinueButtonClick);
+    }
+
+    public void SetPopupInformation(string headerText, string inforText, string cancelText, string continueText)
+    {
+        if (m_headerText is not null) m_headerText.Value = headerText;
+        if (m_inforText is not null) m_inforText.Value = inforText;
+        if (m_cancelButtonText is not null) m_cancelButtonText.Value = cancelText;
+        if (m_continueButtonText is not null) m_continueButtonText.Value = continueText;
+    }
+
+    public override void Show()
+    {
+        UIHandler.Instance.CurrentUI = this;
+        m_contentCanvas?.TweenFade(1f, m_timedFade);
+    }
+
+    /// <summary>A dialog is closed by its owner through <see cref="DestroyGO"/>.</summary>
+    public override void Hide() { }
+
+    public override void Back() => DestroyGO();
+
+    /// <summary>The main menu is current again at once; the dialog fades out and then goes.</summary>
+    public void DestroyGO()
+    {
+        UIHandler.Instance.CurrentUI = UIHandler.Instance.GetUI<UIMainMenu>();
+        if (m_contentCanvas is null)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        m_contentCanvas.TweenFade(0f, m_timedFade).OnComplete(SceneObject, static obj => SceneObject.Destroy(obj));
+    }
+
+    public void CancelButtonClick() => onCancel?.Invoke();
+
+    public void ContinueButtonClick() => onContinue?.Invoke();
+
+    protected override void OnDestroy()
+    {
+        m_cancelButton?.OnClick.RemoveAllListeners();
+        m_continueButton?.OnClick.RemoveAllListeners();
+    }
+}
