@@ -9,7 +9,7 @@ namespace Beatstair.Game.Players;
 
 /// <summary>The event hub of a level: owns both bodies and makes one current, forwards taps to it unless
 /// touches are locked, turns the bodies' contacts and judgements into the game's events, counts the combo of
-/// Perfects in a row and plays the hit effects. The player's stars and lives are in the other part.</summary>
+/// Perfects in a row and plays the hit effects. The lives and stars are in PlayerController.Lives.cs.</summary>
 public sealed partial class PlayerController : Component
 {
     public const string PerfectEffect = "DemoExplosion";
@@ -71,12 +71,12 @@ public sealed partial class PlayerController : Component
             body.onBeatEnter += OnBeatEnter;
             body.onBeatExit += OnBeatExit;
         }
-        CreateLives();
+        StartLives();
     }
 
     protected override void OnDestroy()
     {
-        DestroyLives();
+        SaveLivesAtQuit();
         foreach (var body in m_players)
         {
             body.onPerfect -= OnPerfect;
@@ -121,9 +121,6 @@ public sealed partial class PlayerController : Component
         found.Transform.Position = pos;
         return found;
     }
-
-    /// <summary>The lives clock; runs once per frame in every phase.</summary>
-    public void IncreaseLife() { }
 
     /// <summary>Shows a pooled effect at a position and gives it back to the pools after the time.</summary>
     public void PlayEffect(string effectName, Vector3 pos, float time)

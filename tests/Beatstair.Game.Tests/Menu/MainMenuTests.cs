@@ -166,7 +166,7 @@ public class MainMenuTests : IDisposable
     {
         Start();
         Hub.TotalLife = 0;
-        Hub.compareTime = DateTime.Now + TimeSpan.FromMinutes(4) + TimeSpan.FromSeconds(30);
+        Hub.compareTime = Beatstair.Game.Players.LocalClock.Now + TimeSpan.FromMinutes(4) + TimeSpan.FromSeconds(30);
 
         _menu.Press(RowPath("s1", "PlayButton"));
 

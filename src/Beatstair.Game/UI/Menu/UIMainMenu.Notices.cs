@@ -3,6 +3,7 @@ using System.Numerics;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
+using Beatstair.Game.Players;
 
 namespace Beatstair.Game.UI.Menu;
 
@@ -32,7 +33,7 @@ public sealed partial class UIMainMenu
     public void ProcessAfterNoLives()
     {
         if (m_noLivesContent is null || m_textNoLives is null) return;
-        m_textNoLives.Value = NoLivesMessage(Player.compareTime - DateTime.Now);
+        m_textNoLives.Value = NoLivesMessage(Player.compareTime - LocalClock.Now);
         m_noLivesSequence.Kill();
         m_noLivesContent.SetActive(true);
         var text = m_textNoLives.Transform;
