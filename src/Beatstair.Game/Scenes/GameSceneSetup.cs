@@ -1,5 +1,4 @@
 using Beatstair.Engine.Scenes;
-using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;

@@ -15,7 +15,8 @@ public sealed class MenuWindowTests : IDisposable
     {
         var path = Path.Combine(_game.WorkFolder, name + ".png");
         var script = _game.WriteFile(name + ".script", string.Join('\n', lines) + "\n");
-        var result = _game.Run("--seconds", "3", "--script", script, "--screenshot", path);
+        // No house adverts: an interstitial or a banner would cover part of what is compared.
+        var result = _game.Run("--seconds", "4", "--ads", "off", "--script", script, "--screenshot", path);
         Assert.True(result.ExitCode == 0, result.AllOutput);
         return PngImage.Load(path);
     }
@@ -59,9 +60,9 @@ public sealed class MenuWindowTests : IDisposable
         var shots = new Dictionary<string, PngImage>
         {
             ["menu"] = Shot("menu"),
-            ["dialog"] = Shot("dialog", "1.5 key Escape"),
-            ["info"] = Shot("info", "1.5 press " + Row(firstRow, "InfoButton")),
-            ["settings"] = Shot("settings", "1.5 press " + MenuRoot + "Header/SettingsButton"),
+            ["dialog"] = Shot("dialog", "2.5 key Escape"),
+            ["info"] = Shot("info", "2.5 press " + Row(firstRow, "InfoButton")),
+            ["settings"] = Shot("settings", "2.5 press " + MenuRoot + "Header/SettingsButton"),
         };
 
         foreach (var (name, image) in shots)
@@ -81,7 +82,7 @@ public sealed class MenuWindowTests : IDisposable
     [WindowFact]
     public void Music_switched_off_shows_off_after_a_restart()
     {
-        const string open = "1.5 press " + MenuRoot + "Header/SettingsButton";
+        const string open = "2.5 press " + MenuRoot + "Header/SettingsButton";
         var before = Shot("on", open);
         Assert.True(MeanRed(before, 780, 430, 940, 500) > 170, "the music switch should show on");
 
