@@ -46,13 +46,15 @@ public sealed partial class GameController
         FirebaseAnalytic.Instance.EventLose(SelectedSongName, CurrentNode);
     }
 
-    /// <summary>The revive advert was watched: the body waits at the checkpoint for the next touch.</summary>
+    /// <summary>The revive advert was watched: the body waits at the checkpoint for the next touch. A touch that
+    /// resumed a pause earlier in the run is spent, so only a new one resumes it.</summary>
     public void OnGameOverAdsSuccess()
     {
         m_follow.UpdatePosAfterDie();
         m_playerController.m_current?.SceneObject.SetActive(true);
         m_isRevive = true;
         m_start = false;
+        m_isTouchToStart = false;
         m_playerController.lockTouch = true;
         m_over = false;
         Screens.GetUI<GameOverPopup>()!.Hide();
@@ -77,11 +79,13 @@ public sealed partial class GameController
     }
 
     /// <summary>The body reached the end point: the judgements are counted and stored with the song, the score
-    /// and stars computed and stored, and the finished popup follows 1.5 s later.</summary>
+    /// and stars computed and stored, and the finished popup follows 1.5 s later. A touch that resumed a pause
+    /// earlier in the run is spent, so the finished level does not start again.</summary>
     public void OnFinished()
     {
         m_finished = true;
         m_start = false;
+        m_isTouchToStart = false;
         SoundFx.Instance.Stop(0.5f);
 
         int perfect = 0, great = 0, good = 0;

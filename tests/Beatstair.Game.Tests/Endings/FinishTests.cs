@@ -3,6 +3,7 @@ using Beatstair.Engine.Platform;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
+using Beatstair.Game.Players;
 using Beatstair.Game.Songs;
 using Beatstair.Game.Tests.Support;
 using Beatstair.Game.UI.Framework;
@@ -75,6 +76,26 @@ public sealed class FinishTests : IDisposable
         Assert.False(ends.Game.m_start);
         Assert.False(SoundFx.Instance.m_audioSource!.IsPlaying);
         Assert.Equal([("pass", "Song a_5")], ends.LevelEvents());
+    }
+
+    [Fact]
+    public void A_level_paused_and_resumed_before_its_finish_does_not_start_again()
+    {
+        var ends = Ends();
+        GameWorld.Screen<TouchToStart>().Show();
+        GameWorld.Screen<TouchToStart>().Touch();
+        ends.Frames(3);
+        Assert.True(ends.Game.m_start);
+        Judged(3, 0, 0);
+        using var log = Log.Capture();
+
+        ends.Game.OnFinished();
+        ends.Frames(31);
+
+        Assert.True(ends.Game.m_finished);
+        Assert.False(ends.Game.m_start);
+        Assert.DoesNotContain("Normal Start", log.Lines);
+        Assert.False(SoundFx.Instance.m_audioSource!.IsPlaying);
     }
 
     [Fact]

@@ -85,6 +85,26 @@ public sealed class ReviveTests : IDisposable
         Assert.Same(game.m_currentClip, source.Clip);
     }
 
+    [Fact]
+    public void After_a_pause_earlier_in_the_run_the_revive_still_waits_for_a_new_touch()
+    {
+        _ends = new EndsScene().Running();
+        TouchScreen.Show();
+        TouchScreen.Touch();
+        _ends.Frames(3);
+        _ends.StandOn(1);
+        _ends.HitWall();
+        var at = _ends.Body.Transform.Position;
+
+        _ends.Game.OnGameOverAdsSuccess();
+        _ends.Frames(10);
+
+        Assert.True(_ends.Game.m_isRevive);
+        Assert.False(_ends.Game.m_start);
+        Assert.Equal(at, _ends.Body.Transform.Position);
+        Assert.True(TouchScreen.m_content!.ActiveSelf);
+    }
+
     /// <summary>The song resumes at the checkpoint beat's time with the fraction dropped.</summary>
     [Theory]
     [InlineData(0.6f, 0f)]
