@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
+using Beatstair.Benchmarks.Support;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(ShortRunConfig).Assembly).Run(args, ShortRunConfig.Create());

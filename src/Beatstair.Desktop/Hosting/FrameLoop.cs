@@ -10,6 +10,7 @@ public sealed class FrameLoop(World world, IHostPlatform platform, ScriptPlayer?
     public void Run()
     {
         stats.Start(world);
+        using var collector = new PlayCollectorMode();
         while (true)
         {
             stats.BeginFrame();
@@ -18,6 +19,7 @@ public sealed class FrameLoop(World world, IHostPlatform platform, ScriptPlayer?
             platform.PollInput(world);
             script?.Apply(world, world.Time.UnscaledTime + dt, platform.Viewport);
             world.Frame(dt);
+            collector.Update(GameProbe.LevelRunning());
             bool last = LimitReached() || world.Application.QuitRequested || platform.CloseRequested;
             platform.Draw(world, last);
             stats.EndFrame(world);

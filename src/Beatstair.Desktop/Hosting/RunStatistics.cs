@@ -5,9 +5,10 @@ using Beatstair.Game.Config;
 
 namespace Beatstair.Desktop.Hosting;
 
-/// <summary>Measures a run: frames, simulated, wall and CPU seconds, allocation per frame, collections and
-/// simulation speed, written as one JSON object at exit. Allocation is averaged over the frames in which a
-/// level runs, or, when none ran, over the frames after the warm-up.</summary>
+/// <summary>Measures a run: frames, simulated, wall and CPU seconds, allocation per frame, collections,
+/// simulation speed, peak memory and the time from process start to the menu, written as one JSON object at
+/// exit. Allocation is averaged over the frames in which a level runs, or, when none ran, over the frames
+/// after the warm-up.</summary>
 public sealed class RunStatistics
 {
     /// <summary>Frames left out of the warm figures: loading, first-use compilation, caches filling.</summary>
@@ -21,18 +22,26 @@ public sealed class RunStatistics
     private long _frames;
     private long _levelFrames, _levelBytes;
     private long _warmFrames, _warmBytes;
-    private TimeSpan _cpuAtWarm;
+    private TimeSpan _loopCpuAtWarm;
     private double _simAtWarm;
     private TimeSpan _cpuAtEnd;
+    private TimeSpan _loopCpuAtEnd;
     private double _simSeconds;
     private double _simSecondsAtLoopStart;
-    private TimeSpan _cpuAtLoopStart;
+    private TimeSpan _loopCpuAtStart;
+    private DateTime _processStartUtc;
+    private double _startToLoopSeconds;
+    private double? _startToMenuSeconds;
+    private long _peakWorkingSet;
 
     public void Start(World world)
     {
         for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
-        _cpuAtLoopStart = CpuTime();
+        _loopCpuAtStart = LoopCpuClock.Now(_process);
         _simSecondsAtLoopStart = world.Time.UnscaledTime;
+        // Read once here: the first read of the start time parses the process's status.
+        _processStartUtc = _process.StartTime.ToUniversalTime();
+        _startToLoopSeconds = (DateTime.UtcNow - _processStartUtc).TotalSeconds;
         _wall.Start();
     }
 
@@ -42,7 +51,9 @@ public sealed class RunStatistics
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
         _frames++;
-        if (GameStats.LevelRunning?.Invoke() == true)
+        if (_startToMenuSeconds is null && GameProbe.MenuShown())
+            _startToMenuSeconds = (DateTime.UtcNow - _processStartUtc).TotalSeconds;
+        if (GameProbe.LevelRunning())
         {
             _levelFrames++;
             _levelBytes += bytes;
@@ -54,7 +65,7 @@ public sealed class RunStatistics
         }
         if (_frames == WarmUpFrames)
         {
-            _cpuAtWarm = CpuTime();
+            _loopCpuAtWarm = LoopCpuClock.Now(_process);
             _simAtWarm = world.Time.UnscaledTime;
         }
     }
@@ -62,22 +73,38 @@ public sealed class RunStatistics
     public void Stop(World world)
     {
         _wall.Stop();
+        _loopCpuAtEnd = LoopCpuClock.Now(_process);
         _cpuAtEnd = CpuTime();
+        _peakWorkingSet = _process.PeakWorkingSet64;
         _simSeconds = world.Time.UnscaledTime;
         for (int g = 0; g < 3; g++) _collections[g] = GC.CollectionCount(g) - _collectionsAtStart[g];
     }
 
-    /// <summary>Simulated seconds per CPU second of the loop after the warm-up (the whole loop for short runs).</summary>
+    /// <summary>Simulated seconds per processor second of the frame loop's thread after the warm-up (the whole
+    /// loop for short runs). The runtime's background threads (compilation, collection) are not the loop's work.</summary>
     public double SimSpeed
     {
         get
         {
             bool warm = _frames > WarmUpFrames;
             double sim = _simSeconds - (warm ? _simAtWarm : _simSecondsAtLoopStart);
-            double cpu = (_cpuAtEnd - (warm ? _cpuAtWarm : _cpuAtLoopStart)).TotalSeconds;
+            double cpu = LoopCpuSeconds(warm);
             return cpu > 0 ? sim / cpu : 0;
         }
     }
+
+    private double LoopCpuSeconds(bool afterWarmUp) => (_loopCpuAtEnd - (afterWarmUp ? _loopCpuAtWarm : _loopCpuAtStart)).TotalSeconds;
+
+    /// <summary>Seconds from the start of the process to the first frame: the runtime, the window and the engine
+    /// made ready.</summary>
+    public double StartToLoopSeconds => _startToLoopSeconds;
+
+    /// <summary>Seconds from the start of the process to the end of the first frame that showed the main menu;
+    /// none when the menu never showed.</summary>
+    public double? StartToMenuSeconds => _startToMenuSeconds;
+
+    /// <summary>The most physical memory the process held at once, in megabytes (1024 x 1024 bytes).</summary>
+    public double PeakWorkingSetMB => _peakWorkingSet / (1024.0 * 1024.0);
 
     public double AllocatedBytesPerFrame =>
         _levelFrames > 0 ? (double)_levelBytes / _levelFrames
@@ -92,6 +119,7 @@ public sealed class RunStatistics
         json.WriteNumber("simSeconds", Math.Round(_simSeconds, 6));
         json.WriteNumber("wallSeconds", Math.Round(_wall.Elapsed.TotalSeconds, 6));
         json.WriteNumber("cpuSeconds", Math.Round(_cpuAtEnd.TotalSeconds, 6));
+        json.WriteNumber("loopCpuSeconds", Math.Round(LoopCpuSeconds(afterWarmUp: false), 6));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
         json.WriteString("allocationFrames", _levelFrames > 0 ? "level" : "afterWarmUp");
         json.WritePropertyName("gcCollections");
@@ -101,6 +129,10 @@ public sealed class RunStatistics
         json.WriteNumber("gen2", _collections[2]);
         json.WriteEndObject();
         json.WriteNumber("simSpeed", Math.Round(SimSpeed, 1));
+        json.WriteNumber("peakWorkingSetMB", Math.Round(PeakWorkingSetMB, 1));
+        json.WriteNumber("startToLoopSeconds", Math.Round(_startToLoopSeconds, 3));
+        if (_startToMenuSeconds is { } menu) json.WriteNumber("startToMenuSeconds", Math.Round(menu, 3));
+        else json.WriteNull("startToMenuSeconds");
         json.WritePropertyName("result");
         WriteResult(json);
         json.WriteEndObject();

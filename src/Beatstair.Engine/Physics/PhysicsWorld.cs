@@ -61,20 +61,27 @@ public sealed class PhysicsWorld
             body.HasLastCenter = true;
             var bodyHalf = body.WorldHalfExtents;
             var layerMask = _layerMasks[body.SceneObject.Layer & 31];
+            // Bounds of the whole way the body went: a volume outside them can be neither touched nor passed.
+            var sweptMin = Vector3.Min(from, to) - bodyHalf;
+            var sweptMax = Vector3.Max(from, to) + bodyHalf;
+            var bodyObject = body.SceneObject;
+            var contacts = body.Contacts;
 
             for (int i = 0; i < _volumes.Count; i++)
             {
                 var other = _volumes[i];
-                if (ReferenceEquals(other, body) || ReferenceEquals(other.SceneObject, body.SceneObject)) continue;
-                if ((layerMask & (1u << (other.SceneObject.Layer & 31))) == 0) continue;
-                bool inside = body.Contacts.Contains(other);
+                var otherObject = other.SceneObject;
+                if (ReferenceEquals(other, body) || ReferenceEquals(otherObject, bodyObject)) continue;
+                if ((layerMask & (1u << (otherObject.Layer & 31))) == 0) continue;
+                bool inside = contacts.Count > 0 && contacts.Contains(other);
+                if (!inside && !BoundsTouch(sweptMin, sweptMax, other)) continue;
                 bool overlapsNow = Overlaps(body, to, bodyHalf, other);
                 if (!inside)
                 {
                     bool touched = overlapsNow || Swept(body, from, to, bodyHalf, other);
                     if (!touched) continue;
                     _events.Add((body, other, true));
-                    if (overlapsNow) body.Contacts.Add(other);
+                    if (overlapsNow) contacts.Add(other);
                     else _events.Add((body, other, false)); // passed through within one frame
                 }
                 else if (!overlapsNow)
@@ -120,6 +127,14 @@ public sealed class PhysicsWorld
         }
     }
 
+    private static bool BoundsTouch(Vector3 min, Vector3 max, TriggerVolume other)
+    {
+        var oc = other.WorldCenter;
+        var oh = other.WorldHalfExtents;
+        return !(max.X < oc.X - oh.X || min.X > oc.X + oh.X || max.Y < oc.Y - oh.Y || min.Y > oc.Y + oh.Y
+                 || max.Z < oc.Z - oh.Z || min.Z > oc.Z + oh.Z);
+    }
+
     private static bool Overlaps(TriggerVolume body, Vector3 at, Vector3 bodyHalf, TriggerVolume other) =>
         Swept(body, at, at, bodyHalf, other);
 
@@ -145,7 +160,7 @@ public sealed class PhysicsWorld
             case BoxTrigger box:
             {
                 // Into the box's own frame, then a slab test against the box grown by the body.
-                var inv = Quaternion.Inverse(box.Transform.Rotation);
+                var inv = Quaternion.Inverse(box.WorldRotation);
                 var a = Vector3.Transform(from - oc, inv);
                 var b = Vector3.Transform(to - oc, inv);
                 var half = box.OrientedHalfExtents + (body is SphereTrigger ? new Vector3(bodyRadius) : bodyHalf);

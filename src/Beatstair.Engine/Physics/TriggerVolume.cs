@@ -47,51 +47,79 @@ public abstract class TriggerVolume : Component
     }
 }
 
-/// <summary>A box trigger: centre and size in the object's local space.</summary>
+/// <summary>A box trigger: centre and size in the object's local space. Its world bounds are worked out again
+/// only when its transform (or an ancestor) has moved, so standing walls and tiles cost the trigger pass
+/// next to nothing.</summary>
 public sealed class BoxTrigger : TriggerVolume
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private long _version = -1;
+    private Vector3 _worldCenter, _worldHalf, _orientedHalf;
+    private Quaternion _rotation;
 
-    public override Vector3 WorldCenter => Transform.TransformPoint(Center);
+    public Vector3 Center { get => _center; set { _center = value; _version = -1; } }
+    public Vector3 Size { get => _size; set { _size = value; _version = -1; } }
 
-    public override Vector3 WorldHalfExtents
-    {
-        get
-        {
-            var half = 0.5f * Size * Abs(Transform.LossyScale);
-            var rot = Transform.Rotation;
-            if (rot.IsIdentity) return half;
-            // Bounds of the rotated box.
-            var ax = Vector3.Transform(new Vector3(half.X, 0, 0), rot);
-            var ay = Vector3.Transform(new Vector3(0, half.Y, 0), rot);
-            var az = Vector3.Transform(new Vector3(0, 0, half.Z), rot);
-            return Abs(ax) + Abs(ay) + Abs(az);
-        }
-    }
+    public override Vector3 WorldCenter { get { Refresh(); return _worldCenter; } }
+
+    public override Vector3 WorldHalfExtents { get { Refresh(); return _worldHalf; } }
 
     /// <summary>Oriented half extents along the box's own axes.</summary>
-    public Vector3 OrientedHalfExtents => 0.5f * Size * Abs(Transform.LossyScale);
+    public Vector3 OrientedHalfExtents { get { Refresh(); return _orientedHalf; } }
+
+    /// <summary>The box's world rotation.</summary>
+    public Quaternion WorldRotation { get { Refresh(); return _rotation; } }
+
+    private void Refresh()
+    {
+        var transform = Transform;
+        if (transform.WorldVersion == _version) return;
+        _version = transform.WorldVersion;
+        _worldCenter = transform.TransformPoint(_center);
+        _orientedHalf = 0.5f * _size * Abs(transform.LossyScale);
+        _rotation = transform.Rotation;
+        _worldHalf = _rotation.IsIdentity ? _orientedHalf : RotatedBounds(_orientedHalf, _rotation);
+    }
+
+    /// <summary>Half extents of the axis-aligned bounds of the rotated box.</summary>
+    private static Vector3 RotatedBounds(Vector3 half, Quaternion rot)
+    {
+        var ax = Vector3.Transform(new Vector3(half.X, 0, 0), rot);
+        var ay = Vector3.Transform(new Vector3(0, half.Y, 0), rot);
+        var az = Vector3.Transform(new Vector3(0, 0, half.Z), rot);
+        return Abs(ax) + Abs(ay) + Abs(az);
+    }
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }
 
-/// <summary>A sphere trigger: centre in local space, radius scaled by the largest scale component.</summary>
+/// <summary>A sphere trigger: centre in local space, radius scaled by the largest scale component. Like a box,
+/// it works out its world placement again only when its transform has moved.</summary>
 public sealed class SphereTrigger : TriggerVolume
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private long _version = -1;
+    private Vector3 _worldCenter;
+    private float _worldRadius;
 
-    public override Vector3 WorldCenter => Transform.TransformPoint(Center);
+    public Vector3 Center { get => _center; set { _center = value; _version = -1; } }
+    public float Radius { get => _radius; set { _radius = value; _version = -1; } }
 
-    public float WorldRadius
-    {
-        get
-        {
-            var s = Transform.LossyScale;
-            return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        }
-    }
+    public override Vector3 WorldCenter { get { Refresh(); return _worldCenter; } }
+
+    public float WorldRadius { get { Refresh(); return _worldRadius; } }
 
     public override Vector3 WorldHalfExtents => new(WorldRadius);
+
+    private void Refresh()
+    {
+        var transform = Transform;
+        if (transform.WorldVersion == _version) return;
+        _version = transform.WorldVersion;
+        _worldCenter = transform.TransformPoint(_center);
+        var s = transform.LossyScale;
+        _worldRadius = _radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
 }

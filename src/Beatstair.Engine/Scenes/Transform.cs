@@ -11,16 +11,27 @@ public class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private long _worldVersion;
+
+    /// <summary>The last version handed out, over all transforms: a version is never reused, so a value cached
+    /// from one transform (and copied with its component into a template's copy) never matches another's.</summary>
+    private static long s_lastWorldVersion;
 
     internal Transform(SceneObject owner)
     {
         Owner = owner;
+        _worldVersion = Interlocked.Increment(ref s_lastWorldVersion);
     }
 
     /// <summary>The scene object this transform belongs to.</summary>
     public SceneObject Owner { get; }
 
     public Transform? Parent { get; private set; }
+
+    /// <summary>Changes whenever this transform's world position, rotation or scale may have changed: its own
+    /// local values, an ancestor's, or its parent. Readers keep values derived from the world placement (a
+    /// trigger volume's bounds) until it changes.</summary>
+    public long WorldVersion => _worldVersion;
 
     public IReadOnlyList<Transform> Children => _children;
 
@@ -31,19 +42,19 @@ public class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnChanged(); }
+        set { _localPosition = value; WorldChanged(); OnChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); OnChanged(); }
+        set { _localRotation = Quaternion.Normalize(value); WorldChanged(); OnChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; OnChanged(); }
+        set { _localScale = value; WorldChanged(); OnChanged(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (z, then x, then y about fixed axes), each read back in [0, 360).</summary>
@@ -126,6 +137,7 @@ public class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        WorldChanged();
         Owner.OnParentChanged();
 
         if (worldPositionStays)
@@ -185,6 +197,14 @@ public class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        WorldChanged();
+    }
+
+    /// <summary>This transform and every descendant may stand elsewhere in the world now.</summary>
+    private void WorldChanged()
+    {
+        _worldVersion = Interlocked.Increment(ref s_lastWorldVersion);
+        for (int i = 0; i < _children.Count; i++) _children[i].WorldChanged();
     }
 
     /// <summary>Hook for layout-aware transforms (UI rects) to learn of changes.</summary>
@@ -196,6 +216,7 @@ public class Transform
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
+        WorldChanged();
         OnChanged();
     }
 

@@ -31,12 +31,20 @@ public static class BeatFile
 
     /// <summary>Why a level cannot be set up from these beats, or none when it can. The end point needs a
     /// beat before a last beat that is not a line beat, and a start on a line stretch needs a second
-    /// element; so a single beat works only as a line beat (which gets its end point).</summary>
+    /// element; so a single beat works only as a line beat (which gets its end point). Times must not go
+    /// back: a leg from a later beat to an earlier one would lie behind the body, which could never reach it.</summary>
     public static string? SetUpProblem(IReadOnlyList<BeatData> beats)
     {
         if (beats.Count == 0) return "the beat file holds no beat";
         if (beats.Count == 1 && beats[0].type != TypePoint.Line)
             return $"a level needs a second beat after a single {beats[0].type} beat";
+        float previous = 0f;
+        for (int i = 0; i < beats.Count; i++)
+        {
+            if (beats[i].time < previous)
+                return $"the beat times are out of order: beat {i + 1} at {beats[i].time} s comes after one at {previous} s";
+            previous = beats[i].time;
+        }
         return null;
     }
 }

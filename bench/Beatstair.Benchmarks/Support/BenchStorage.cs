@@ -1,0 +1,40 @@
+using Beatstair.Engine.Platform;
+using Beatstair.Game.Scenes;
+
+namespace Beatstair.Benchmarks.Support;
+
+/// <summary>A throw-away data folder for one benchmark, with the game's preference store and data folder on it,
+/// and the repository's built-in resources.</summary>
+public sealed class BenchStorage : IDisposable
+{
+    public BenchStorage()
+    {
+        Folder = Directory.CreateTempSubdirectory("beatstair-bench-").FullName;
+        Paths = AppPaths.Resolve(Folder);
+        GameBootstrap.UseStorage(Paths);
+    }
+
+    public string Folder { get; }
+
+    public AppPaths Paths { get; }
+
+    /// <summary>The built-in resources: the repository's assets folder, found above the running assembly
+    /// (benchmarks run from a generated project deep inside the build output).</summary>
+    public static string AssetsRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Beatstair.slnx"))) return Path.Combine(dir.FullName, "assets");
+            }
+            throw new DirectoryNotFoundException("the repository root (Beatstair.slnx) is not above the benchmark assembly");
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
