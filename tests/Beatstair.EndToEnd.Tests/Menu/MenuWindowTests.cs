@@ -5,6 +5,7 @@ namespace Beatstair.EndToEnd.Tests.Menu;
 
 /// <summary>The menu screens in a real window: each readable and unlike the others, and a stored switch
 /// shown off after a restart.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests : IDisposable
 {
     private readonly BeatstairProcess _game = new();
