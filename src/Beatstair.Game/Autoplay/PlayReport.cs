@@ -16,7 +16,7 @@ public enum PlayOutcome
 }
 
 /// <summary>Follows the levels of a run for the host's statistics: which song, whether its run is going on, died
-/// or finished, the judgements and the deaths. It fills the game's statistics hooks when it is created.</summary>
+/// or finished, the judgements, the finish's score and stars, the deaths, and the lives and stars left. It fills the game's statistics hooks when it is created.</summary>
 public sealed class PlayReport : Component
 {
     public PlayerController m_playerController = null!;
@@ -24,6 +24,7 @@ public sealed class PlayReport : Component
     public TouchToStart m_touchToStart = null!;
 
     private string? m_song;
+    private int m_totalBeat;
     private int m_deaths;
     private int m_perfect, m_great, m_good;
 
@@ -63,6 +64,7 @@ public sealed class PlayReport : Component
         if (!game.m_isRevive)
         {
             m_song = game.m_currentSong?.m_id;
+            m_totalBeat = game.m_currentSong?.m_totalBeat ?? 0;
             m_deaths = 0;
         }
         Outcome = PlayOutcome.Running;
@@ -103,7 +105,8 @@ public sealed class PlayReport : Component
     {
         if (m_song is null) return null;
         if (Outcome != PlayOutcome.Finished) CountJudgements();
-        return new Dictionary<string, object?>
+        FinishScore? finish = Outcome == PlayOutcome.Finished ? FinishScore.Of(m_perfect, m_great, m_good, m_totalBeat) : null;
+        var result = new Dictionary<string, object?>
         {
             ["song"] = m_song,
             ["outcome"] = Outcome switch
@@ -112,13 +115,14 @@ public sealed class PlayReport : Component
                 PlayOutcome.Died => "died",
                 _ => "running",
             },
-            // The level controller keeps no score or stars of a finish yet.
-            ["score"] = null,
-            ["stars"] = null,
+            ["score"] = finish?.Score,
+            ["stars"] = finish?.Stars,
             ["perfect"] = m_perfect,
             ["great"] = m_great,
             ["good"] = m_good,
             ["deaths"] = m_deaths,
         };
+        RunResult.AddLivesAndStars(result);
+        return result;
     }
 }

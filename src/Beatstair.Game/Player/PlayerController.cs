@@ -9,8 +9,8 @@ namespace Beatstair.Game.Players;
 
 /// <summary>The event hub of a level: owns both bodies and makes one current, forwards taps to it unless
 /// touches are locked, turns the bodies' contacts and judgements into the game's events, counts the combo of
-/// Perfects in a row and plays the hit effects.</summary>
-public sealed class PlayerController : Component
+/// Perfects in a row and plays the hit effects. The lives and stars are in PlayerController.Lives.cs.</summary>
+public sealed partial class PlayerController : Component
 {
     public const string PerfectEffect = "DemoExplosion";
     public const string ComboEffect = "ArcanePillarBlast";
@@ -48,11 +48,6 @@ public sealed class PlayerController : Component
     /// <summary>Each Great or Good: "Great" or "Good" and the beat's position.</summary>
     public event Action<string, Vector3>? onNormalTap;
 
-#pragma warning disable CS0067 // raised once lives and stars are built
-    public event Action<int>? onHealthUpdated;
-    public event Action<int>? onCoinUpdated;
-#pragma warning restore CS0067
-
     /// <summary>The map whose judged list the records of this controller end up in; set with the scene so the
     /// records are reused level after level. Without it every record is new.</summary>
     public MapLoader? m_map;
@@ -76,10 +71,12 @@ public sealed class PlayerController : Component
             body.onBeatEnter += OnBeatEnter;
             body.onBeatExit += OnBeatExit;
         }
+        StartLives();
     }
 
     protected override void OnDestroy()
     {
+        SaveLivesAtQuit();
         foreach (var body in m_players)
         {
             body.onPerfect -= OnPerfect;
@@ -124,9 +121,6 @@ public sealed class PlayerController : Component
         found.Transform.Position = pos;
         return found;
     }
-
-    /// <summary>The lives clock; runs once per frame in every phase.</summary>
-    public void IncreaseLife() { }
 
     /// <summary>Shows a pooled effect at a position and gives it back to the pools after the time.</summary>
     public void PlayEffect(string effectName, Vector3 pos, float time)

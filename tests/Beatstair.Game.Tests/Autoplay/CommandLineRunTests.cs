@@ -114,6 +114,7 @@ public sealed class CommandLineRunTests : IDisposable
         {
             ["song"] = "a", ["outcome"] = "running", ["score"] = null, ["stars"] = null,
             ["perfect"] = 2, ["great"] = 1, ["good"] = 1, ["deaths"] = 0,
+            ["lives"] = 20, ["playerStars"] = 0, ["songStars"] = 0,
         }, Result());
 
         WallAhead(scene.ZigZag.Transform.Position);

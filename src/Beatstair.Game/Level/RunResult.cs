@@ -1,0 +1,29 @@
+using Beatstair.Game.Config;
+using Beatstair.Game.Songs;
+
+namespace Beatstair.Game.Level;
+
+/// <summary>The player's part of the run statistics. It is read at exit, after the game scene has gone, so it
+/// comes from the preference store: what is stored then is what the run leaves behind.</summary>
+public static class RunResult
+{
+    /// <summary>The player's total lives and stars, and the stored stars of the song last chosen for play (none
+    /// when no song has been played on this store).</summary>
+    public static void AddLivesAndStars(IDictionary<string, object?> result)
+    {
+        var store = Prefs.Store;
+        result["lives"] = store.GetInt(GameConfig.m_totalLifeKey);
+        result["playerStars"] = store.GetInt(GameConfig.m_starKey);
+        result["songStars"] = LastSongPlayed()?.m_stars;
+    }
+
+    private static LocalSong? LastSongPlayed()
+    {
+        var store = Prefs.Store;
+        if (!store.HasKey(GameConfig.m_lastSongKey)) return null;
+        var played = LocalSong.Parse(store.GetString(GameConfig.m_lastSongKey), GameConfig.m_lastSongKey);
+        if (played is null) return null;
+        played.Load();
+        return played;
+    }
+}
