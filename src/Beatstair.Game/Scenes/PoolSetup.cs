@@ -38,7 +38,7 @@ public static class PoolSetup
     [
         (PoolData.TEMPLATE_ZIGZAG_GROUND, 48),
         (PoolData.TEMPLATE_ZIGZAG_NODE, 24),
-        (PoolData.TEMPLATE_ZIGZAG_LINE, 4),
+        (PoolData.TEMPLATE_ZIGZAG_LINE, 32),
         (PoolData.TEMPLATE_NODE_START, 2),
         (PoolData.TEMPLATE_NODE_END, 2),
         (PoolData.TEMPLATE_ZIGZAG_WALL, 1),
@@ -48,7 +48,7 @@ public static class PoolSetup
         (PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE, 2),
         (PoolData.TEMPLATE_PICKITEM_PERFECT, 6),
         (PoolData.TEMPLATE_PICKITEM_NORMAL, 6),
-        (PoolData.TEMPLATE_COMBO_PERFECT, 2),
+        (PoolData.TEMPLATE_COMBO_PERFECT, 4),
         (PoolData.TEMPLATE_DIE_ANIM, 2),
         (PoolData.TEMPLATE_END_ANIM, 2),
     ];
