@@ -86,8 +86,6 @@ public sealed class RecordSession : Component
         var warnings = RecordedBeats.Check(beats, MapCheck.DefaultSpeed);
         int dropped = m_detection.m_beats.Count - beats.Count;
         string note = dropped > 0 ? $" ({dropped} double or unusable press(es) left out)" : "";
-        Log.Info($"record: saved {beats.Count} beats to {BeatFilePath}{note}");
-        foreach (string warning in warnings) Log.Warning("record: " + warning);
         Say($"Saved {beats.Count} beats to {BeatFilePath}{note}." + (warnings.Count == 0 ? " The map check finds nothing wrong." : ""), warnings);
     }
 
@@ -121,16 +119,22 @@ public sealed class RecordSession : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             WriteFailed = true;
-            Log.Error($"record: cannot write {path}: {e.Message}");
-            Say($"Cannot write {path}: {e.Message}", Warnings);
+            Say($"Cannot write {path}: {e.Message}", Warnings, LogLevel.Error);
             return false;
         }
     }
 
-    private void Say(string status, IReadOnlyList<string> warnings)
+    /// <summary>Shows the status (and the warnings, when they are new) and logs them, so a run without a
+    /// window says the same.</summary>
+    private void Say(string status, IReadOnlyList<string> warnings, LogLevel level = LogLevel.Info)
     {
+        bool newWarnings = !ReferenceEquals(warnings, Warnings);
         Status = status;
         Warnings = warnings;
         MessageVersion++;
+        if (level == LogLevel.Error) Log.Error("record: " + status);
+        else Log.Info("record: " + status);
+        if (!newWarnings) return;
+        foreach (string warning in warnings) Log.Warning("record: map check: " + warning);
     }
 }
