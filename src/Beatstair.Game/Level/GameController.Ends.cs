@@ -1,22 +1,210 @@
+using System.Globalization;
 using System.Numerics;
+using Beatstair.Engine.Platform;
+using Beatstair.Engine.Tweening;
+using Beatstair.Game.Ads;
+using Beatstair.Game.Audio;
+using Beatstair.Game.Config;
+using Beatstair.Game.Map;
+using Beatstair.Game.Players;
+using Beatstair.Game.UI.InGame;
 
 namespace Beatstair.Game.Level;
 
-// The ends of a run: death, revive, finish and combo rewards. Their handlers are wired now and do their
-// work once those ends are built.
+// The ends of a run: death (a life is spent and a checkpoint chosen), the revive after the video advert, the
+// finish (judgements counted, score and stars stored) and the colour rewards of combos.
 public sealed partial class GameController
 {
-    public void OnGameOver(Vector3 pos) { }
+    /// <summary>The last death came before any beat was spawned: the run resumes at the start of the map.</summary>
+    private bool m_reviveAtStart;
 
-    public void OnGameOverAdsSuccess() { }
+    /// <summary>The result of the last finish, kept for the finished popup shown after a delay.</summary>
+    private FinishScore m_finishScore;
 
-    public void OnGameOverAdsSkip() { }
+    /// <summary>The body hit a wall. With a life left it is spent, a checkpoint is chosen and the popup offers the
+    /// revive; with none the popup offers only the way home. The wall's position is not used.</summary>
+    public void OnGameOver(Vector3 pos)
+    {
+        if (m_isTesting) return;
+        var body = m_playerController.m_current;
+        body?.SceneObject.SetActive(false);
+        m_over = true;
+        m_playerController.lockTouch = true;
+        SoundFx.Instance.Pause = true;
 
+        var popup = Screens.GetUI<GameOverPopup>()!;
+        if (m_playerController.TotalLife <= 0)
+        {
+            popup.GameOverShow();
+        }
+        else
+        {
+            SpendLife();
+            if (body is not null) ChooseCheckpoint(body);
+            popup.Show();
+        }
+        FirebaseAnalytic.Instance.EventLose(SelectedSongName, CurrentNode);
+    }
+
+    /// <summary>The revive advert was watched: the body waits at the checkpoint for the next touch. A touch that
+    /// resumed a pause earlier in the run is spent, so only a new one resumes it.</summary>
+    public void OnGameOverAdsSuccess()
+    {
+        m_follow.UpdatePosAfterDie();
+        m_playerController.m_current?.SceneObject.SetActive(true);
+        m_isRevive = true;
+        m_start = false;
+        m_isTouchToStart = false;
+        m_playerController.lockTouch = true;
+        m_over = false;
+        Screens.GetUI<GameOverPopup>()!.Hide();
+        Screens.GetUI<TouchToStart>()!.Show();
+    }
+
+    /// <summary>A skipped advert still revives.</summary>
+    public void OnGameOverAdsSkip() => OnGameOverAdsSuccess();
+
+    /// <summary>A failed advert leaves the game-over popup up, with home and replay.</summary>
     public void OnGameOverAdsFail() { }
 
-    public void ProcessAfterRevive() { }
+    /// <summary>The touch after a revive: the run goes on and the song resumes at the whole second of the
+    /// checkpoint beat's time, the fraction dropped.</summary>
+    public void ProcessAfterRevive()
+    {
+        m_start = true;
+        m_playerController.lockTouch = false;
+        m_isTouchToStart = false;
+        m_isRevive = false;
+        SoundFx.Instance.PlayOneShot(m_currentClip, CheckpointSecond(), false);
+    }
 
-    public void OnFinished() { }
+    /// <summary>The body reached the end point: the judgements are counted and stored with the song, the score
+    /// and stars computed and stored, and the finished popup follows 1.5 s later. A touch that resumed a pause
+    /// earlier in the run is spent, so the finished level does not start again.</summary>
+    public void OnFinished()
+    {
+        m_finished = true;
+        m_start = false;
+        m_isTouchToStart = false;
+        SoundFx.Instance.Stop(0.5f);
 
-    public void OnCombo(int combo, Vector3 pos) { }
+        int perfect = 0, great = 0, good = 0;
+        foreach (var passed in m_maploader.m_beatsPassed)
+        {
+            switch (passed.TapType)
+            {
+                case TapType.Perfect: perfect++; break;
+                case TapType.Great: great++; break;
+                case TapType.Good: good++; break;
+            }
+        }
+        var song = m_currentSong!;
+        song.PerfectNum = perfect;
+        song.GreatNum = great;
+        song.GoodNum = good;
+
+        if (song.m_totalBeat <= 0)
+            Log.Warning($"Song '{song.m_id}' gives no number of beats; it is scored against the {perfect + great + good} beats judged");
+        m_finishScore = FinishScore.Of(perfect, great, good, song.m_totalBeat);
+        Log.Info("% Finish = " + m_finishScore.Percentage.ToString(CultureInfo.InvariantCulture) + "%");
+        Log.Info("Total Star = " + m_finishScore.Stars.ToString(CultureInfo.InvariantCulture));
+
+        // A locked song tried after an advert keeps its stars but adds none to the player's.
+        if (song.m_unlocked) m_playerController.Star += m_finishScore.Stars;
+        song.Stars = m_finishScore.Stars;
+
+        Tween.DelayedCall(GameConfig.m_finishedPopupDelay, this, static gc => gc.ShowFinished());
+        FirebaseAnalytic.Instance.EventPass(SelectedSongName, CurrentNode);
+    }
+
+    /// <summary>After every Perfect (not yet in the judged list): every tenth in a row starts colour set 0; else a
+    /// judged count that is a multiple of 19 or 23 starts set 1 or 2 with an effect at the beat.</summary>
+    public void OnCombo(int combo, Vector3 pos)
+    {
+        if (combo % GameConfig.m_comboColorStep == 0)
+        {
+            StartColorSet(0);
+            return;
+        }
+        int judged = m_maploader.m_beatsPassed.Count;
+        int set = judged % GameConfig.m_secondColorStep == 0 ? 1
+            : judged % GameConfig.m_thirdColorStep == 0 ? 2
+            : -1;
+        if (set < 0) return;
+        StartColorSet(set);
+        m_playerController.PlayEffect(GameConfig.m_colorChangeEffect, pos, GameConfig.m_colorChangeEffectTime);
+    }
+
+    /// <summary>The lives beyond the daily ones go first; the daily count falls only when the total is all daily lives.</summary>
+    private void SpendLife()
+    {
+        int total = m_playerController.TotalLife;
+        int daily = m_playerController.DailyLife;
+        m_playerController.TotalLife = total - 1;
+        if (daily >= total) m_playerController.DailyLife = daily - 1;
+    }
+
+    /// <summary>Places the body where the run will resume and records the checkpoint beat. The zigzag body
+    /// resumes on the spawned beat nearest to it, heading for the next; the line body at a recent gate, else at
+    /// a checkpoint among the recently judged beats (the nearest beat when none qualifies). Before any beat is
+    /// spawned the run resumes at the start of the map.</summary>
+    private void ChooseCheckpoint(Player body)
+    {
+        var map = m_maploader;
+        var beats = map.m_beatsPos;
+        m_reviveAtStart = map.m_currentIndex < 1 || beats.Count == 0;
+        if (m_reviveAtStart)
+        {
+            CurrentNode = 0;
+            map.m_checkpointIndex = 0;
+            body.ChangeDirection(Vector3.Zero, beats.Count > 0 ? beats[0].pos : Vector3.Zero);
+            return;
+        }
+
+        int nearest = map.DetectIndexOfNearestBeat(body.Transform.Position);
+        CurrentNode = nearest;
+        if (body is ZigZagPlayer)
+        {
+            var at = beats[nearest].pos;
+            // A song of one beat has no end point after it: the body then keeps the heading toward the beat.
+            body.ChangeDirection(at, nearest + 1 < beats.Count ? beats[nearest + 1].pos : at);
+            map.m_checkpointIndex = nearest;
+            return;
+        }
+
+        var gate = map.GetGatePositionIfGateIsCheckPoint();
+        if (gate != Vector3.Zero)
+        {
+            body.ChangeDirection(gate, Vector3.Zero);
+            map.PutBeatPassedBackToListCacheIfIsGate(nearest);
+            map.m_checkpointIndex = map.GetIndexInBeats(gate);
+            return;
+        }
+        map.SetListCheckPointPossible(nearest);
+        var checkpoint = map.DetectCheckPoint(nearest);
+        body.ChangeDirection(checkpoint.pos, Vector3.Zero);
+        map.PutBeatPassedBackToListCache(nearest);
+        map.m_checkpointIndex = map.GetIndexInBeats(checkpoint);
+    }
+
+    /// <summary>Whole seconds into the song at which a revived run resumes: 0 at the start of the map.</summary>
+    private ulong CheckpointSecond()
+    {
+        var beats = m_maploader.m_beatsPos;
+        int index = m_maploader.m_checkpointIndex;
+        if (m_reviveAtStart || index < 0 || index >= beats.Count) return 0;
+        float time = beats[index].beat.time;
+        return time > 0f ? (ulong)time : 0;
+    }
+
+    private void StartColorSet(int set)
+    {
+        m_color = m_maploader.m_listColor[set];
+        m_backgroundColor = m_maploader.m_listBackgroundColor[set];
+        m_isChangeColor = true;
+    }
+
+    private void ShowFinished() => Screens.GetUI<FinishedPopup>()!.Show(m_finishScore.Score, m_finishScore.Stars);
+
+    private static string SelectedSongName => GameManager.Instance.m_currentSongSelected?.m_name ?? "";
 }

@@ -70,7 +70,8 @@ public class SongListBatteryTests : IDisposable
         var record = TestSongs.Record("a");
         record.m_stars = 2;
         record.Save();
-        byte[] stored = File.ReadAllBytes(_game.Store.Store.FilePath);
+        // The scene's own first start stores lives and clock keys; the song's record must not change.
+        string stored = _game.Store.Store.GetString("_songkey_a");
         string path = Path.Combine(_game.Assets, "songs.json");
         if (list is not null) File.WriteAllText(path, list);
         using var log = Log.Capture();
@@ -83,6 +84,6 @@ public class SongListBatteryTests : IDisposable
         Assert.Empty(Screen<UIMainMenu>().m_listSongItems);
         Assert.Null(GameManager.Instance.m_currentSongSelected);
         Assert.False(GameController.Instance.m_start);
-        Assert.Equal(stored, File.ReadAllBytes(_game.Store.Store.FilePath));
+        Assert.Equal(stored, _game.Store.Store.GetString("_songkey_a"));
     }
 }

@@ -88,8 +88,10 @@ public sealed class PlayerControllerTests : IDisposable
             bool perfect = i != 12;
             Assert.Equal(perfect ? 1 : 0, _scene.ActiveAt(PlayerController.PerfectEffect, Slot(i)));
             Assert.Equal(perfect ? 0 : 1, _scene.ActiveAt(PlayerController.NormalEffect, Slot(i)));
-            // The combo runs 1..10, then after the Great at 12 starts again: 1 at 13 ... 7 at 19.
-            Assert.True((i == 9 ? 1 : 0) == _scene.ActiveAt(PlayerController.ComboEffect, Slot(i)), $"combo effect at beat {i}");
+            // The combo runs 1..10, then after the Great at 12 starts again: 1 at 13 ... 7 at 19. The level
+            // controller plays the same effect with a colour change when a Perfect finds 0 or 19 judged beats.
+            bool combo = i is 0 or 9 or 19;
+            Assert.True((combo ? 1 : 0) == _scene.ActiveAt(PlayerController.ComboEffect, Slot(i)), $"combo effect at beat {i}");
         }
     }
 

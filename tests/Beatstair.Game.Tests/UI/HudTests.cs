@@ -5,6 +5,7 @@ using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
+using Beatstair.Game.Level;
 using Beatstair.Game.PoolAssets;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.InGame;
@@ -238,6 +239,9 @@ public class HudTests : IDisposable
     {
         _w.PlayLevel();
         _w.Game.Frame(static input => input.PressKey(Engine.Input.Key.Space));
+        _w.Game.Frames();
+        // The ball is not steered: deaths are ignored so that the song plays on past the first corner.
+        GameController.Instance.m_isTesting = true;
         _w.Seconds(2f);
 
         var source = SoundFx.Instance.m_audioSource!;
