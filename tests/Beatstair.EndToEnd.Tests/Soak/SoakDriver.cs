@@ -93,6 +93,9 @@ public sealed class SoakDriver : IDisposable
 
     public int Finishes { get; private set; }
 
+    /// <summary>Revives after a death that set the body running again.</summary>
+    public int Revives { get; private set; }
+
     public static GameController Controller => GameController.Instance;
 
     private static UIMainMenu Menu => UIHandler.Instance.GetUI<UIMainMenu>()!;
@@ -117,6 +120,9 @@ public sealed class SoakDriver : IDisposable
         var ending = EndingOf(level);
         string song = _songs[level % _songs.Count];
         _autoPlayer.Enabled = ending is not (SoakEnding.DieAndRevive or SoakEnding.DieAndReplay);
+        // A long session spends more lives than the clock gives back in its few simulated minutes.
+        var players = Controller.m_playerController;
+        if (players.TotalLife < 1) players.TotalLife = GameConfig.m_firstLife;
         Start(song);
         switch (ending)
         {
@@ -128,7 +134,8 @@ public sealed class SoakDriver : IDisposable
                 if (RunUntilDeath())
                 {
                     Controller.OnGameOverAdsSuccess();
-                    Touch();
+                    AwaitTouchToStart();
+                    if (Running) Revives++;
                     Frames(PlayFrames / 5);
                 }
                 LeaveAfterPlay();

@@ -20,6 +20,14 @@ public sealed class SoakTests
     /// <summary>A pool may grow by a copy or two for a busier stretch met late; a leak grows every level.</summary>
     private const int ObjectMargin = 8;
 
+    private static int Planned(SoakEnding ending)
+    {
+        int n = 0;
+        for (int level = 0; level < Levels; level++)
+            if (SoakDriver.EndingOf(level) == ending) n++;
+        return n;
+    }
+
     [Fact]
     public void A_hundred_levels_in_a_row_hold_no_more_than_ten_did()
     {
@@ -48,5 +56,10 @@ public sealed class SoakTests
         Assert.True(late.PooledCopies <= early.PooledCopies + ObjectMargin, both);
         Assert.True(late.ManagedBytes <= early.ManagedBytes + early.ManagedBytes / 20 + ManagedMarginBytes, both);
         Assert.Empty(problems);
+        // Every level that ran without taps died, every revive set the body running, and every level played to
+        // its end finished.
+        Assert.Equal(Planned(SoakEnding.DieAndRevive) + Planned(SoakEnding.DieAndReplay), soak.Deaths);
+        Assert.Equal(Planned(SoakEnding.Finish), soak.Finishes);
+        Assert.Equal(Planned(SoakEnding.DieAndRevive), soak.Revives);
     }
 }
