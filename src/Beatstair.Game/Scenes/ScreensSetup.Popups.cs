@@ -172,28 +172,4 @@ public static partial class ScreensSetup
         image.OutlineWidth = 5f;
         return button;
     }
-
-    /// <summary>Stand-in of the settings screen: a card with a close button.</summary>
-    private static void BuildSetting(Transform canvas)
-    {
-        var setting = Screen<Setting>(canvas, "Setting", out var content);
-        setting.m_content = content.Owner;
-        Style.Backdrop(content);
-        Style.CardPanel(content, "Card", Layout.Center(860f, 600f), Style.Violet);
-        Style.Label(content, "Title", Layout.Center(760f, 110f, 0f, 170f), "SETTINGS", Style.HeadingSize, Style.Ink, bold: true);
-        var close = OutlineButton(content, "CloseButton", Layout.Center(420f, 130f, 0f, -150f), "CLOSE", Icons.Close, Style.Violet);
-        close.OnClick.AddListener(setting.CloseButton);
-    }
-
-    /// <summary>Stand-in of the rating prompt: a card with a later button.</summary>
-    private static void BuildRateUs(Transform canvas)
-    {
-        var rate = Screen<RateUs>(canvas, "RateUs", out var content);
-        rate.m_content = content.Owner;
-        Style.Backdrop(content);
-        Style.CardPanel(content, "Card", Layout.Center(860f, 600f), Style.Gold);
-        Style.Label(content, "Title", Layout.Center(760f, 110f, 0f, 170f), "ENJOYING BEATSTAIR?", Style.HeadingSize, Style.Ink, bold: true);
-        var later = OutlineButton(content, "LaterButton", Layout.Center(420f, 130f, 0f, -150f), "LATER", Icons.Close, Style.Gold);
-        later.OnClick.AddListener(rate.Hide);
-    }
 }

@@ -15,10 +15,6 @@ namespace Beatstair.Game.Scenes;
 /// advert canvas above it.</summary>
 public static partial class ScreensSetup
 {
-    /// <summary>The main menu builds its song rows before the level controller and the game manager start,
-    /// so they find the rows and a menu already listening.</summary>
-    public const int MainMenuExecutionOrder = -100;
-
     /// <summary>What the rest of the scene set-up wires to: the touch-to-start screen and the visualiser
     /// object the level controller turns on and off.</summary>
     public readonly record struct Built(TouchToStart TouchToStart, SceneObject Visualizer, Transform MainCanvas);
@@ -31,14 +27,12 @@ public static partial class ScreensSetup
         canvas.SceneObject.AddComponent<UIHandler>();
         var root = canvas.Transform;
 
-        BuildMainMenu(root);
+        MenuSetup.Build(root);
         var hud = BuildHud(root);
         var touchToStart = BuildTouchToStart(root, hud);
         BuildPause(root);
         BuildGameOver(root);
         BuildFinished(root);
-        BuildSetting(root);
-        BuildRateUs(root);
 
         BuildAdverts(covered);
         return new Built(touchToStart, visualizer.SceneObject, root);
@@ -52,19 +46,6 @@ public static partial class ScreensSetup
         content = Ui.Element(screen, "Content", Layout.Fill);
         content.Owner.SetActive(contentActive);
         return screen.Owner.AddComponent(new T());
-    }
-
-    /// <summary>Stand-in of the song list: a title over the rows' holder; a press plays the selected song.</summary>
-    private static void BuildMainMenu(Transform canvas)
-    {
-        var menu = Screen<UIMainMenu>(canvas, "UIMainMenu", out var content, contentActive: true);
-        menu.ExecutionOrder = MainMenuExecutionOrder;
-        menu.m_content = content.Owner;
-        Ui.Panel(content, "Background", Layout.Fill, Style.Night).RaycastTarget = false;
-        Style.Label(content, "Title", Layout.Center(900f, 160f, 0f, 320f), "BEATSTAIR", 130f, Style.Pink, bold: true);
-        Style.Label(content, "Hint", Layout.Center(900f, 80f, 0f, 160f), "Tap anywhere to play", Style.BodySize, Style.Mist);
-        var rows = Ui.Element(content, "Songs", Layout.Fill);
-        menu.m_scrollviewContentTrans = rows;
     }
 
     /// <summary>Bars along the bottom, drawn under every screen, moving with the song of a level.</summary>

@@ -3,6 +3,7 @@ using Beatstair.EndToEnd.Tests.Support;
 namespace Beatstair.EndToEnd.Tests.Runs;
 
 /// <summary>The executable in a real window (under a virtual display on machines without one).</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private readonly BeatstairProcess _beatstair = new();

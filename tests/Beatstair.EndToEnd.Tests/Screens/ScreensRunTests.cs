@@ -10,7 +10,8 @@ namespace Beatstair.EndToEnd.Tests.Screens;
 /// first song is played from the menu and autoplay turns at the corners.</summary>
 public sealed class ScreensRunTests : IDisposable
 {
-    private const string Menu = "1.0 tap";
+    /// <summary>The first song's play button on the song list.</summary>
+    private static string Menu => $"1.0 press MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/SongItem_{FirstSong().id}/PlayButton";
     // The loading overlay covers the screen for 141 frames; the touch comes once it has gone.
     private const string Touch = "3.6 tap";
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatstair.Engine.Input;
+using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
@@ -80,9 +81,10 @@ public sealed class PlayInputTests : IDisposable
         area.Press();
         Assert.Equal(1, touches);
 
+        // Shown during a frame, as a row's play shows it: a tap key in that same frame does not count.
         _scene.World.Frame(i =>
         {
-            screen.Show();
+            new SceneObject("Shows the screen").AddComponent(new ShowsInItsFrame(screen));
             i.PressKey(Key.Space);
         });
         Assert.Equal(1, touches);
@@ -117,5 +119,11 @@ public sealed class PlayInputTests : IDisposable
         int troughs = heights.Count(h => h < heights.Min() + 0.01f);
         Assert.InRange(peaks, 2, 4);
         Assert.InRange(troughs, 2, 4);
+    }
+
+    /// <summary>Shows the screen from its first step, inside the frame it was made for.</summary>
+    private sealed class ShowsInItsFrame(TouchToStart screen) : Component
+    {
+        protected override void OnStart() => screen.Show();
     }
 }

@@ -1,11 +1,13 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.UI;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
 using Beatstair.Game.Tests.Support;
+using Beatstair.Game.UI.Menu;
 
 namespace Beatstair.Game.Tests.Scenes;
 
@@ -33,7 +35,7 @@ public class GameBootstrapTests : IDisposable
     }
 
     [Fact]
-    public void The_start_scene_opens_the_game_and_a_tap_plays_the_selected_song_to_a_running_level()
+    public void The_start_scene_opens_the_game_and_the_selected_row_s_play_leads_to_a_running_level()
     {
         using var log = Log.Capture();
         GameBootstrap.Install(_world);
@@ -41,7 +43,11 @@ public class GameBootstrapTests : IDisposable
         Assert.Equal(GameBootstrap.GameScene, _world.Scenes.ActiveScene.Name);
         var gc = GameController.Instance;
 
-        Frames(1, Key.Space);
+        var selected = GameManager.Instance.m_currentSongSelected!;
+        var play = UiSystem.FindPressTarget(_world, $"MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/{UIMainMenu.RowName(selected)}/PlayButton");
+        Assert.NotNull(play);
+        play.Press();
+        Frames(1);
         Assert.NotNull(gc.m_currentSong);
         Assert.True(gc.m_isPause);
         Frames(1, Key.Space);

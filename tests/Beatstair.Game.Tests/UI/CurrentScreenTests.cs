@@ -105,7 +105,10 @@ public class CurrentScreenTests : IDisposable
     [Fact]
     public void The_back_key_closes_the_dialog_only_and_raises_neither_answer()
     {
-        var dialog = OpenDialog();
+        // The main menu's own question, so that the second press reaches the main menu while it still has one.
+        _w.Key(Key.Escape);
+        var dialog = Screen<UIMainMenu>().m_dialogPopup!;
+        Assert.Same(dialog, Current);
         int answers = 0;
         dialog.onCancel += () => answers++;
         dialog.onContinue += () => answers++;

@@ -56,6 +56,8 @@ public sealed class DialogPopup : Popup
             SceneObject.Destroy(SceneObject);
             return;
         }
+        // A closing dialog takes no more presses, so an answer cannot be given twice.
+        m_contentCanvas.Interactable = false;
         m_contentCanvas.TweenFade(0f, m_timedFade).OnComplete(SceneObject, static obj => SceneObject.Destroy(obj));
     }
 

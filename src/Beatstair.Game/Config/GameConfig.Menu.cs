@@ -1,0 +1,32 @@
+using Beatstair.Engine.Platform;
+
+namespace Beatstair.Game.Config;
+
+public static partial class GameConfig
+{
+    // Texts of the main menu's questions.
+    public const string m_noticeText = "Notice";
+    public const string m_exitContent = "Are you sure you want to quit ?";
+    public const string m_exitText = "Exit";
+    public const string m_cancelText = "Cancel";
+    public const string m_continueText = "Continue";
+    public const string m_unlockText = "Unlock";
+    public const string m_unlockQuestion = "Do you want to unlock this song ?";
+    public const string m_doNotHaveMoney = "You don't have enough stars to unlock this song. Please return completing the songs above to unlock.";
+    public const string m_unlockSuccessful = "Unlock Successful";
+
+    /// <summary>The version shown in the settings' about panel.</summary>
+    public const string m_version = "1.0";
+
+    /// <summary>The start of the game's own store page; the app's identifier follows.</summary>
+    public const string GAMEID_ANDROID_LINK = "market://details?id=";
+
+    // Links of the settings screen (settings: the project's own pages).
+    public static string m_policyLink = "https://beatstair.example/privacy";
+    public static string STORE_ANDROID_LINK = "https://beatstair.example/publisher";
+    public static string m_emailSupport = "support@beatstair.example";
+    public static string m_facebookSupport = "https://beatstair.example/community";
+
+    /// <summary>The game's own store page, where the player rates it.</summary>
+    public static string StorePageLink => GAMEID_ANDROID_LINK + AppPaths.Identifier;
+}

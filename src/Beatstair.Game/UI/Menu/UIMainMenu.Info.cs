@@ -1,0 +1,61 @@
+using Beatstair.Engine;
+using Beatstair.Engine.Tweening;
+using Beatstair.Engine.UI;
+using Beatstair.Game.Songs;
+
+namespace Beatstair.Game.UI.Menu;
+
+// The info panel: a song's four links, each opened through the platform's checked link opener.
+public sealed partial class UIMainMenu
+{
+    /// <summary>Shows the links; a page the song has no link for is dimmed, as there is nothing to open.</summary>
+    public void OnOpenInfo(Link link)
+    {
+        ShowLink(m_buttonFacebook, m_facebookLinkTMP, link.linkFacebook);
+        ShowLink(m_buttonYoutube, m_youtubeLinkTMP, link.linkYoutube);
+        ShowLink(m_buttonSoundcloud, m_soundcloudLinkTMP, link.linkSoundcloud);
+        ShowLink(m_buttonTwitter, m_twitterLinkTMP, link.linkTwitter);
+        if (m_infoContent is null) return;
+        m_infoContent.SceneObject.SetActive(true);
+        m_infoContent.TweenFade(1f, m_timeFade);
+    }
+
+    public void CloseInfo()
+    {
+        m_infoContent?.TweenFade(0f, m_timeFade).OnComplete(this, static menu => menu.InfoClosed());
+    }
+
+    public void OpenFacebook() => OpenLink(m_facebookLinkTMP);
+
+    public void OpenYoutube() => OpenLink(m_youtubeLinkTMP);
+
+    public void OpenSoundcloud() => OpenLink(m_soundcloudLinkTMP);
+
+    public void OpenTwitter() => OpenLink(m_twitterLinkTMP);
+
+    private void InfoClosed()
+    {
+        m_infoContent?.SceneObject.SetActive(false);
+        SetText(m_facebookLinkTMP, "");
+        SetText(m_youtubeLinkTMP, "");
+        SetText(m_soundcloudLinkTMP, "");
+        SetText(m_twitterLinkTMP, "");
+    }
+
+    /// <summary>The link the text holds at this moment; the opener refuses anything but web, mail and store links.</summary>
+    private static void OpenLink(Text? text)
+    {
+        if (text is not null) World.Require().Application.OpenUrl(text.Value);
+    }
+
+    private static void ShowLink(Button? button, Text? text, string link)
+    {
+        SetText(text, link);
+        if (button is not null) button.Interactable = link.Length > 0;
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null) text.Value = value;
+    }
+}

@@ -1,0 +1,97 @@
+using Beatstair.EndToEnd.Tests.Support;
+using static Beatstair.EndToEnd.Tests.Menu.MenuRun;
+
+namespace Beatstair.EndToEnd.Tests.Menu;
+
+/// <summary>The menu screens in a real window: each readable and unlike the others, and a stored switch
+/// shown off after a restart.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MenuWindowTests : IDisposable
+{
+    private readonly BeatstairProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private PngImage Shot(string name, params string[] lines)
+    {
+        var path = Path.Combine(_game.WorkFolder, name + ".png");
+        var script = _game.WriteFile(name + ".script", string.Join('\n', lines) + "\n");
+        // No house adverts: an interstitial or a banner would cover part of what is compared.
+        var result = _game.Run("--seconds", "4", "--ads", "off", "--script", script, "--screenshot", path);
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        return PngImage.Load(path);
+    }
+
+    private static double Differing(PngImage a, PngImage b)
+    {
+        int differ = 0;
+        for (int y = 0; y < a.Height; y += 2)
+            for (int x = 0; x < a.Width; x += 2)
+                if (a.RgbAt(x, y) != b.RgbAt(x, y)) differ++;
+        return differ / (a.Width * a.Height / 4.0);
+    }
+
+    private static int Colours(PngImage image)
+    {
+        var seen = new HashSet<uint>();
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                seen.Add(image.RgbAt(x, y));
+        return seen.Count;
+    }
+
+    /// <summary>Mean red of a canvas rectangle (1080 x 1920 units) in a 540 x 960 window.</summary>
+    private static double MeanRed(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = y0 / 2; y < y1 / 2; y++)
+            for (int x = x0 / 2; x < x1 / 2; x++)
+            {
+                sum += image.RgbAt(x, y) >> 16;
+                n++;
+            }
+        return sum / n;
+    }
+
+    [WindowFact]
+    public void The_menu_a_dialog_the_info_panel_and_the_settings_are_each_readable_and_distinct()
+    {
+        var firstRow = BuiltInSongs.AllSongs[0];
+        var shots = new Dictionary<string, PngImage>
+        {
+            ["menu"] = Shot("menu"),
+            ["dialog"] = Shot("dialog", "2.5 key Escape"),
+            ["info"] = Shot("info", "2.5 press " + Row(firstRow, "InfoButton")),
+            ["settings"] = Shot("settings", "2.5 press " + MenuRoot + "Header/SettingsButton"),
+        };
+
+        foreach (var (name, image) in shots)
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            Assert.True(Colours(image) > 200, $"{name} has only {Colours(image)} colours");
+        }
+        var names = shots.Keys.ToArray();
+        for (int i = 0; i < names.Length; i++)
+            for (int j = i + 1; j < names.Length; j++)
+            {
+                double share = Differing(shots[names[i]], shots[names[j]]);
+                Assert.True(share > 0.2, $"{names[i]} and {names[j]} differ in only {share:P0} of the window");
+            }
+    }
+
+    [WindowFact]
+    public void Music_switched_off_shows_off_after_a_restart()
+    {
+        const string open = "2.5 press " + MenuRoot + "Header/SettingsButton";
+        var before = Shot("on", open);
+        Assert.True(MeanRed(before, 780, 430, 940, 500) > 170, "the music switch should show on");
+
+        var switchOff = Headless(_game, 3, "1.2 press " + MenuRoot + "Header/SettingsButton",
+            "1.8 press " + Settings + "Switches/MusicRow/MusicButton");
+        Assert.True(switchOff.ExitCode == 0, switchOff.AllOutput);
+
+        var after = Shot("off", open);
+        Assert.True(MeanRed(after, 780, 430, 940, 500) < 140, "the music switch should show off");
+    }
+}
