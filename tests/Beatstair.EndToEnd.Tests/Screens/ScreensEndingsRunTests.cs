@@ -21,17 +21,11 @@ public sealed class ScreensEndingsRunTests : IDisposable
 
     public void Dispose() => _beatstair.Dispose();
 
-    private static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
+    private static readonly FirstSong Song = FirstSong.Read();
 
-    /// <summary>The first song's beat times and its number of zigzag beats.</summary>
-    private static (float[] times, int zigzag) FirstSong()
-    {
-        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "songs.json")));
-        string beatFile = list.RootElement.GetProperty("m_localSongs")[0].GetProperty("m_jsonName").GetString()!;
-        using var beats = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, beatFile + ".json")));
-        var all = beats.RootElement.GetProperty("m_Data").EnumerateArray().ToArray();
-        return (all.Select(b => b.GetProperty("time").GetSingle()).ToArray(), all.Count(b => b.GetProperty("type").GetInt32() == 0));
-    }
+    /// <summary>The frame of the touch that starts the first run: the loading overlay in front of a level
+    /// started from the menu at 1 s covers the screen for 141 frames and takes the presses until it has gone.</summary>
+    private const int TouchFrame = 216;
 
     /// <summary>A script time that falls in the given frame: half a frame before its end, so rounding the text
     /// never carries it into the next one.</summary>
@@ -78,13 +72,13 @@ public sealed class ScreensEndingsRunTests : IDisposable
     [Fact]
     public void A_death_with_lives_left_is_revived_by_a_finished_video_and_the_touch_then_the_finish_shows_score_and_stars()
     {
-        var (times, zigzag) = FirstSong();
-        const int missed = 3, touch = 216;
-        int died = touch + (int)(times[missed] * FramesPerSecond);
+        var (times, zigzag) = (Song.Times, Song.Zigzag);
+        const int missed = 3;
+        int died = TouchFrame + (int)(times[missed] * FramesPerSecond);
         int revive = died + 2 * FramesPerSecond;
         int resume = revive + 17 * FramesPerSecond;
-        var script = new List<string> { "1.0 tap", Touch(touch) };
-        script.AddRange(Corners(times, touch, 0f, 0, missed));
+        var script = new List<string> { Song.PlayFromMenu, Touch(TouchFrame) };
+        script.AddRange(Corners(times, TouchFrame, 0f, 0, missed));
         script.Add(Seconds(revive) + " press " + Revive);
         script.Add(Touch(resume));
         script.AddRange(Corners(times, resume, times[missed], missed + 1, times.Length));
@@ -110,16 +104,15 @@ public sealed class ScreensEndingsRunTests : IDisposable
         store.SetInt("firsttimekey8", 1);
         store.SetInt("lifekey8", 1);
         store.SetInt("totallifekey8", 1);
-        var (times, _) = FirstSong();
-        const int touch = 216;
-        int died = touch + (int)(times[0] * FramesPerSecond);
+        var times = Song.Times;
+        int died = TouchFrame + (int)(times[0] * FramesPerSecond);
         int replay = died + 2 * FramesPerSecond;
         int again = replay + 4 * FramesPerSecond;
         int diedAgain = again + (int)(times[0] * FramesPerSecond);
 
         var (result, log) = Play(diedAgain / FramesPerSecond + 6,
         [
-            "1.0 tap", Touch(touch),
+            Song.PlayFromMenu, Touch(TouchFrame),
             Seconds(replay) + " press " + GameOverReplay,
             Touch(again),
             Seconds(diedAgain + 2 * FramesPerSecond) + " press " + Revive,
@@ -137,17 +130,16 @@ public sealed class ScreensEndingsRunTests : IDisposable
     [Fact]
     public void A_replay_from_the_finished_popup_plays_the_song_again_once_its_interstitial_is_closed()
     {
-        var (times, zigzag) = FirstSong();
-        const int touch = 216;
+        var (times, zigzag) = (Song.Times, Song.Zigzag);
         // The body glides onto the end point past the last beat; the popup follows 1.5 s later.
-        int popup = touch + (int)((times[^1] + 3.5f) * FramesPerSecond);
+        int popup = TouchFrame + (int)((times[^1] + 3.5f) * FramesPerSecond);
         string close = "AdvertCanvas/Interstitial/CloseButton";
         string replay = "MainCanvas/FinishedPopup/Content/ReplayButton";
         int again = popup + 5 * FramesPerSecond;
 
         var (result, log) = Play(again / FramesPerSecond + (int)times[^1] + 10,
         [
-            "1.0 tap", Touch(touch),
+            Song.PlayFromMenu, Touch(TouchFrame),
             Seconds(popup) + " press " + close,
             Seconds(popup + FramesPerSecond) + " press " + replay,
             Touch(again),
