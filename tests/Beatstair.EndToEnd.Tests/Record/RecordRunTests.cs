@@ -22,15 +22,21 @@ public sealed class RecordRunTests : IDisposable
 
     public void Dispose() => _process.Dispose();
 
-    [Fact]
-    public void A_scripted_take_saves_a_beat_file_the_map_check_passes_and_the_times_beside_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scripted_take_saves_a_beat_file_the_map_check_passes_and_the_times_beside_it(bool askedHeadless)
     {
         string audio = Song("song.wav");
         string script = _process.WriteFile("take.txt", Take);
+        var args = new List<string> { "record", audio, "--script", script };
+        if (askedHeadless) args.Add("--headless");
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
-        var run = _process.Run("record", audio, "--headless", "--script", script);
+        var run = _process.Run(args, askedHeadless ? null : noDisplay);
 
         Assert.True(run.ExitCode == 0, run.AllOutput);
+        Assert.Equal(!askedHeadless, run.StandardOutput.Contains("no display to open a window on", StringComparison.Ordinal));
         Assert.Contains("record: Saved 4 beats to ", run.StandardOutput);
         string beatFile = Path.Combine(_process.WorkFolder, "song.beats.json");
         var beats = BeatFile.Parse(File.ReadAllText(beatFile), out string problem)!;
