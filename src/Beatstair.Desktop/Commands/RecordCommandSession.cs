@@ -47,9 +47,6 @@ public sealed class RecordSession : Component
     /// <summary>Whether a write this session asked for failed and was not made good since.</summary>
     public bool WriteFailed { get; private set; }
 
-    /// <summary>Beats in the last saved beat file.</summary>
-    public int SavedBeats { get; private set; }
-
     protected override void OnUpdate()
     {
         var input = World.Require().Input;
@@ -82,7 +79,6 @@ public sealed class RecordSession : Component
         if (!MayWrite(BeatFilePath, Pending.BeatFile, confirmed)) return;
         if (!Write(BeatFilePath, RecordedBeats.ToBeatFile(beats))) return;
 
-        SavedBeats = beats.Count;
         var warnings = RecordedBeats.Check(beats, MapCheck.DefaultSpeed);
         int dropped = m_detection.m_beats.Count - beats.Count;
         string note = dropped > 0 ? $" ({dropped} double or unusable press(es) left out)" : "";
