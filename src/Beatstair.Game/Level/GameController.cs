@@ -88,6 +88,7 @@ public sealed partial class GameController : Singleton<GameController>
         var app = World.Require().Application;
         app.TargetFrameRate = GameConfig.m_targetFrameRate;
         app.PortraitLocked = true;
+        // Kept after the scene has gone: the host writes the figures at exit.
         GameStats.Drift = Drift;
     }
 
@@ -342,7 +343,6 @@ public sealed partial class GameController : Singleton<GameController>
             Map.MapLoader.SetSharedColor(map.m_zigzagGround, map.m_defaultZigzagGroundColor);
             Map.MapLoader.SetSharedColor(map.m_background, map.m_defaultBackgroundColor);
         }
-        if (ReferenceEquals(GameStats.Drift, Drift)) GameStats.Drift = null;
         base.OnDestroy();
     }
 
