@@ -64,6 +64,8 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>The song time the body has travelled since the level's clock started.</summary>
     private double m_bodyTime;
 
+    private UpdateInterval m_clockInterval;
+
     public float ReplayCount
     {
         get => Prefs.Store.GetFloat(GameConfig.m_replayKey);
@@ -136,7 +138,9 @@ public sealed partial class GameController : Singleton<GameController>
         }
 
         var source = SoundFx.Active ? SoundFx.Instance.m_audioSource : null;
-        SongClock.Update(Time.UnscaledDeltaTime, source?.PrecisePosition ?? 0, source?.IsPlaying ?? false);
+        double position = source?.PrecisePosition ?? 0;
+        double elapsed = m_clockInterval.Next(Time.UnscaledDeltaTime, !World.Require().Audio.Backend.IsVirtual);
+        SongClock.Update(elapsed, position, source?.IsPlaying ?? false);
 
         // The camera follows the position the body reached in this same frame.
         if (m_start && !m_finished && !m_over && !m_isPause && m_playerController.m_current != null)
