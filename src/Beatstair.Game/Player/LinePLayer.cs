@@ -1,5 +1,4 @@
 using System.Numerics;
-using Beatstair.Engine;
 using Beatstair.Engine.Maths;
 using Beatstair.Game.Map;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Beatstair.Engine;
 using Beatstair.Game.Map;
 
 namespace Beatstair.Game.Players;
