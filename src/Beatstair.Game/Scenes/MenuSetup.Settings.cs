@@ -33,16 +33,19 @@ public static partial class MenuSetup
         setting.m_lifeAmountText = Pill(content, "Lives", Layout.At(0.5f, 1f, 220f, 92f, -130f, -280f), Icons.Heart, S.Heart);
         setting.m_starAmountText = Pill(content, "Stars", Layout.At(0.5f, 1f, 220f, 92f, 130f, -280f), Icons.Star, S.Gold);
 
-        var switches = Ui.Panel(content, "Switches", Layout.Top(300f, 380f, 60f), S.Panel, 48f);
+        var switches = Ui.Panel(content, "Switches", Layout.Top(430f, 380f, 60f), S.Panel, 48f);
         (setting.m_backgroundMusicButton, setting.m_toggleBackgroundMusicOn, setting.m_toggleBackgroundMusicOff) =
             SwitchRow(switches.Transform, "Music", "Music and sound", 0);
         (setting.m_vibrateButton, setting.m_toggleVibrateOn, setting.m_toggleVibrateOff) =
             SwitchRow(switches.Transform, "Vibration", "Vibration", 1);
+        (setting.m_vsyncButton, setting.m_toggleVsyncOn, setting.m_toggleVsyncOff) =
+            SwitchRow(switches.Transform, "Vsync", "Vertical sync", 2);
 
-        setting.m_rateUsButton = MenuButton(content, "RateButton", "Rate Beatstair", 0, S.Pink, Icons.Star);
-        setting.m_storeButton = MenuButton(content, "StoreButton", "More from us", 1, S.PanelRaised, null);
-        setting.m_policyButton = MenuButton(content, "PolicyButton", "Privacy policy", 2, S.PanelRaised, null);
-        setting.m_contactButton = MenuButton(content, "ContactButton", "About and support", 3, S.PanelRaised, null);
+        setting.m_calibrateButton = MenuButton(content, "CalibrateButton", "Calibrate audio", 0, S.PanelRaised, null);
+        setting.m_rateUsButton = MenuButton(content, "RateButton", "Rate Beatstair", 1, S.Pink, Icons.Star);
+        setting.m_storeButton = MenuButton(content, "StoreButton", "More from us", 2, S.PanelRaised, null);
+        setting.m_policyButton = MenuButton(content, "PolicyButton", "Privacy policy", 3, S.PanelRaised, null);
+        setting.m_contactButton = MenuButton(content, "ContactButton", "About and support", 4, S.PanelRaised, null);
 
         BuildAboutPanel(content, setting);
         group.SceneObject.SetActive(false);
@@ -71,7 +74,7 @@ public static partial class MenuSetup
 
     private static Button MenuButton(Transform content, string name, string label, int index, Color4 color, Picture? icon)
     {
-        var button = Ui.Button(content, name, Layout.Top(124f, 740f + index * 156f, 60f), label, color, S.Text, 46f, 62f);
+        var button = Ui.Button(content, name, Layout.Top(124f, 870f + index * 156f, 60f), label, color, S.Text, 46f, 62f);
         if (icon is not null)
             Ui.Picture(button.Transform, "Icon", Layout.At(0f, 0.5f, 56f, 56f, 48f, 0f), icon, S.Gold).RaycastTarget = false;
         var image = button.GetComponent<Image>()!;
