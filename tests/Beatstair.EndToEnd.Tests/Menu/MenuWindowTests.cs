@@ -80,18 +80,58 @@ public sealed class MenuWindowTests : IDisposable
             }
     }
 
+    /// <summary>Mean red of the music switch in a 540 x 960 shot of the settings: high while it shows on.</summary>
+    private static double MusicSwitchRed(PngImage settings) => MeanRed(settings, 780, 430, 940, 500);
+
     [WindowFact]
-    public void Music_switched_off_shows_off_after_a_restart()
+    public void Music_switched_off_headless_shows_off_in_the_window_after_a_restart() => MusicOffOutlivesARestart(switchedInTheWindow: false);
+
+    [WindowFact]
+    public void Music_switched_off_in_the_window_shows_off_there_after_a_restart() => MusicOffOutlivesARestart(switchedInTheWindow: true);
+
+    private void MusicOffOutlivesARestart(bool switchedInTheWindow)
     {
         const string open = "2.5 press " + MenuRoot + "Header/SettingsButton";
         var before = Shot("on", open);
-        Assert.True(MeanRed(before, 780, 430, 940, 500) > 170, "the music switch should show on");
+        Assert.True(MusicSwitchRed(before) > 170, "the music switch should show on");
 
-        var switchOff = Headless(_game, 3, "1.2 press " + MenuRoot + "Header/SettingsButton",
-            "1.8 press " + Settings + "Switches/MusicRow/MusicButton");
+        var switchOff = switchedInTheWindow
+            ? _game.Run("--seconds", "4", "--ads", "off", "--script",
+                _game.WriteFile("off.script", open + "\n3.2 press " + Settings + "Switches/MusicRow/MusicButton\n"))
+            : Headless(_game, 3, "1.2 press " + MenuRoot + "Header/SettingsButton",
+                "1.8 press " + Settings + "Switches/MusicRow/MusicButton");
         Assert.True(switchOff.ExitCode == 0, switchOff.AllOutput);
+        Assert.Equal(1, Prefs(_game).GetInt("backgroundMusicKey4"));
 
         var after = Shot("off", open);
-        Assert.True(MeanRed(after, 780, 430, 940, 500) < 140, "the music switch should show off");
+        Assert.True(MusicSwitchRed(after) < 140, "the music switch should show off");
+    }
+
+    [WindowFact]
+    public void Exit_on_the_quit_question_closes_the_window_at_once_with_success()
+    {
+        var script = _game.WriteFile("quit.script", "2.5 key Escape\n3.2 press " + Dialog + "ContinueButton\n");
+
+        var result = _game.Run("--seconds", "60", "--ads", "off", "--script", script, "--stats", "-");
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        Assert.Contains("Script line 2: pressed", result.AllOutput);
+        // The run ends where the question was answered, long before its 60 s.
+        double simulated = StatsJson.FromOutput(result).GetProperty("simSeconds").GetDouble();
+        Assert.InRange(simulated, 3.2, 6.0);
+    }
+
+    [WindowFact]
+    public void A_preview_started_on_its_row_s_button_plays_there_and_takes_over_the_now_playing_panel()
+    {
+        var second = BuiltInSongs.AllSongs[1];
+        var menu = Shot("menu");
+        var preview = Shot("preview", "2.0 press " + Row(second, "Disc/PreviewButton"));
+
+        // The second row turns selected: its pink edge lights up where the first row's was.
+        Assert.True(MeanRed(preview, 40, 880, 1040, 890) > MeanRed(menu, 40, 880, 1040, 890) + 40,
+            "the second row should show selected");
+        var prefs = Prefs(_game);
+        Assert.Equal(second.m_id, Beatstair.Game.Songs.LocalSong.Parse(prefs.GetString("_lastsongkey_"), "test")?.m_id);
     }
 }
