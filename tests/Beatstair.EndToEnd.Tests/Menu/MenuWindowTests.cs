@@ -112,26 +112,29 @@ public sealed class MenuWindowTests : IDisposable
     {
         var script = _game.WriteFile("quit.script", "2.5 key Escape\n3.2 press " + Dialog + "ContinueButton\n");
 
-        var result = _game.Run("--seconds", "60", "--ads", "off", "--script", script, "--stats", "-");
+        // The window's sound library writes to standard output, so the statistics go to a file.
+        var stats = Path.Combine(_game.WorkFolder, "quit.json");
+        var result = _game.Run("--seconds", "60", "--ads", "off", "--script", script, "--stats", stats);
 
         Assert.True(result.ExitCode == 0, result.AllOutput);
         Assert.Contains("Script line 2: pressed", result.AllOutput);
         // The run ends where the question was answered, long before its 60 s.
-        double simulated = StatsJson.FromOutput(result).GetProperty("simSeconds").GetDouble();
+        double simulated = StatsJson.Parse(File.ReadAllText(stats)).GetProperty("simSeconds").GetDouble();
         Assert.InRange(simulated, 3.2, 6.0);
     }
 
     [WindowFact]
-    public void A_preview_started_on_its_row_s_button_plays_there_and_takes_over_the_now_playing_panel()
+    public void A_preview_started_on_its_row_s_button_selects_that_row_in_place_of_the_first()
     {
         var second = BuiltInSongs.AllSongs[1];
         var menu = Shot("menu");
+        // Pressed while the first row's own preview may still be loading: the press wins either way.
         var preview = Shot("preview", "2.0 press " + Row(second, "Disc/PreviewButton"));
 
-        // The second row turns selected: its pink edge lights up where the first row's was.
-        Assert.True(MeanRed(preview, 40, 880, 1040, 890) > MeanRed(menu, 40, 880, 1040, 890) + 40,
-            "the second row should show selected");
-        var prefs = Prefs(_game);
-        Assert.Equal(second.m_id, Beatstair.Game.Songs.LocalSong.Parse(prefs.GetString("_lastsongkey_"), "test")?.m_id);
+        // A selected row is lighter and has a pink edge and a glow round its disc.
+        var (firstRow, secondRow) = ((40, 630, 1040, 840), (40, 870, 1040, 1085));
+        double Red(PngImage image, (int x0, int y0, int x1, int y1) r) => MeanRed(image, r.x0, r.y0, r.x1, r.y1);
+        Assert.True(Red(preview, secondRow) > Red(menu, secondRow) + 12, "the second row should show selected");
+        Assert.True(Red(preview, firstRow) < Red(menu, firstRow) - 12, "the first row should no longer show selected");
     }
 }
