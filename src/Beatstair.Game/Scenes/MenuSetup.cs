@@ -190,12 +190,10 @@ public static partial class MenuSetup
 
     /// <summary>A dark plate a little below where a card goes, made before the card so it draws beneath it and
     /// the card seems to float.</summary>
-    internal static Image Shadow(Transform parent, string name, Layout layout, float cornerRadius)
+    internal static void Shadow(Transform parent, string name, Layout layout, float cornerRadius)
     {
         var moved = layout with { Position = layout.Position + new Vector2(0f, -S.ShadowDrop) };
-        var shadow = Ui.Panel(parent, name, moved, S.Shadow, cornerRadius);
-        shadow.RaycastTarget = false;
-        return shadow;
+        Ui.Panel(parent, name, moved, S.Shadow, cornerRadius).RaycastTarget = false;
     }
 
     /// <summary>The press pop and click every plain menu button has (the import panel's buttons too).</summary>

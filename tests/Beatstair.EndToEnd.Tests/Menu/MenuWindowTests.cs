@@ -12,12 +12,17 @@ public sealed class MenuWindowTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    // A loaded machine can take three seconds and more to bring the window's menu up; what the scripts press
+    // comes later than that.
+    private const string ShotSeconds = "6.5";
+    private const string OpenSettings = "5.0 press " + MenuRoot + "Header/SettingsButton";
+
     private PngImage Shot(string name, params string[] lines)
     {
         var path = Path.Combine(_game.WorkFolder, name + ".png");
         var script = _game.WriteFile(name + ".script", string.Join('\n', lines) + "\n");
         // No house adverts: an interstitial or a banner would cover part of what is compared.
-        var result = _game.Run("--seconds", "4", "--ads", "off", "--script", script, "--screenshot", path);
+        var result = _game.Run("--seconds", ShotSeconds, "--ads", "off", "--script", script, "--screenshot", path);
         Assert.True(result.ExitCode == 0, result.AllOutput);
         return PngImage.Load(path);
     }
@@ -61,9 +66,9 @@ public sealed class MenuWindowTests : IDisposable
         var shots = new Dictionary<string, PngImage>
         {
             ["menu"] = Shot("menu"),
-            ["dialog"] = Shot("dialog", "2.5 key Escape"),
-            ["info"] = Shot("info", "2.5 press " + Row(firstRow, "InfoButton")),
-            ["settings"] = Shot("settings", "2.5 press " + MenuRoot + "Header/SettingsButton"),
+            ["dialog"] = Shot("dialog", "5.0 key Escape"),
+            ["info"] = Shot("info", "5.0 press " + Row(firstRow, "InfoButton")),
+            ["settings"] = Shot("settings", OpenSettings),
         };
 
         foreach (var (name, image) in shots)
@@ -91,17 +96,17 @@ public sealed class MenuWindowTests : IDisposable
 
     private void MusicOffOutlivesARestart(bool switchedInTheWindow)
     {
-        const string open = "2.5 press " + MenuRoot + "Header/SettingsButton";
+        const string open = OpenSettings;
         var before = Shot("on", open);
         Assert.True(MusicSwitchRed(before) > 170, "the music switch should show on");
 
         var switchOff = switchedInTheWindow
-            ? _game.Run("--seconds", "4", "--ads", "off", "--script",
-                _game.WriteFile("off.script", open + "\n3.2 press " + Settings + "Switches/MusicRow/MusicButton\n"))
+            ? _game.Run("--seconds", ShotSeconds, "--ads", "off", "--script",
+                _game.WriteFile("off.script", open + "\n5.8 press " + Settings + "Switches/MusicRow/MusicButton\n"))
             : Headless(_game, 3, "1.2 press " + MenuRoot + "Header/SettingsButton",
                 "1.8 press " + Settings + "Switches/MusicRow/MusicButton");
         Assert.True(switchOff.ExitCode == 0, switchOff.AllOutput);
-        Assert.Equal(1, Prefs(_game).GetInt("backgroundMusicKey4"));
+        Assert.True(Prefs(_game).GetInt("backgroundMusicKey4") == 1, switchOff.AllOutput);
 
         var after = Shot("off", open);
         Assert.True(MusicSwitchRed(after) < 140, "the music switch should show off");
@@ -110,7 +115,7 @@ public sealed class MenuWindowTests : IDisposable
     [WindowFact]
     public void Exit_on_the_quit_question_closes_the_window_at_once_with_success()
     {
-        var script = _game.WriteFile("quit.script", "2.5 key Escape\n3.2 press " + Dialog + "ContinueButton\n");
+        var script = _game.WriteFile("quit.script", "5.0 key Escape\n5.7 press " + Dialog + "ContinueButton\n");
 
         // The window's sound library writes to standard output, so the statistics go to a file.
         var stats = Path.Combine(_game.WorkFolder, "quit.json");
@@ -120,7 +125,7 @@ public sealed class MenuWindowTests : IDisposable
         Assert.Contains("Script line 2: pressed", result.AllOutput);
         // The run ends where the question was answered, long before its 60 s.
         double simulated = StatsJson.Parse(File.ReadAllText(stats)).GetProperty("simSeconds").GetDouble();
-        Assert.InRange(simulated, 3.2, 6.0);
+        Assert.InRange(simulated, 5.7, 10.0);
     }
 
     [WindowFact]
@@ -129,7 +134,7 @@ public sealed class MenuWindowTests : IDisposable
         var second = BuiltInSongs.AllSongs[1];
         var menu = Shot("menu");
         // Pressed while the first row's own preview may still be loading: the press wins either way.
-        var preview = Shot("preview", "2.0 press " + Row(second, "Disc/PreviewButton"));
+        var preview = Shot("preview", "4.5 press " + Row(second, "Disc/PreviewButton"));
 
         // A selected row is lighter and has a pink edge and a glow round its disc.
         var (firstRow, secondRow) = ((40, 630, 1040, 840), (40, 870, 1040, 1085));
