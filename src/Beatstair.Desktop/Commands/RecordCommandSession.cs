@@ -36,7 +36,10 @@ public sealed class RecordSession : Component
     public string TimesFilePath { get; set; } = "";
 
     /// <summary>What the last key did, for the author to read.</summary>
-    public string Status { get; private set; } = "Press Space to play the song.";
+    public string Status { get; private set; } = StartHint;
+
+    private const string StartHint = "Press Space to play the song.";
+    private const string PlayingHint = "Press Left on each beat; S saves a playable beat file.";
 
     /// <summary>What the map check found in the last saved beat file.</summary>
     public IReadOnlyList<string> Warnings { get; private set; } = [];
@@ -50,6 +53,9 @@ public sealed class RecordSession : Component
     protected override void OnUpdate()
     {
         var input = World.Require().Input;
+        // The start hint no longer applies once the song plays.
+        if (ReferenceEquals(Status, StartHint) && m_detection.m_source is { IsPlaying: true })
+            Say(PlayingHint, Warnings);
         if (input.IsKeyPressed(TimesKey)) WriteTimes(confirmed: false);
         if (input.IsKeyPressed(SaveKey)) SaveBeatFile(confirmed: false);
         if (input.IsKeyPressed(ReplaceKey)) Replace();
