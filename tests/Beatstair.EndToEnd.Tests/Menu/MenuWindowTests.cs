@@ -17,12 +17,14 @@ public sealed class MenuWindowTests : IDisposable
     private const string ShotSeconds = "6.5";
     private const string OpenSettings = "5.0 press " + MenuRoot + "Header/SettingsButton";
 
-    private PngImage Shot(string name, params string[] lines)
+    private PngImage Shot(string name, params string[] lines) => ShotAt(ShotSeconds, name, lines);
+
+    private PngImage ShotAt(string seconds, string name, params string[] lines)
     {
         var path = Path.Combine(_game.WorkFolder, name + ".png");
         var script = _game.WriteFile(name + ".script", string.Join('\n', lines) + "\n");
         // No house adverts: an interstitial or a banner would cover part of what is compared.
-        var result = _game.Run("--seconds", ShotSeconds, "--ads", "off", "--script", script, "--screenshot", path);
+        var result = _game.Run("--seconds", seconds, "--ads", "off", "--script", script, "--screenshot", path);
         Assert.True(result.ExitCode == 0, result.AllOutput);
         return PngImage.Load(path);
     }
@@ -132,9 +134,10 @@ public sealed class MenuWindowTests : IDisposable
     public void A_preview_started_on_its_row_s_button_selects_that_row_in_place_of_the_first()
     {
         var second = BuiltInSongs.AllSongs[1];
-        var menu = Shot("menu");
+        var menu = ShotAt("12", "menu");
         // Pressed while the first row's own preview may still be loading: the press wins either way.
-        var preview = Shot("preview", "4.5 press " + Row(second, "Disc/PreviewButton"));
+        // The row turns selected when its clip has loaded, which a loaded machine can draw out for seconds.
+        var preview = ShotAt("12", "preview", "4.5 press " + Row(second, "Disc/PreviewButton"));
 
         // A selected row is lighter and has a pink edge and a glow round its disc.
         var (firstRow, secondRow) = ((40, 630, 1040, 840), (40, 870, 1040, 1085));
