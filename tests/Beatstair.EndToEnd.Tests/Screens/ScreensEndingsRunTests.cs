@@ -85,8 +85,9 @@ public sealed class ScreensEndingsRunTests : IDisposable
 
         var (result, log) = Play(resume / FramesPerSecond + (int)times[^1] + 10, script);
 
-        AssertInOrder(log, "Normal Start", Pressed(Revive), "The ad was successfully shown.", "% Finish = ", "Total Star = ",
-            "New high Score = ");
+        // The body goes on from the missed corner's beat, and the song from that beat's whole second.
+        AssertInOrder(log, "Normal Start", Pressed(Revive), "The ad was successfully shown.",
+            $"Revive Start at {(int)times[missed]} s", "% Finish = ", "Total Star = ", "New high Score = ");
         Assert.Single(log, l => l.Contains("Normal Start"));
         Assert.Equal("finished", result.GetProperty("outcome").GetString());
         Assert.Equal(1, result.GetProperty("deaths").GetInt32());
@@ -149,5 +150,37 @@ public sealed class ScreensEndingsRunTests : IDisposable
         Assert.Equal("finished", result.GetProperty("outcome").GetString());
         Assert.Equal(zigzag, result.GetProperty("perfect").GetInt32());
         Assert.Equal(1f, Store().GetFloat("replaykey"));
+    }
+
+    /// <summary>How the tenth replay's video ends: the script line that ends it (or none), the seconds after the
+    /// replay press at which the replayed level is touched, and the video's logged result.</summary>
+    public static TheoryData<string?, int, string> TenthReplayVideos => new()
+    {
+        { "AdvertCanvas/Video/SkipButton", 10, "The ad was skipped." },
+        { null, 20, "The ad was successfully shown." },
+    };
+
+    [Theory]
+    [MemberData(nameof(TenthReplayVideos))]
+    public void The_tenth_replay_from_the_finished_popup_shows_a_video_first_and_replays_after_it(string? endVideo, int touchAfter, string videoLine)
+    {
+        Store().SetFloat("replaykey", 9f);
+        var times = Song.Times;
+        int popup = TouchFrame + (int)((times[^1] + 3.5f) * FramesPerSecond);
+        string close = "AdvertCanvas/Interstitial/CloseButton";
+        string replay = "MainCanvas/FinishedPopup/Content/ReplayButton";
+        int pressed = popup + FramesPerSecond;
+        int again = pressed + touchAfter * FramesPerSecond;
+        var script = new List<string> { Song.PlayFromMenu, Touch(TouchFrame), Seconds(popup) + " press " + close, Seconds(pressed) + " press " + replay };
+        // The video's skip button can be used after its first 5 s.
+        if (endVideo is not null) script.Add(Seconds(pressed + 6 * FramesPerSecond) + " press " + endVideo);
+        script.Add(Touch(again));
+
+        var (result, log) = Play(again / FramesPerSecond + (int)times[^1] + 10, script, autoplay: true);
+
+        AssertInOrder(log, "Normal Start", "Total Star = ", Pressed(replay), videoLine, "Normal Start", "Total Star = ");
+        Assert.Equal(2, log.Count(l => l.Contains("Normal Start")));
+        Assert.Equal("finished", result.GetProperty("outcome").GetString());
+        Assert.Equal(10f, Store().GetFloat("replaykey"));
     }
 }
