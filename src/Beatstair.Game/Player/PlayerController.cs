@@ -64,6 +64,9 @@ public sealed partial class PlayerController : Component
     /// allocate in the level's last running frames.</summary>
     private Action? m_onArrived;
 
+    /// <summary>The side of its beat the last Great or Good fell on, known when it is raised.</summary>
+    public TapTiming LastTiming { get; private set; }
+
     protected override void OnCreate()
     {
         m_onArrived = Arrived;
@@ -201,6 +204,7 @@ public sealed partial class PlayerController : Component
     {
         var at = point.beatPos.pos;
         m_combo = 0;
+        LastTiming = m_current?.LastTiming ?? TapTiming.OnTime;
         onNormalTap?.Invoke(text, at);
         if (point.beatPos.beat.type == TypePoint.Line) onPassBeat?.Invoke(point);
         OnCacheBeatPointPassed?.Invoke(Record(point, tapType));
