@@ -1,6 +1,11 @@
 using System.Buffers.Binary;
 using Beatstair.EndToEnd.Tests.Support;
 using Beatstair.Engine.Platform;
+using Beatstair.Studio.Synth;
+using Beatstair.Studio.Synth.Mixing;
+using Beatstair.Studio.Synth.Music;
+using Beatstair.Studio.Synth.Output;
+using Beatstair.Studio.Synth.Songs;
 
 namespace Beatstair.EndToEnd.Tests.Import;
 
@@ -77,6 +82,37 @@ public sealed class ImportRunTests : IDisposable
 
         Assert.Contains(Lines(run), l => l.Contains("\"imp-broken\" is passed over") && l.Contains("'song.ogg' is missing"));
         Assert.Contains("Imported songs: 1 in the song list", Lines(run));
+    }
+
+    [Fact]
+    public void A_synthesised_song_imported_by_the_command_plays_to_the_end_under_autoplay_with_three_stars()
+    {
+        var imported = Import(Source("synth.wav", SynthesisedWav()), "--difficulty", "hard");
+        Assert.True(imported.ExitCode == 0, imported.AllOutput);
+        string id = Assert.Single(Directory.GetDirectories(ImportedFolder)).Split('/', '\\')[^1];
+
+        var run = _beatstair.Run("--headless", "--autoplay", "--song", id, "--stats", "-");
+
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        var result = StatsJson.FromOutput(run).GetProperty("result");
+        Assert.Equal(id, result.GetProperty("song").GetString());
+        Assert.Equal("finished", result.GetProperty("outcome").GetString());
+        Assert.Equal(3, result.GetProperty("stars").GetInt32());
+        Assert.Equal(0, result.GetProperty("deaths").GetInt32());
+        Assert.True(result.GetProperty("perfect").GetInt32() >= 2, result.ToString());
+    }
+
+    /// <summary>A short song of the project's own synthesiser, a full arrangement in 20-odd seconds.</summary>
+    private static byte[] SynthesisedWav()
+    {
+        var song = new SongDefinition
+        {
+            Id = "import-run", Title = "Import Run", Author = "Test", Style = Styles.Synthwave, Bpm = 128,
+            Key = new Scale(2, Mode.Aeolian), Seed = 0x1A2B3C, Form = "I2 V4 B1 C4 O2",
+            Palette = new(0x112233, 0x445566, 0xFFFFFF),
+        };
+        var audio = SongRenderer.Render(Composer.Compose(song), MasterTarget.Standard);
+        return WavWriter.Encode(audio.Left, audio.Right, audio.SampleRate, song.Seed);
     }
 
     /// <summary>A 12 s mono WAV of noise bursts at 120 beats per minute.</summary>
