@@ -7,6 +7,7 @@ using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
+using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.InGame;
 
 namespace Beatstair.Game.Level;
@@ -75,7 +76,9 @@ public sealed partial class GameController
         m_playerController.lockTouch = false;
         m_isTouchToStart = false;
         m_isRevive = false;
-        SoundFx.Instance.PlayOneShot(m_currentClip, CheckpointSecond(), false);
+        ulong second = CheckpointSecond();
+        Log.Info("Revive Start at " + NumberText.Of((int)second) + " s");
+        SoundFx.Instance.PlayOneShot(m_currentClip, second, false);
     }
 
     /// <summary>The body reached the end point: the judgements are counted and stored with the song, the score
