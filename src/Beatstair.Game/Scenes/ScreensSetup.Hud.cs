@@ -61,7 +61,11 @@ public static partial class ScreensSetup
     /// glance over the moving path on a canvas of 1080 x 1920.</summary>
     private const float JudgementTextScale = 1.7f;
 
-    /// <summary>A judgement text: bold, with a dark copy behind it; its colours are the HUD's to choose.</summary>
+    /// <summary>Font size of the "early" or "late" under a judgement text.</summary>
+    private const float TimingTextSize = 40f;
+
+    /// <summary>A judgement text: bold, with a dark copy behind it; its colours are the HUD's to choose. A Great or
+    /// Good also says below it whether the tap came early or late.</summary>
     private static SceneObject BuildPerfectTemplate()
     {
         var root = Ui.Template("PerfectText", Layout.Center(760f, 110f));
@@ -73,6 +77,10 @@ public static partial class ScreensSetup
         text.m_shadow = Ui.Text(label, "Shadow", new Layout(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero,
             new Vector2(3f, -4f)), "", text.m_perfectSize, Style.Night.WithAlpha(0.85f), bold: true);
         text.m_text = Ui.Text(label, "Text", Layout.Fill, "", text.m_perfectSize, Style.Cyan, bold: true);
+
+        var timing = root.Owner.AddComponent(new TimingLabel());
+        timing.m_text = Ui.Text(root, "Timing", Layout.At(0.5f, 0f, 400f, 60f, 0f, -34f), "", TimingTextSize, Style.Ink, bold: true);
+        timing.m_text.SceneObject.SetActive(false);
         return root.Owner;
     }
 

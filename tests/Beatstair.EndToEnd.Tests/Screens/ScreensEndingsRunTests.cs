@@ -35,13 +35,14 @@ public sealed class ScreensEndingsRunTests : IDisposable
     private static string Touch(int frame) => Seconds(frame) + " tap";
 
     /// <summary>Taps for the beats <paramref name="from"/> to before <paramref name="to"/> of a run whose touch
-    /// was in <paramref name="touchFrame"/> and which set out from the beat time <paramref name="setOut"/>. The body
-    /// takes its first step in the touch's frame, and a tap is judged where the body stood before the step of its
-    /// own frame, so the tap for a beat comes the beat's time in frames after the touch.</summary>
+    /// was in <paramref name="touchFrame"/> and whose song started at <paramref name="setOut"/>. The body goes by the
+    /// song's clock: it takes its first step in the frame after the touch's, and a tap is judged where the body
+    /// stood before the step of its own frame, so the tap for a beat comes one frame more than the beat's time
+    /// from the song's start in frames after the touch.</summary>
     private static IEnumerable<string> Corners(float[] times, int touchFrame, float setOut, int from, int to)
     {
         for (int i = from; i < to; i++)
-            yield return Seconds(touchFrame + (int)MathF.Round((times[i] - setOut) * FramesPerSecond)) + " key Space";
+            yield return Seconds(touchFrame + 1 + (int)MathF.Round((times[i] - setOut) * FramesPerSecond)) + " key Space";
     }
 
     private (JsonElement result, string[] log) Play(int seconds, IEnumerable<string> script, bool autoplay = false)
@@ -81,7 +82,8 @@ public sealed class ScreensEndingsRunTests : IDisposable
         script.AddRange(Corners(times, TouchFrame, 0f, 0, missed));
         script.Add(Seconds(revive) + " press " + Revive);
         script.Add(Touch(resume));
-        script.AddRange(Corners(times, resume, times[missed], missed + 1, times.Length));
+        // The song resumes at the checkpoint beat's whole second and the body sets off when the song reaches the beat.
+        script.AddRange(Corners(times, resume, MathF.Floor(times[missed]), missed + 1, times.Length));
 
         var (result, log) = Play(resume / FramesPerSecond + (int)times[^1] + 10, script);
 

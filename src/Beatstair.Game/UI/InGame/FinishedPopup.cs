@@ -31,6 +31,9 @@ public sealed class FinishedPopup : LevelPopup
     public Text? m_perfectAmountText;
     public Text? m_greatAmountText;
     public Text? m_goodAmountText;
+
+    /// <summary>How many of the Greats and Goods came early and how many late.</summary>
+    public Text? m_earlyLateText;
     public Text? m_highScoreOb;
     public Text? m_highScoreText;
     public Button? m_backButton;
@@ -134,7 +137,16 @@ public sealed class FinishedPopup : LevelPopup
         CountUp(m_perfectAmountText, m_songInfo.m_perfectNum);
         CountUp(m_greatAmountText, m_songInfo.m_greatNum);
         CountUp(m_goodAmountText, m_songInfo.m_goodNum);
+        if (m_earlyLateText is not null && GameController.Active)
+        {
+            var game = GameController.Instance;
+            m_earlyLateText.Value = EarlyLateText(game.EarlyCount, game.LateCount);
+        }
     }
+
+    /// <summary>"early 3 · late 5": the Greats and Goods of the run before and past their beats.</summary>
+    public static string EarlyLateText(int early, int late) =>
+        TimingLabel.EarlyText + " " + NumberText.Of(early) + "  ·  " + TimingLabel.LateText + " " + NumberText.Of(late);
 
     /// <summary>Shows the score, or a new high score (stored with the song), then pops the stars.</summary>
     public void SetStar(int point, int star)
@@ -188,6 +200,7 @@ public sealed class FinishedPopup : LevelPopup
         Empty(m_perfectAmountText);
         Empty(m_greatAmountText);
         Empty(m_goodAmountText);
+        Empty(m_earlyLateText);
         Empty(m_highScoreText);
         foreach (var star in m_listStars) star.Transform.LocalScale = Vector3.Zero;
         foreach (var effect in m_listParticleSystem) effect.SetActive(false);
