@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 using Beatstair.EndToEnd.Tests.Support;
+using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
-using Beatstair.Studio.Synth;
 using Beatstair.Studio.Synth.Mixing;
 using Beatstair.Studio.Synth.Music;
 using Beatstair.Studio.Synth.Output;
 using Beatstair.Studio.Synth.Songs;
+using Beatstair.Studio.Synth;
 
 namespace Beatstair.EndToEnd.Tests.Import;
 
@@ -120,26 +121,14 @@ public sealed class ImportRunTests : IDisposable
     {
         const int rate = 22050;
         int frames = 12 * rate;
-        var wav = new byte[44 + frames * 2];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(4), (uint)(36 + frames * 2));
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(24), rate);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(32), 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), (uint)(frames * 2));
+        var wav = WavFile.Silence(frames, rate);
         var random = new Random(1);
         for (int start = rate / 2; start < frames - rate / 10; start += rate / 2)
         {
             for (int i = 0; i < rate / 40; i++)
             {
                 double sample = 0.8 * Math.Exp(-i / (rate * 0.004)) * (random.NextDouble() * 2 - 1);
-                BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + (start + i) * 2), (short)(sample * short.MaxValue));
+                BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(WavFile.HeaderBytes + (start + i) * 2), (short)(sample * short.MaxValue));
             }
         }
         return wav;
