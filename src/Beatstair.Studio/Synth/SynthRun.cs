@@ -81,7 +81,7 @@ public static class SynthRun
             File.Delete(wavPath);
         }
 
-        File.WriteAllBytes(Path.Combine(folder, "beats.json"), BeatFileWriter.Write(plan.Beats, audio.SampleRate));
+        File.WriteAllBytes(Path.Combine(folder, "beats.json"), BeatFileWriter.Write(plan.Map, audio.SampleRate));
         File.WriteAllBytes(Path.Combine(folder, "song.json"), SongListWriter.WriteCatalogueEntry(Record(plan)));
         var pixels = IconPainter.Paint(song.Palette, song.Seed);
         File.WriteAllBytes(Path.Combine(folder, "icon.png"), PngEncoder.Encode(IconPainter.Size, IconPainter.Size, pixels));

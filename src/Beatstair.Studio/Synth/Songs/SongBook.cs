@@ -15,12 +15,14 @@ public static class SongBook
             Id = "sunday-crate", Title = "Sunday Crate", Author = "Tape Orchard", Style = Styles.LoFi,
             Bpm = 90, Key = new Scale(5, Mode.Ionian), Seed = 0x51DA7C8A7E01,
             Form = "I4 V8 B1 C8 X4 B1 C8 O2", Palette = new(0xE8A87C, 0x6B4E71, 0xFFE8C2),
+            LineStretches = true,
         },
         new()
         {
             Id = "neon-overpass", Title = "Neon Overpass", Author = "Mira Solenne", Style = Styles.Synthwave,
             Bpm = 100, Key = new Scale(9, Mode.Aeolian), Seed = 0x0E0A0E0A0002,
             Form = "I4 V8 B2 C8 X4 B2 C8 O4", Palette = new(0xFF2E97, 0x3A1C71, 0x2DE2E6),
+            LineStretches = true,
         },
         new()
         {
