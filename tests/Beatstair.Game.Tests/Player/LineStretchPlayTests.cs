@@ -37,7 +37,7 @@ public sealed class LineStretchPlayTests : IDisposable
     private int Count(TapType type) => _scene.Map.m_beatsPassed.Count(p => p.TapType == type);
 
     /// <summary>Runs until the level ends or the frames run out; notes each change of body with where it happened
-    /// and the body's sign then.</summary>
+    /// and the body's sign then. The camera follows the new body from the frame it takes over.</summary>
     private List<(Players.Player body, Vector3 at, float sign)> RunToEnd(int frames = 900)
     {
         var switches = new List<(Players.Player, Vector3, float)>();
@@ -49,6 +49,7 @@ public sealed class LineStretchPlayTests : IDisposable
             var now = _scene.Controller.m_current!;
             if (ReferenceEquals(now, current)) continue;
             switches.Add((now, now.Transform.Position, now is ZigZagPlayer z ? z.m_sign : ((LinePLayer)now).m_sign));
+            Assert.Same(now.Transform, _scene.Game.m_follow.m_target);
             current = now;
         }
         return switches;
