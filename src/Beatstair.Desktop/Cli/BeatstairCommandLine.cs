@@ -78,6 +78,7 @@ public static class BeatstairCommandLine
         root.Add(ToolCommands.Studio());
         root.Add(ToolCommands.Catalogue());
         root.Add(ToolCommands.Import());
+        root.Add(RecordCommand.Create());
         return root;
     }
 

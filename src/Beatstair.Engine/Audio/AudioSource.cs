@@ -42,6 +42,9 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _voice?.IsPlaying ?? false;
 
+    /// <summary>Paused part-way: <see cref="UnPause"/> goes on from where it stopped.</summary>
+    public bool IsPaused => _voice?.IsPaused ?? false;
+
     /// <summary>Playback position; setting it seeks, or takes effect at the next <see cref="Play"/>.</summary>
     public float Time
     {

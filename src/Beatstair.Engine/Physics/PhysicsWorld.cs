@@ -157,7 +157,7 @@ public sealed class PhysicsWorld
                 float r = sphere.WorldRadius + bodyRadius;
                 return SegmentPointDistanceSquared(from, to, oc) <= r * r;
             }
-            case BoxTrigger box:
+            case IOrientedBox box:
             {
                 // Into the box's own frame, then a slab test against the box grown by the body.
                 var inv = Quaternion.Inverse(box.WorldRotation);

@@ -47,39 +47,36 @@ public abstract class TriggerVolume : Component
     }
 }
 
-/// <summary>A box trigger: centre and size in the object's local space. Its world bounds are worked out again
-/// only when its transform (or an ancestor) has moved, so standing walls and tiles cost the trigger pass
-/// next to nothing.</summary>
-public sealed class BoxTrigger : TriggerVolume
+/// <summary>A volume shaped as a box turned with its object: what the trigger pass needs to test against it.</summary>
+internal interface IOrientedBox
 {
-    private Vector3 _center;
-    private Vector3 _size = Vector3.One;
-    private long _version = -1;
-    private Vector3 _worldCenter, _worldHalf, _orientedHalf;
-    private Quaternion _rotation;
-
-    public Vector3 Center { get => _center; set { _center = value; _version = -1; } }
-    public Vector3 Size { get => _size; set { _size = value; _version = -1; } }
-
-    public override Vector3 WorldCenter { get { Refresh(); return _worldCenter; } }
-
-    public override Vector3 WorldHalfExtents { get { Refresh(); return _worldHalf; } }
-
-    /// <summary>Oriented half extents along the box's own axes.</summary>
-    public Vector3 OrientedHalfExtents { get { Refresh(); return _orientedHalf; } }
+    /// <summary>Half extents along the box's own axes.</summary>
+    Vector3 OrientedHalfExtents { get; }
 
     /// <summary>The box's world rotation.</summary>
-    public Quaternion WorldRotation { get { Refresh(); return _rotation; } }
+    Quaternion WorldRotation { get; }
+}
 
-    private void Refresh()
+/// <summary>The world placement of a box given in its object's local space, worked out again only when the
+/// object's transform (or an ancestor) has moved or the box itself was changed.</summary>
+internal struct OrientedBoxCache
+{
+    private long _version;
+    public Vector3 WorldCenter, WorldHalf, OrientedHalf;
+    public Quaternion Rotation;
+
+    public static OrientedBoxCache Stale => new() { _version = -1 };
+
+    public void Invalidate() => _version = -1;
+
+    public void Refresh(Transform transform, Vector3 center, Vector3 size)
     {
-        var transform = Transform;
         if (transform.WorldVersion == _version) return;
         _version = transform.WorldVersion;
-        _worldCenter = transform.TransformPoint(_center);
-        _orientedHalf = 0.5f * _size * Abs(transform.LossyScale);
-        _rotation = transform.Rotation;
-        _worldHalf = _rotation.IsIdentity ? _orientedHalf : RotatedBounds(_orientedHalf, _rotation);
+        WorldCenter = transform.TransformPoint(center);
+        OrientedHalf = 0.5f * size * Abs(transform.LossyScale);
+        Rotation = transform.Rotation;
+        WorldHalf = Rotation.IsIdentity ? OrientedHalf : RotatedBounds(OrientedHalf, Rotation);
     }
 
     /// <summary>Half extents of the axis-aligned bounds of the rotated box.</summary>
@@ -92,6 +89,51 @@ public sealed class BoxTrigger : TriggerVolume
     }
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+}
+
+/// <summary>A box trigger: centre and size in the object's local space. Its world bounds are worked out again
+/// only when its transform (or an ancestor) has moved, so standing walls and tiles cost the trigger pass
+/// next to nothing.</summary>
+public sealed class BoxTrigger : TriggerVolume, IOrientedBox
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private OrientedBoxCache _box = OrientedBoxCache.Stale;
+
+    public Vector3 Center { get => _center; set { _center = value; _box.Invalidate(); } }
+    public Vector3 Size { get => _size; set { _size = value; _box.Invalidate(); } }
+
+    public override Vector3 WorldCenter { get { Refresh(); return _box.WorldCenter; } }
+
+    public override Vector3 WorldHalfExtents { get { Refresh(); return _box.WorldHalf; } }
+
+    public Vector3 OrientedHalfExtents { get { Refresh(); return _box.OrientedHalf; } }
+
+    public Quaternion WorldRotation { get { Refresh(); return _box.Rotation; } }
+
+    private void Refresh() => _box.Refresh(Transform, _center, _size);
+}
+
+/// <summary>A flat box trigger for pieces drawn in the XY plane (sprite maps): a size and an offset of its
+/// centre from the object's origin, both in local XY, with no depth along local Z.</summary>
+public sealed class BoxCollider2D : TriggerVolume, IOrientedBox
+{
+    private Vector2 _offset;
+    private Vector2 _size = Vector2.One;
+    private OrientedBoxCache _box = OrientedBoxCache.Stale;
+
+    public Vector2 Offset { get => _offset; set { _offset = value; _box.Invalidate(); } }
+    public Vector2 Size { get => _size; set { _size = value; _box.Invalidate(); } }
+
+    public override Vector3 WorldCenter { get { Refresh(); return _box.WorldCenter; } }
+
+    public override Vector3 WorldHalfExtents { get { Refresh(); return _box.WorldHalf; } }
+
+    public Vector3 OrientedHalfExtents { get { Refresh(); return _box.OrientedHalf; } }
+
+    public Quaternion WorldRotation { get { Refresh(); return _box.Rotation; } }
+
+    private void Refresh() => _box.Refresh(Transform, new Vector3(_offset, 0f), new Vector3(_size, 0f));
 }
 
 /// <summary>A sphere trigger: centre in local space, radius scaled by the largest scale component. Like a box,

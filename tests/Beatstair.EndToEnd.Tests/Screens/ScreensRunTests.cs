@@ -10,8 +10,10 @@ namespace Beatstair.EndToEnd.Tests.Screens;
 /// first song is played from the menu and autoplay turns at the corners.</summary>
 public sealed class ScreensRunTests : IDisposable
 {
-    /// <summary>The first song's play button on the song list.</summary>
-    private static string Menu => $"1.0 press MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/SongItem_{FirstSong().id}/PlayButton";
+    private static readonly FirstSong Song = FirstSong.Read();
+
+    private static string Menu => Song.PlayFromMenu;
+
     // The loading overlay covers the screen for 141 frames; the touch comes once it has gone.
     private const string Touch = "3.6 tap";
 
@@ -19,27 +21,8 @@ public sealed class ScreensRunTests : IDisposable
 
     public void Dispose() => _beatstair.Dispose();
 
-    private static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
-
     /// <summary>Long enough for the first song to be played to its end after the scripts' pauses and videos.</summary>
-    private static string RunSeconds => (FirstSongLength() + 40).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static int FirstSongLength()
-    {
-        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "songs.json")));
-        return list.RootElement.GetProperty("m_localSongs")[0].GetProperty("m_length").GetInt32();
-    }
-
-    /// <summary>The song the menu plays first and the number of its zigzag beats.</summary>
-    private static (string id, int zigzag) FirstSong()
-    {
-        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "songs.json")));
-        var song = list.RootElement.GetProperty("m_localSongs")[0];
-        string beatFile = song.GetProperty("m_jsonName").GetString()!;
-        using var beats = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, beatFile + ".json")));
-        int zigzag = beats.RootElement.GetProperty("m_Data").EnumerateArray().Count(b => b.GetProperty("type").GetInt32() == 0);
-        return (song.GetProperty("m_id").GetString()!, zigzag);
-    }
+    private static string RunSeconds => (Song.Length + 40).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private (JsonElement result, string[] log) Play(params string[] script)
     {
@@ -53,10 +36,9 @@ public sealed class ScreensRunTests : IDisposable
 
     private static void AssertFinishedCleanly(JsonElement result)
     {
-        var (id, zigzag) = FirstSong();
-        Assert.Equal(id, result.GetProperty("song").GetString());
+        Assert.Equal(Song.Id, result.GetProperty("song").GetString());
         Assert.Equal("finished", result.GetProperty("outcome").GetString());
-        Assert.Equal(zigzag, result.GetProperty("perfect").GetInt32());
+        Assert.Equal(Song.Zigzag, result.GetProperty("perfect").GetInt32());
         Assert.Equal(0, result.GetProperty("deaths").GetInt32());
     }
 

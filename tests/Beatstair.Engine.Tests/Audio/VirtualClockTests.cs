@@ -136,4 +136,25 @@ public class VirtualClockTests
         Assert.Equal(3.0, level.BodyTime, 4);
         Assert.Equal(0, level.Drift.MaxMs);
     }
+
+    public static TheoryData<string, Action<AudioSource>, bool, bool> States => new()
+    {
+        { "never played", _ => { }, false, false },
+        { "playing", s => s.Play(), true, false },
+        { "paused", s => { s.Play(); s.Pause(); }, false, true },
+        { "paused, then going on", s => { s.Play(); s.Pause(); s.UnPause(); }, true, false },
+        { "stopped while paused", s => { s.Play(); s.Pause(); s.Stop(); }, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void A_source_tells_paused_from_playing_and_from_stopped(string name, Action<AudioSource> act, bool playing, bool paused)
+    {
+        _ = name;
+        using var level = new Level(4, []);
+
+        act(level.Source);
+
+        Assert.Equal((playing, paused), (level.Source.IsPlaying, level.Source.IsPaused));
+    }
 }

@@ -30,6 +30,19 @@ public class HudTests : IDisposable
         Hud.m_judgementRoot!.Owner.GetComponentsInChildren<PerfectText>();
 
     [Fact]
+    public void The_counters_start_at_the_stored_lives_and_stars_and_follow_their_changes()
+    {
+        var players = _w.Controller.PlayerController;
+        Assert.Equal((NumberText.Of(players.TotalLife), NumberText.Of(players.Star)),
+            (Hud.m_healthAmountText!.Value, Hud.m_coinAmountText!.Value));
+
+        players.Star = 7;
+        players.TotalLife = 13;
+
+        Assert.Equal(("13", "7"), (Hud.m_healthAmountText.Value, Hud.m_coinAmountText.Value));
+    }
+
+    [Fact]
     public void Two_counter_changes_at_once_show_the_last_value_and_end_the_first_punch_where_it_rests()
     {
         var text = Hud.m_healthAmountText!;

@@ -70,6 +70,8 @@ public sealed class UIGame : UIBase
         players.onCombo += OnCombo;
         players.onNormalTap += OnNormalTap;
         players.onDie += OnDie;
+        if (m_healthAmountText is not null) m_healthAmountText.Value = NumberText.Of(players.TotalLife);
+        if (m_coinAmountText is not null) m_coinAmountText.Value = NumberText.Of(players.Star);
         m_pauseButton?.OnClick.AddListener(ClickPauseButton);
         if (m_diskIcon is not null) Motion.SpinDisc(m_diskIcon.Transform);
     }
