@@ -149,9 +149,19 @@ public sealed class LineMapLoader : Component
     /// pools had handed out to someone else.</summary>
     public void Clear()
     {
-        foreach (var piece in m_objectsInMap) Pools.Instance.Despawn(piece, 0f);
-        foreach (var piece in m_linesInMap) Pools.Instance.Despawn(piece, 0f);
-        m_objectsInMap.Clear();
-        m_linesInMap.Clear();
+        Release(m_objectsInMap);
+        Release(m_linesInMap);
+    }
+
+    /// <summary>The pools take a copy back only in their step of the next frame; until then a freed pickup or
+    /// hazard must not meet a body revived beside it, so each leaves the scene at once.</summary>
+    private static void Release(List<Transform> pieces)
+    {
+        foreach (var piece in pieces)
+        {
+            piece.Owner.SetActive(false);
+            Pools.Instance.Despawn(piece, 0f);
+        }
+        pieces.Clear();
     }
 }

@@ -3,6 +3,7 @@ using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
+using Beatstair.Game.Tests.Map;
 using Beatstair.Game.Tests.Support;
 using Beatstair.Game.UI.InGame;
 
@@ -143,5 +144,85 @@ public sealed class LineStretchPlayTests : IDisposable
         Assert.True(scene.Game.m_finished, "the revived level did not finish");
         Assert.Equal(9, Count(TapType.Perfect));
         Assert.Equal(0, Count(TapType.Great) + Count(TapType.Good));
+    }
+
+    [Fact]
+    public void The_stretch_is_spawned_as_the_body_comes_near_with_its_line_piece_as_far_ahead_as_its_gate()
+    {
+        var scene = Play(Mixed, autoplay: false);
+        var map = scene.Map;
+        var beats = map.m_beatsPos;
+        Assert.True(map.m_currentIndex <= Gate, "the gate was spawned before the body came near");
+        Assert.Empty(map.m_lineLoader.m_linesInMap);
+
+        scene.Jump(scene.ZigZag, beats[1].pos);
+
+        Assert.True(map.m_currentIndex > Gate);
+        var piece = Assert.Single(map.m_lineLoader.m_linesInMap);
+        PiecesWorld.AssertAt(beats[Gate].pos, piece.Position, "line start");
+        PiecesWorld.AssertAt(beats[7].pos, map.m_lineLoader.EndPos, "line end");
+        Assert.Equal(1, scene.ActiveAt(PoolAssets.PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE, beats[Gate].pos));
+        // The line beats spawned so far are due, in order, each with its pickup.
+        int spawnedLine = beats.Take(map.m_currentIndex).Count(b => b.beat.type == L);
+        Assert.Equal(beats.Skip(FirstLineBeat).Take(spawnedLine), map.m_beatsCache);
+        Assert.Equal(spawnedLine, map.m_lineLoader.m_objectsInMap.Count);
+
+        scene.Jump(scene.ZigZag, beats[6].pos);
+
+        Assert.Equal(1, scene.ActiveAt(PoolAssets.PoolData.TEMPLATE_LINE_NODE_LINETOZIGZAG, beats[7].pos));
+        Assert.Single(map.m_lineLoader.m_linesInMap);
+    }
+
+    [Fact]
+    public void A_song_that_starts_on_a_line_puts_the_line_body_beside_the_centre_line_through_the_origin()
+    {
+        var scene = new PlayScene(TestSongs.Beats((1f, L), (1.5f, L), (2f, TypePoint.LineToZigZag), (2.5f, Z), (3f, Z)));
+        _scene = scene;
+        scene.Line.Restart();
+        scene.Waiting();
+
+        var body = scene.Line;
+        Assert.Same(body, scene.Controller.m_current);
+        Assert.Equal((0f, 1f), (body.m_distance, body.m_sign));
+        Assert.Equal(1f, body.Transform.Position.X);
+        Assert.Same(scene.Map.m_beatsPos[0], scene.Map.m_beatsCache[0]);
+        Assert.Single(scene.Map.m_lineLoader.m_linesInMap);
+    }
+
+    [Fact]
+    public void A_death_after_five_line_beats_revives_at_a_line_checkpoint_with_the_beats_after_it_due()
+    {
+        var beats = TestSongs.Beats((1f, Z), (1.5f, Z), (2.4f, TypePoint.ZigZagToLine), (2.9f, L), (3.4f, L), (3.9f, L),
+            (4.4f, L), (4.9f, L), (5.4f, L), (5.9f, L), (6.5f, TypePoint.LineToZigZag), (6.9f, Z), (7.4f, Z));
+        var scene = Play(beats, autoplay: true);
+        var map = scene.Map;
+        var laid = map.m_beatsPos;
+        var seventh = laid[FirstLineBeat + 6];
+        while (!(scene.Controller.m_current is LinePLayer line && line.Transform.Position.Z >= seventh.pos.Z - 0.36f)) scene.Frames();
+        scene.Controller.Touch();
+        RunToEnd(30);
+
+        Assert.True(scene.Game.m_over, "the body did not die");
+        // No gate among the last five judged beats: the checkpoint is a line beat among them, the beats after it due.
+        int checkpoint = map.m_checkpointIndex;
+        Assert.Equal(L, laid[checkpoint].beat.type);
+        Assert.InRange(checkpoint, FirstLineBeat + 1, FirstLineBeat + 5);
+        Assert.Same(laid[checkpoint + 1], map.m_beatsCache[0]);
+        Assert.Same(laid[checkpoint], map.m_beatsPassed[^1].beatPos);
+        Assert.Equal(laid[checkpoint].pos.Z, scene.Line.Transform.Position.Z);
+        Assert.Equal(laid[checkpoint].pos.X + 1f, scene.Line.Transform.Position.X);
+
+        // Revived in the frame of the death: the pieces the rebuild replaced are gone at once.
+        scene.Game.OnGameOverAdsSuccess();
+        GameWorld.Screen<TouchToStart>().Touch();
+        scene.Frames();
+        Assert.Equal(checkpoint, map.m_checkpointIndex);
+        float second = MathF.Floor(laid[checkpoint].beat.time);
+        Assert.True(SoundFx.Instance.m_audioSource!.Time >= second && SoundFx.Instance.m_audioSource!.Time <= second + 0.05f,
+            $"checkpoint {checkpoint} at {laid[checkpoint].beat.time} s, the song at {SoundFx.Instance.m_audioSource!.Time} s");
+        RunToEnd();
+
+        Assert.True(scene.Game.m_finished, "the revived level did not finish");
+        Assert.Equal(11, Count(TapType.Perfect));
     }
 }
