@@ -114,9 +114,11 @@ public sealed class LineMapLoader : Component
         m_objectsInMap.Add(obj.Transform);
     }
 
+    /// <summary>True when a beat point lies 4 units beyond the left or the near edge of the camera's view.</summary>
     public static bool IsOutScreen(Bound bounds, Vector3 pos) =>
         pos.X < bounds.minX - PointMargin || pos.Z < bounds.minZ - PointMargin;
 
+    /// <summary>True when a line piece's start lies 100 units beyond the left or the near edge of the view.</summary>
     public static bool IsLineOutScreen(Bound bounds, Vector3 pos) =>
         pos.X < bounds.minX - LineMargin || pos.Z < bounds.minZ - LineMargin;
 
@@ -127,18 +129,18 @@ public sealed class LineMapLoader : Component
         if (CameraFollow == null) return;
         if (GameController.Active && GameController.Instance.m_over) return;
         var bounds = CameraFollow.m_bound;
-        Recycle(m_objectsInMap, bounds, PointMargin);
-        Recycle(m_linesInMap, bounds, LineMargin);
+        Recycle(m_objectsInMap, bounds, lines: false);
+        Recycle(m_linesInMap, bounds, lines: true);
     }
 
-    private static void Recycle(List<Transform> pieces, Bound bounds, float margin)
+    private static void Recycle(List<Transform> pieces, Bound bounds, bool lines)
     {
         int kept = 0;
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
             var p = piece.Position;
-            if (p.X < bounds.minX - margin || p.Z < bounds.minZ - margin) Pools.Instance.Despawn(piece, 0f);
+            if (lines ? IsLineOutScreen(bounds, p) : IsOutScreen(bounds, p)) Pools.Instance.Despawn(piece, 0f);
             else pieces[kept++] = piece;
         }
         pieces.RemoveRange(kept, pieces.Count - kept);

@@ -18,7 +18,10 @@ namespace Beatstair.EndToEnd.Tests.Line;
 /// autoplay, and in the game scene with a death on the line stretch and a revive.</summary>
 public sealed class LineRunTests
 {
-    public static TheoryData<string> MixedSongs => new() { "sunday-crate", "neon-overpass" };
+    /// <summary>An unlocked mixed song.</summary>
+    private const string RevivedSong = "neon-overpass";
+
+    public static TheoryData<string> MixedSongs => new() { "neon-overpass", "harbor-lights" };
 
     private static List<BeatData> BeatsOf(string song)
     {
@@ -54,7 +57,7 @@ public sealed class LineRunTests
     public void A_death_on_the_line_stretch_revives_at_its_gate_and_the_song_still_finishes_with_three_stars()
     {
         using var scene = new LineScene();
-        scene.Play("sunday-crate");
+        scene.Play(RevivedSong);
         var game = GameController.Instance;
         var map = game.m_maploader;
         int gate = map.m_beatsPos.FindIndex(b => b.beat.type == TypePoint.ZigZagToLine);
@@ -77,7 +80,7 @@ public sealed class LineRunTests
         scene.RunUntil(() => game.m_finished);
 
         var passed = map.m_beatsPassed;
-        Assert.Equal(Judged(BeatsOf("sunday-crate")), passed.Count(p => p.TapType == TapType.Perfect));
+        Assert.Equal(Judged(BeatsOf(RevivedSong)), passed.Count(p => p.TapType == TapType.Perfect));
         Assert.Equal(0, passed.Count(p => p.TapType is TapType.Great or TapType.Good));
         Assert.Equal(3, game.m_currentSong!.Stars);
     }

@@ -15,7 +15,6 @@ public static class SongBook
             Id = "sunday-crate", Title = "Sunday Crate", Author = "Tape Orchard", Style = Styles.LoFi,
             Bpm = 90, Key = new Scale(5, Mode.Ionian), Seed = 0x51DA7C8A7E01,
             Form = "I4 V8 B1 C8 X4 B1 C8 O2", Palette = new(0xE8A87C, 0x6B4E71, 0xFFE8C2),
-            LineStretches = true,
         },
         new()
         {
@@ -43,6 +42,7 @@ public static class SongBook
             Id = "harbor-lights", Title = "Harbor Lights", Author = "Isla Marrow", Style = Styles.AmbientPop,
             Bpm = 96, Key = new Scale(2, Mode.Ionian), Seed = 0xAB0A7105,
             Form = "I4 V8 B2 C8 X4 B2 C8 O4", Palette = new(0x7FD8E6, 0x25477A, 0xFFF1D6),
+            LineStretches = true,
             Price = 9,
         },
         new()
