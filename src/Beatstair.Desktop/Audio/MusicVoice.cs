@@ -9,15 +9,30 @@ namespace Beatstair.Desktop.Audio;
 /// <summary>A clip played as a music stream. raylib decodes from memory as it plays, so the file's bytes are
 /// copied to unmanaged memory that lives as long as the stream.
 ///
-/// The device reports its position in steps of one callback (~19 ms); the voice interpolates between steps
-/// with a stopwatch and never lets the position run backwards, so the game's clock is smooth. A device that
-/// never advances (a silent null output) would freeze the game; after <see cref="StallSeconds"/> without a
-/// step the voice follows real time instead.</summary>
+/// The device reports its position in steps of one callback (19 ms on some devices, 75 ms and more on others),
+/// seen at whatever moment a frame reads it, and now and then a buffer early or late while the stream refills.
+/// Sound plays at real-time rate, so the voice runs its position on a stopwatch from an anchor, and each new
+/// step nudges the anchor by a small share of how far it disagrees (a step came on average half-way since the
+/// last read; a stray buffer counts for no more than <see cref="MaxStepError"/>): the position moves evenly
+/// whatever the device's step, never runs backwards, and follows the device on average. After a start, a seek
+/// or a resume the position holds until the device shows that it plays, and the first step sets the anchor. A
+/// device that never advances (a silent null output) would freeze the game; after <see cref="StallSeconds"/>
+/// without a step the voice follows real time instead.</summary>
 internal sealed unsafe class MusicVoice : IRaylibVoice
 {
-    private const double MaxInterpolation = 0.05;
     private const double StallSeconds = 3.0;
     private const double EndTolerance = 0.02;
+
+    /// <summary>Share of a step's disagreement taken into the anchor: small, because a step is seen up to a frame
+    /// after it happened, while the device's rate and the stopwatch's agree closely.</summary>
+    private const double StepGain = 0.015;
+
+    /// <summary>Largest disagreement one step counts with (seconds).</summary>
+    private const double MaxStepError = 0.05;
+
+    /// <summary>A step this far from the running position (a stream that starved and fell behind, a seek) sets the
+    /// anchor afresh.</summary>
+    private const double ResyncSeconds = 0.25;
 
     private readonly RaylibAudioBackend _owner;
     private readonly double _length;
@@ -30,6 +45,10 @@ internal sealed unsafe class MusicVoice : IRaylibVoice
 
     private double _lastRaw;
     private long _rawChangedAt;
+    private double _anchor;
+    private long _anchorAt;
+    private bool _anchored;
+    private long _lastReadAt;
     private double _reported;
     private bool _wallClock;
     private double _wallBase;
@@ -91,9 +110,11 @@ internal sealed unsafe class MusicVoice : IRaylibVoice
         IsPlaying = true;
         IsPaused = false;
         long now = Stopwatch.GetTimestamp();
-        _lastRaw = from;
+        // What the device reports right after a seek is not a step: still-queued audio plays first.
+        _lastRaw = _valid ? Raylib.GetMusicTimePlayed(_music) : from;
         _rawChangedAt = now;
         _reported = from;
+        Reanchor(from, now);
         _wallClock = !_valid;
         _wallBase = from;
         _wallStart = now;
@@ -116,8 +137,18 @@ internal sealed unsafe class MusicVoice : IRaylibVoice
         IsPlaying = true;
         long now = Stopwatch.GetTimestamp();
         _rawChangedAt = now;
+        Reanchor(_reported, now);
         _wallBase = _reported;
         _wallStart = now;
+    }
+
+    /// <summary>The position holds at <paramref name="position"/> until the device's next step sets the anchor.</summary>
+    private void Reanchor(double position, long now)
+    {
+        _anchor = position;
+        _anchorAt = now;
+        _anchored = false;
+        _lastReadAt = now;
     }
 
     public void Stop()
@@ -134,7 +165,7 @@ internal sealed unsafe class MusicVoice : IRaylibVoice
             if (IsPaused) return _reported;
             if (!IsPlaying) return 0;
             long now = Stopwatch.GetTimestamp();
-            if (!_wallClock) ReadDevice(now);
+            if (!_wallClock) now = ReadDevice(now);
             if (_wallClock)
             {
                 double t = _wallBase + RaylibAudioBackend.Seconds(_wallStart, now);
@@ -144,16 +175,31 @@ internal sealed unsafe class MusicVoice : IRaylibVoice
         }
     }
 
-    private void ReadDevice(long now)
+    /// <summary>Reads the device's step; <paramref name="before"/> is the moment just before. Returns the moment just
+    /// after, which the position is given for: a read delayed by the system does not count against the device.</summary>
+    private long ReadDevice(long before)
     {
         double raw = Raylib.GetMusicTimePlayed(_music);
+        long now = Stopwatch.GetTimestamp();
         if (raw != _lastRaw)
         {
             // Going back by more than a step means the stream looped or restarted.
-            if (raw < _lastRaw - 0.5) _reported = raw;
+            bool restarted = raw < _lastRaw - 0.5;
+            if (restarted) _reported = raw;
             _lastRaw = raw;
             _rawChangedAt = now;
+            // The step came after the last read began and before this one ended: on average half-way.
+            double stepped = raw + RaylibAudioBackend.Seconds(_lastReadAt, now) / 2;
+            double error = stepped - Running(now);
+            if (restarted || !_anchored || Math.Abs(error) > ResyncSeconds)
+            {
+                _anchor = stepped;
+                _anchorAt = now;
+                _anchored = true;
+            }
+            else _anchor += Math.Clamp(error, -MaxStepError, MaxStepError) * StepGain;
         }
+        _lastReadAt = before;
         double sinceStep = RaylibAudioBackend.Seconds(_rawChangedAt, now);
         if (sinceStep > StallSeconds && raw < _length - 0.1)
         {
@@ -161,11 +207,16 @@ internal sealed unsafe class MusicVoice : IRaylibVoice
             _wallBase = _reported;
             _wallStart = now;
             _owner.ReportStall(Clip.Name);
-            return;
+            return now;
         }
-        double estimate = raw + Math.Min(sinceStep, MaxInterpolation);
+        if (!_anchored) return now;
+        double estimate = Running(now);
         if (estimate > _reported) _reported = Math.Min(estimate, _length);
+        return now;
     }
+
+    /// <summary>The anchor carried on at real-time rate.</summary>
+    private double Running(long now) => _anchor + RaylibAudioBackend.Seconds(_anchorAt, now);
 
     public void Update()
     {

@@ -24,6 +24,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the sound device, or gives none when the machine has no usable one.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        // raylib's notes go to standard output, which "--stats -" keeps for the statistics alone.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);

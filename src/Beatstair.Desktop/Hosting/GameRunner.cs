@@ -91,6 +91,8 @@ public static class GameRunner
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         });
+        // The window opened with the command line's choice; the stored setting may turn it off once the game starts.
+        world.Application.VSync = options.Game.VSync;
         // Headless runs (tests, checks) never start a browser; the window opens links for the player.
         if (!options.Headless) world.Application.OpenUrl = new LinkOpener().Open;
         int code = Ok;

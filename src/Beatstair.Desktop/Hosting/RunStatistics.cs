@@ -133,10 +133,18 @@ public sealed class RunStatistics
         json.WriteNumber("startToLoopSeconds", Math.Round(_startToLoopSeconds, 3));
         if (_startToMenuSeconds is { } menu) json.WriteNumber("startToMenuSeconds", Math.Round(menu, 3));
         else json.WriteNull("startToMenuSeconds");
+        WriteDrift(json);
         json.WritePropertyName("result");
         WriteResult(json);
         json.WriteEndObject();
         json.Flush();
+    }
+
+    /// <summary>The body's drift from the heard song over the level played last; null when no level ran.</summary>
+    private static void WriteDrift(Utf8JsonWriter json)
+    {
+        if (GameStats.Drift is { Count: > 0 } drift) drift.WriteStatsJson(json);
+        else json.WriteNull("avDriftMs");
     }
 
     private static void WriteResult(Utf8JsonWriter json)

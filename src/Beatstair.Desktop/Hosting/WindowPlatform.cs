@@ -22,6 +22,7 @@ public sealed class WindowPlatform : IHostPlatform
     private readonly ICanvasRenderer? _canvas;
     private readonly string? _screenshotPath;
     private int _frameRate = DefaultFrameRate;
+    private bool _vsync;
     private bool _focused = true;
 
     public WindowPlatform(bool vsync, string? screenshotPath, Func<ICanvasRenderer?> canvasFactory)
@@ -36,6 +37,7 @@ public sealed class WindowPlatform : IHostPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         Raylib.SetTargetFPS(_frameRate);
+        _vsync = vsync;
         _screenshotPath = screenshotPath;
         try
         {
@@ -71,6 +73,16 @@ public sealed class WindowPlatform : IHostPlatform
         _input.Poll(world.Input, Viewport);
         if (_input.FullscreenToggled) Raylib.ToggleBorderlessWindowed();
         ApplyFrameRate(world.Application.TargetFrameRate);
+        ApplyVSync(world.Application.VSync);
+    }
+
+    /// <summary>Vertical sync goes on and off at once: raylib sets the swap interval of the open window.</summary>
+    private void ApplyVSync(bool on)
+    {
+        if (on == _vsync) return;
+        _vsync = on;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void ApplyFrameRate(int requested)

@@ -26,6 +26,29 @@ public enum SongClockStep
     FreeRunning,
 }
 
+/// <summary>Real seconds between a song clock's updates, for a device whose reported position runs on real time:
+/// measured at the moment the position is read, so the step and the position it is checked against cover the
+/// same stretch of time, whatever happened elsewhere in the frame. A virtual device moves by the frame's own
+/// time, and so does its clock.</summary>
+public struct UpdateInterval
+{
+    private long _last;
+
+    /// <summary>Seconds since the last call; <paramref name="frameDelta"/> the first time, and for a virtual device.</summary>
+    public double Next(double frameDelta, bool realTime)
+    {
+        if (!realTime)
+        {
+            _last = 0;
+            return frameDelta;
+        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double seconds = _last == 0 ? frameDelta : System.Diagnostics.Stopwatch.GetElapsedTime(_last, now).TotalSeconds;
+        _last = now;
+        return seconds;
+    }
+}
+
 /// <summary>
 /// The time of a running level, taken from the song's audio position so that the body stays with what
 /// the player hears. Fed once a frame with the real frame time and the voice's reported position, it

@@ -28,6 +28,9 @@ public sealed class ApplicationInfo(bool headless)
     /// <summary>Frames per second the host aims for; -1 for the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Whether the window waits for the display's refresh; the host applies a change at its next frame.</summary>
+    public bool VSync { get; set; } = true;
+
     /// <summary>Stored and honoured by the window's aspect; portrait is the only layout.</summary>
     public bool PortraitLocked { get; set; }
 

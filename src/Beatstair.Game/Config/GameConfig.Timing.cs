@@ -6,6 +6,9 @@ public static partial class GameConfig
     /// the player hears the song. Positive: taps arrive late, and judging runs that much later.</summary>
     public const string m_audioOffsetKey = "audioOffsetMs";
 
+    /// <summary>Stored vertical-sync switch (integer): 0 or absent is on, anything else off.</summary>
+    public const string m_vsyncKey = "vsyncKey";
+
     public const int m_audioOffsetMinMs = -500;
     public const int m_audioOffsetMaxMs = 500;
 

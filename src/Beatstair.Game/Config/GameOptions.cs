@@ -1,3 +1,4 @@
+using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
 
 namespace Beatstair.Game.Config;
@@ -46,4 +47,7 @@ public static class GameStats
 
     /// <summary>The outcome of the run so far (score, judgements...), reported at exit.</summary>
     public static Func<IReadOnlyDictionary<string, object?>>? Result { get; set; }
+
+    /// <summary>The drift between the body and the heard song over the level played last; none without a level controller.</summary>
+    public static DriftStats? Drift { get; set; }
 }

@@ -7,6 +7,7 @@ using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
+using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.InGame;
 
 namespace Beatstair.Game.Level;
@@ -31,6 +32,7 @@ public sealed partial class GameController
         m_over = true;
         m_playerController.lockTouch = true;
         SoundFx.Instance.Pause = true;
+        SongClock.Stop();
 
         var popup = Screens.GetUI<GameOverPopup>()!;
         if (m_playerController.TotalLife <= 0)
@@ -75,7 +77,11 @@ public sealed partial class GameController
         m_playerController.lockTouch = false;
         m_isTouchToStart = false;
         m_isRevive = false;
-        SoundFx.Instance.PlayOneShot(m_currentClip, CheckpointSecond(), false);
+        ulong second = CheckpointSecond();
+        Log.Info("Revive Start at " + NumberText.Of((int)second) + " s");
+        SoundFx.Instance.PlayOneShot(m_currentClip, second, false);
+        // The song resumes a little before the checkpoint; the body waits there until it is heard.
+        StartSongClock(CheckpointTime());
     }
 
     /// <summary>The body reached the end point: the judgements are counted and stored with the song, the score
@@ -87,6 +93,7 @@ public sealed partial class GameController
         m_start = false;
         m_isTouchToStart = false;
         SoundFx.Instance.Stop(0.5f);
+        SongClock.Stop();
 
         int perfect = 0, great = 0, good = 0;
         foreach (var passed in m_maploader.m_beatsPassed)
@@ -190,11 +197,17 @@ public sealed partial class GameController
     /// <summary>Whole seconds into the song at which a revived run resumes: 0 at the start of the map.</summary>
     private ulong CheckpointSecond()
     {
+        double time = CheckpointTime();
+        return time > 0 ? (ulong)time : 0;
+    }
+
+    /// <summary>The song time of the place a revived run resumes at: its checkpoint beat's, 0 at the start of the map.</summary>
+    private double CheckpointTime()
+    {
         var beats = m_maploader.m_beatsPos;
         int index = m_maploader.m_checkpointIndex;
         if (m_reviveAtStart || index < 0 || index >= beats.Count) return 0;
-        float time = beats[index].beat.time;
-        return time > 0f ? (ulong)time : 0;
+        return Math.Max(0f, beats[index].beat.time);
     }
 
     private void StartColorSet(int set)

@@ -7,6 +7,7 @@ using Beatstair.Engine.Rendering;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tweening;
 using Beatstair.Game.Audio;
+using Beatstair.Game.Audio.Calibration;
 using Beatstair.Game.Cameras;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
@@ -50,6 +51,21 @@ public sealed partial class GameController : Singleton<GameController>
     public MapLoader MapLoad => m_maploader;
     public bool IsStart => m_start;
 
+    /// <summary>The running level's time, taken from the song's audio: the body moves by its steps.</summary>
+    public SongClock SongClock { get; } = new();
+
+    /// <summary>The drift between the body's travelled time and the heard song over the level played last.</summary>
+    public DriftStats Drift { get; } = new();
+
+    /// <summary>Greats and Goods of the run that came before their beat, and after it.</summary>
+    public int EarlyCount { get; private set; }
+    public int LateCount { get; private set; }
+
+    /// <summary>The song time the body has travelled since the level's clock started.</summary>
+    private double m_bodyTime;
+
+    private UpdateInterval m_clockInterval;
+
     public float ReplayCount
     {
         get => Prefs.Store.GetFloat(GameConfig.m_replayKey);
@@ -74,6 +90,8 @@ public sealed partial class GameController : Singleton<GameController>
         var app = World.Require().Application;
         app.TargetFrameRate = GameConfig.m_targetFrameRate;
         app.PortraitLocked = true;
+        // Kept after the scene has gone: the host writes the figures at exit.
+        GameStats.Drift = Drift;
     }
 
     /// <summary>Wires the level controller to the bodies' hub, the song rows that exist now and the screens.</summary>
@@ -119,10 +137,18 @@ public sealed partial class GameController : Singleton<GameController>
             else ProcessAfterRevive();
         }
 
+        var source = SoundFx.Active ? SoundFx.Instance.m_audioSource : null;
+        double position = source?.PrecisePosition ?? 0;
+        double elapsed = m_clockInterval.Next(Time.UnscaledDeltaTime, !World.Require().Audio.Backend.IsVirtual);
+        SongClock.Update(elapsed, position, source?.IsPlaying ?? false);
+
         // The camera follows the position the body reached in this same frame.
         if (m_start && !m_finished && !m_over && !m_isPause && m_playerController.m_current != null)
         {
-            m_playerController.m_current.Move();
+            float step = (float)SongClock.FrameDelta;
+            m_playerController.m_current.Move(step);
+            m_bodyTime += step;
+            Drift.Sample(SongClock, m_bodyTime);
             m_follow.UpdatePos();
         }
 
@@ -213,12 +239,50 @@ public sealed partial class GameController : Singleton<GameController>
         m_isRevive = false;
         Screens.GetUI<UIMainMenu>()!.Hide();
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
+        Drift.Reset();
+        EarlyCount = LateCount = 0;
+        StartSongClock(0);
     }
 
+    /// <summary>The level's clock sets off at the song time the body stands at, with the stored audio offset.</summary>
+    private void StartSongClock(double songTime)
+    {
+        AudioOffsetSetting.ApplyTo(SongClock);
+        SongClock.Start(songTime);
+        m_bodyTime = songTime;
+    }
+
+    /// <summary>Freezes or releases the level and the song. The song fades out for half a second before it
+    /// pauses, so a run that goes on takes it back to where the body stopped.</summary>
     public void PauseGame(bool isPause)
     {
         m_isPause = isPause;
         SoundFx.Instance.Pause = isPause;
+        if (isPause) SongClock.Pause();
+        else ResumeSongClock();
+    }
+
+    private void ResumeSongClock()
+    {
+        if (!SongClock.IsPaused) return;
+        if (m_start && !m_over && !m_finished && SoundFx.Instance.m_audioSource is { IsPlaying: true } source)
+            source.Time = (float)SongClock.Time;
+        SongClock.Resume();
+    }
+
+    /// <summary>The window minimised stops a running level where it is; restored, it runs on from there.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (!m_start || m_isPause || m_over || m_finished) return;
+        var source = SoundFx.Instance.m_audioSource;
+        if (paused)
+        {
+            source?.Pause();
+            SongClock.Pause();
+            return;
+        }
+        source?.UnPause();
+        ResumeSongClock();
     }
 
     /// <summary>A popup's home: tears the level down to the menu state. The popups themselves show the menu
@@ -228,6 +292,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_rhythmVisualator.SetActive(false);
         m_start = false;
         m_isTouchToStart = false;
+        SongClock.Stop();
         m_playerController.m_current?.Restart();
         m_follow.ResetPosition();
         m_maploader.Restart();
@@ -265,7 +330,15 @@ public sealed partial class GameController : Singleton<GameController>
         if (m_maploader.m_beatsCache.Count > 0) m_maploader.m_beatsCache.RemoveAt(0);
     }
 
-    public void OnBeatPointPassed(BeatPassed point) => m_maploader.m_beatsPassed.Add(point);
+    /// <summary>A judged beat goes into the map's list; a Great or Good counts as early or late.</summary>
+    public void OnBeatPointPassed(BeatPassed point)
+    {
+        m_maploader.m_beatsPassed.Add(point);
+        if (point.TapType is not (TapType.Great or TapType.Good)) return;
+        var timing = m_playerController.LastTiming;
+        if (timing == TapTiming.Early) EarlyCount++;
+        else if (timing == TapTiming.Late) LateCount++;
+    }
 
     /// <summary>The recolouring acts on shared materials, so the defaults go back for the next start of the app.</summary>
     protected override void OnDestroy()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Beatstair.Engine;
 using Beatstair.Engine.Maths;
 using Beatstair.Game.Map;
 
@@ -74,9 +73,10 @@ public sealed class LinePLayer : Player
     {
         var now = Transform.Position;
         float x = m_isDesignMap ? now.X : MathUtil.Lerp(now.X, m_distance + m_sign, SteerFactor);
-        m_pos = new Vector3(x, m_pos.Y, now.Z + Time.DeltaTime * m_speed);
+        m_pos = new Vector3(x, m_pos.Y, now.Z + FrameDuration * m_speed);
         Transform.Position = m_pos;
     }
 
-    public override void CalcPerfect(Vector3 a, Vector3 b) => Judge(MathF.Abs(a.Z - b.Z), PerfectDistance, GreatDistance);
+    /// <summary>Past the beat in z (the line body's way) is late.</summary>
+    public override void CalcPerfect(Vector3 a, Vector3 b) => Judge(MathF.Abs(a.Z - b.Z), PerfectDistance, GreatDistance, b.Z - a.Z);
 }

@@ -1,9 +1,19 @@
 using System.Numerics;
+using Beatstair.Engine;
 using Beatstair.Engine.Physics;
 using Beatstair.Engine.Scenes;
 using Beatstair.Game.Map;
 
 namespace Beatstair.Game.Players;
+
+/// <summary>Which side of its beat a judgement fell on: before it, past it, or (a Perfect, or no distance to
+/// tell by) neither.</summary>
+public enum TapTiming
+{
+    OnTime,
+    Early,
+    Late,
+}
 
 /// <summary>A body the player steers. Its trigger volume reports walls (death) and beat points (entered and
 /// left); each kind of body judges a tap or a contact by its own distance rule and raises the judgement.</summary>
@@ -13,6 +23,7 @@ public abstract class Player : Component
     public const int WallLayer = 13;
 
     private bool m_enable;
+    private float? m_moveDuration;
 
     public virtual bool Enable
     {
@@ -38,9 +49,25 @@ public abstract class Player : Component
     /// <summary>The beat point whose trigger volume the body is inside, or none.</summary>
     public BeatPoint? CurrentPoint { get; set; }
 
+    /// <summary>The side of its beat the last judgement fell on; set before the judgement is raised.</summary>
+    public TapTiming LastTiming { get; private set; }
+
     public virtual void OnTouch() { }
 
     public virtual void Move() { }
+
+    /// <summary>Moves the body one frame of <paramref name="frameDuration"/> seconds: the level runs its bodies
+    /// on the song's clock, whose steps follow the audio rather than the frame's own time.</summary>
+    public void Move(float frameDuration)
+    {
+        m_moveDuration = frameDuration;
+        Move();
+        m_moveDuration = null;
+    }
+
+    /// <summary>The duration of the frame <see cref="Move"/> goes by: the song clock's step when the level moves
+    /// the body, else the engine's frame time.</summary>
+    protected float FrameDuration => m_moveDuration ?? Time.DeltaTime;
 
     public virtual void Reset(BeatPoint point) { }
 
@@ -76,11 +103,14 @@ public abstract class Player : Component
 
     /// <summary>Raises the judgement that a distance earned: up to <paramref name="perfect"/> inclusive a Perfect,
     /// up to <paramref name="great"/> a Great, anything else (also no distance at all) a Good. The judgement
-    /// carries <see cref="CurrentPoint"/>; outside a beat point nothing is judged.</summary>
-    protected void Judge(float distance, float perfect, float great)
+    /// carries <see cref="CurrentPoint"/>; outside a beat point nothing is judged. <paramref name="lateness"/> is the
+    /// signed distance along the way: positive past the beat (late), negative before it (early).</summary>
+    protected void Judge(float distance, float perfect, float great, float lateness)
     {
         var point = CurrentPoint;
         if (point is null) return;
+        bool onTime = distance >= 0f && distance <= perfect;
+        LastTiming = onTime ? TapTiming.OnTime : lateness > 0f ? TapTiming.Late : lateness < 0f ? TapTiming.Early : TapTiming.OnTime;
         if (distance >= 0f && distance <= perfect) onPerfect?.Invoke(point);
         else if (distance > perfect && distance <= great) onGreat?.Invoke(point);
         else onGood?.Invoke(point);

@@ -60,6 +60,9 @@ public sealed partial class PlayerController : Component
 
     public List<Player> Players => m_players;
 
+    /// <summary>The side of its beat the last Great or Good fell on, known when it is raised.</summary>
+    public TapTiming LastTiming { get; private set; }
+
     protected override void OnCreate()
     {
         foreach (var body in m_players)
@@ -199,6 +202,7 @@ public sealed partial class PlayerController : Component
     {
         var at = point.beatPos.pos;
         m_combo = 0;
+        LastTiming = m_current?.LastTiming ?? TapTiming.OnTime;
         onNormalTap?.Invoke(text, at);
         if (point.beatPos.beat.type == TypePoint.Line) onPassBeat?.Invoke(point);
         OnCacheBeatPointPassed?.Invoke(Record(point, tapType));

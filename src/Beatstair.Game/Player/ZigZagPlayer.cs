@@ -1,5 +1,4 @@
 using System.Numerics;
-using Beatstair.Engine;
 using Beatstair.Game.Map;
 
 namespace Beatstair.Game.Players;
@@ -42,13 +41,19 @@ public sealed class ZigZagPlayer : Player
     /// <summary>Turns where the body stands, then judges the beat point it is in, if any.</summary>
     public override void OnTouch()
     {
+        var heading = Transform.Forward;
         Head(-m_sign);
-        if (CurrentPoint is { } point) CalcPerfect(point.beatPos.pos, Transform.Position);
+        if (CurrentPoint is { } point) Judge(point.beatPos.pos, Transform.Position, heading);
     }
 
-    public override void Move() => Transform.Position += Transform.Forward * (Time.DeltaTime * m_speed);
+    public override void Move() => Transform.Position += Transform.Forward * (FrameDuration * m_speed);
 
-    public override void CalcPerfect(Vector3 a, Vector3 b) => Judge(Vector3.Distance(a, b), PerfectDistance, GreatDistance);
+    public override void CalcPerfect(Vector3 a, Vector3 b) => Judge(a, b, Transform.Forward);
+
+    /// <summary>Judges the body at <paramref name="body"/> against the beat at <paramref name="beat"/>; past the beat
+    /// along the heading it ran in is late, short of it early.</summary>
+    private void Judge(Vector3 beat, Vector3 body, Vector3 heading) =>
+        Judge(Vector3.Distance(beat, body), PerfectDistance, GreatDistance, Vector3.Dot(body - beat, heading));
 
     private void Head(float sign)
     {

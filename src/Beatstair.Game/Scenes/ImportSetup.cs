@@ -20,7 +20,6 @@ public static class ImportSetup
     private static readonly Color4 Field = Color4.FromHex("#120A2A");
     private static readonly Color4 Accent = Color4.FromHex("#FF4F8B");
     private static readonly Color4 Calm = Color4.FromHex("#4A3D78");
-    private static readonly Color4 Blue = Color4.FromHex("#1E7FB0");
     private static readonly Color4 Cyan = Color4.FromHex("#4FD1FF");
     private static readonly Color4 Muted = Color4.FromHex("#B9AAE8");
     private static readonly Color4 Scrim = new(0.02f, 0.01f, 0.06f, 0.78f);
@@ -72,6 +71,8 @@ public static class ImportSetup
 
         panel.m_closeButton = Ui.Button(t, "CloseButton", Layout.At(0.5f, 0f, 370f, 120f, -205f, 70f), "Close", Calm, Color4.White, 46f, 60f);
         panel.m_importButton = Ui.Button(t, "ImportButton", Layout.At(0.5f, 0f, 370f, 120f, 205f, 70f), "Import", Accent, Color4.White, 46f, 60f);
+        MenuSetup.Pop(panel.m_closeButton);
+        MenuSetup.Pop(panel.m_importButton);
         content.Owner.SetActive(false);
         return panel;
     }
@@ -108,7 +109,12 @@ public static class ImportSetup
         var layout = heading is null
             ? Layout.At(1f, 1f, 230f, 64f, -48f, -549f)
             : Layout.At(1f, 0.5f, 230f, 64f);
-        var button = Ui.Button(heading ?? content.Transform, "ImportButton", layout, "Import", Blue, Color4.White, 34f, 32f);
+        // Styled like the rows' unlock buttons: a secondary action beside the list.
+        var button = Ui.Button(heading ?? content.Transform, "ImportButton", layout, "Import", MenuStyle.Background, MenuStyle.Cyan, 34f, 32f);
+        var image = button.GetComponent<Image>()!;
+        image.OutlineColor = MenuStyle.Cyan;
+        image.OutlineWidth = 3f;
+        MenuSetup.Pop(button);
         button.OnClick.AddListener(panel.Show);
     }
 }

@@ -23,7 +23,9 @@ public static partial class MenuSetup
         var group = Ui.Group(root, "Content", Layout.Fill, alpha: 0f);
         rate.m_contentCanvas = group;
         Ui.Panel(group.Transform, "Scrim", Layout.Fill, S.Scrim);
-        var card = Ui.Panel(group.Transform, "Card", Layout.Center(920f, 1060f), S.PanelRaised, 56f);
+        var cardLayout = Layout.Center(920f, 1060f);
+        Shadow(group.Transform, "CardShadow", cardLayout, 56f);
+        var card = Ui.Panel(group.Transform, "Card", cardLayout, S.PanelRaised, 56f);
         card.OutlineColor = S.Gold;
         card.OutlineWidth = 4f;
         Ui.Text(card.Transform, "Title", Layout.Top(100f, 50f), "Enjoying Beatstair?", S.TitleSize, S.Text, bold: true);

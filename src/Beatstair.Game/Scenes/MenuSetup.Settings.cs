@@ -23,7 +23,7 @@ public static partial class MenuSetup
         setting.m_contenCanvas = group;
         var content = group.Transform;
 
-        Ui.Panel(content, "Background", Layout.Fill, S.Background);
+        Backdrop(content);
         Ui.Picture(content, "Glow", Layout.At(1f, 1f, 1100f, 1100f, 240f, 240f), Icons.Glow, S.Cyan.WithAlpha(0.18f)).RaycastTarget = false;
         Ui.Text(content, "Title", Layout.Top(120f, 70f), "Settings", 80f, S.Text, bold: true);
         var close = Ui.PictureButton(content, "CloseButton", Layout.At(1f, 1f, 110f, 110f, -50f, -75f), Icons.Close, S.TextMuted);
@@ -33,16 +33,21 @@ public static partial class MenuSetup
         setting.m_lifeAmountText = Pill(content, "Lives", Layout.At(0.5f, 1f, 220f, 92f, -130f, -280f), Icons.Heart, S.Heart);
         setting.m_starAmountText = Pill(content, "Stars", Layout.At(0.5f, 1f, 220f, 92f, 130f, -280f), Icons.Star, S.Gold);
 
-        var switches = Ui.Panel(content, "Switches", Layout.Top(300f, 380f, 60f), S.Panel, 48f);
+        var switchesLayout = Layout.Top(430f, 380f, 60f);
+        Shadow(content, "SwitchesShadow", switchesLayout, 48f);
+        var switches = Ui.Panel(content, "Switches", switchesLayout, S.Panel, 48f);
         (setting.m_backgroundMusicButton, setting.m_toggleBackgroundMusicOn, setting.m_toggleBackgroundMusicOff) =
             SwitchRow(switches.Transform, "Music", "Music and sound", 0);
         (setting.m_vibrateButton, setting.m_toggleVibrateOn, setting.m_toggleVibrateOff) =
             SwitchRow(switches.Transform, "Vibration", "Vibration", 1);
+        (setting.m_vsyncButton, setting.m_toggleVsyncOn, setting.m_toggleVsyncOff) =
+            SwitchRow(switches.Transform, "Vsync", "Vertical sync", 2);
 
-        setting.m_rateUsButton = MenuButton(content, "RateButton", "Rate Beatstair", 0, S.Pink, Icons.Star);
-        setting.m_storeButton = MenuButton(content, "StoreButton", "More from us", 1, S.PanelRaised, null);
-        setting.m_policyButton = MenuButton(content, "PolicyButton", "Privacy policy", 2, S.PanelRaised, null);
-        setting.m_contactButton = MenuButton(content, "ContactButton", "About and support", 3, S.PanelRaised, null);
+        setting.m_calibrateButton = MenuButton(content, "CalibrateButton", "Calibrate audio", 0, S.PanelRaised, null);
+        setting.m_rateUsButton = MenuButton(content, "RateButton", "Rate Beatstair", 1, S.Pink, Icons.Star);
+        setting.m_storeButton = MenuButton(content, "StoreButton", "More from us", 2, S.PanelRaised, null);
+        setting.m_policyButton = MenuButton(content, "PolicyButton", "Privacy policy", 3, S.PanelRaised, null);
+        setting.m_contactButton = MenuButton(content, "ContactButton", "About and support", 4, S.PanelRaised, null);
 
         BuildAboutPanel(content, setting);
         group.SceneObject.SetActive(false);
@@ -71,7 +76,9 @@ public static partial class MenuSetup
 
     private static Button MenuButton(Transform content, string name, string label, int index, Color4 color, Picture? icon)
     {
-        var button = Ui.Button(content, name, Layout.Top(124f, 740f + index * 156f, 60f), label, color, S.Text, 46f, 62f);
+        var layout = Layout.Top(124f, 870f + index * 156f, 60f);
+        Shadow(content, name + "Shadow", layout, 62f);
+        var button = Ui.Button(content, name, layout, label, color, S.Text, 46f, 62f);
         if (icon is not null)
             Ui.Picture(button.Transform, "Icon", Layout.At(0f, 0.5f, 56f, 56f, 48f, 0f), icon, S.Gold).RaycastTarget = false;
         var image = button.GetComponent<Image>()!;
@@ -91,6 +98,7 @@ public static partial class MenuSetup
         var panel = Ui.Group(content, "AboutPanel", Layout.Center(920f, 980f), alpha: 0f);
         setting.m_aboutUsPanel = panel.SceneObject;
         setting.m_aboutUsPanelCanvas = panel;
+        Shadow(panel.Transform, "CardShadow", Layout.Fill, 56f);
         var card = Ui.Panel(panel.Transform, "Card", Layout.Fill, S.PanelRaised, 56f);
         card.OutlineColor = S.Cyan.WithAlpha(0.5f);
         card.OutlineWidth = 4f;

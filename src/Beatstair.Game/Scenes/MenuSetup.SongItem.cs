@@ -23,6 +23,7 @@ public static partial class MenuSetup
         item.m_starNormal = MenuIcons.StarOutline;
         item.m_starActive = Icons.Star;
 
+        Shadow(row, "Shadow", Layout.Fill, 44f);
         var normal = Ui.Panel(row, "BgNormal", Layout.Fill, S.Panel, 44f);
         item.m_bgNormal = normal.SceneObject;
         var select = Ui.Panel(row, "BgSelect", Layout.Fill, S.PanelSelected, 44f);

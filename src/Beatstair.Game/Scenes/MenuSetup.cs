@@ -30,6 +30,7 @@ public static partial class MenuSetup
     {
         var menu = BuildMainMenu(canvas);
         BuildSettings(canvas);
+        BuildCalibration(canvas);
         BuildRateUs(canvas);
         Ui.Element(canvas, "RateUsPopup", Layout.Fill).Owner.AddComponent<RateUsPopup>();
         return menu;
@@ -43,7 +44,7 @@ public static partial class MenuSetup
 
         var content = Ui.Element(root, "Content", Layout.Fill);
         menu.m_content = content.Owner;
-        Ui.Panel(content, "Background", Layout.Fill, S.Background);
+        Backdrop(content);
         Ui.Picture(content, "GlowPink", Layout.At(0f, 1f, 1100f, 1100f, -260f, 200f), Icons.Glow, S.Pink.WithAlpha(0.22f)).RaycastTarget = false;
         Ui.Picture(content, "GlowCyan", Layout.At(1f, 0f, 1200f, 1200f, 300f, -120f), Icons.Glow, S.Cyan.WithAlpha(0.16f)).RaycastTarget = false;
 
@@ -85,7 +86,9 @@ public static partial class MenuSetup
 
     private static void BuildNowPlaying(Transform content, UIMainMenu menu)
     {
-        var card = Ui.Panel(content, "NowPlaying", Layout.Top(320f, 220f, 40f), S.Panel, 48f);
+        var cardLayout = Layout.Top(320f, 220f, 40f);
+        Shadow(content, "NowPlayingShadow", cardLayout, 48f);
+        var card = Ui.Panel(content, "NowPlaying", cardLayout, S.Panel, 48f);
         card.OutlineColor = S.Cyan.WithAlpha(0.35f);
         card.OutlineWidth = 3f;
         var panel = card.Transform;
@@ -113,11 +116,13 @@ public static partial class MenuSetup
         var group = Ui.Group(content, "InfoPanel", Layout.Fill, alpha: 0f);
         menu.m_infoContent = group;
         Ui.Panel(group.Transform, "Scrim", Layout.Fill, S.Scrim);
-        var card = Ui.Panel(group.Transform, "Card", Layout.Center(920f, 1140f), S.PanelRaised, 56f);
+        var cardLayout = Layout.Center(920f, 1140f);
+        Shadow(group.Transform, "CardShadow", cardLayout, 56f);
+        var card = Ui.Panel(group.Transform, "Card", cardLayout, S.PanelRaised, 56f);
         card.OutlineColor = S.Cyan.WithAlpha(0.5f);
         card.OutlineWidth = 4f;
         Ui.Text(card.Transform, "Title", Layout.Top(100f, 50f), "Song links", S.TitleSize, S.Text, bold: true);
-        Ui.Text(card.Transform, "Hint", Layout.Top(60f, 150f, 60f), "Follow the artist on their pages", S.SmallSize, S.TextMuted);
+        menu.m_infoHintText = Ui.Text(card.Transform, "Hint", Layout.Top(60f, 150f, 60f), UIMainMenu.LinksHint, S.SmallSize, S.TextMuted);
 
         (menu.m_buttonFacebook, menu.m_facebookLinkTMP) = LinkRow(card.Transform, "Facebook", 0, Color4.FromHex("#3B5BDB"));
         (menu.m_buttonYoutube, menu.m_youtubeLinkTMP) = LinkRow(card.Transform, "Youtube", 1, Color4.FromHex("#E03131"));
@@ -146,7 +151,7 @@ public static partial class MenuSetup
     private static (SceneObject, Text) Notice(Transform content, string name, string message)
     {
         var holder = Ui.Element(content, name, Layout.At(0.5f, 0f, 900f, 220f, 0f, 420f));
-        var plate = Ui.Panel(holder, "Text", Layout.Fill, S.PanelRaised.WithAlpha(0.96f), 40f);
+        var plate = Ui.Panel(holder, "Text", Layout.Fill, S.PanelRaised, 40f);
         plate.OutlineColor = S.Pink;
         plate.OutlineWidth = 4f;
         plate.RaycastTarget = false;
@@ -176,8 +181,24 @@ public static partial class MenuSetup
         return amount;
     }
 
-    /// <summary>The press pop and click every plain menu button has.</summary>
-    private static void Pop(Button button)
+    /// <summary>The screen's background: the base colour under a gradient that lightens towards the top. The
+    /// base takes the presses that miss every control.</summary>
+    internal static void Backdrop(Transform content)
+    {
+        Ui.Panel(content, "Background", Layout.Fill, S.Background);
+        Ui.Picture(content, "Gradient", Layout.Fill, MenuIcons.Backdrop, preserveAspect: false).RaycastTarget = false;
+    }
+
+    /// <summary>A dark plate a little below where a card goes, made before the card so it draws beneath it and
+    /// the card seems to float.</summary>
+    internal static void Shadow(Transform parent, string name, Layout layout, float cornerRadius)
+    {
+        var moved = layout with { Position = layout.Position + new Vector2(0f, -S.ShadowDrop) };
+        Ui.Panel(parent, name, moved, S.Shadow, cornerRadius).RaycastTarget = false;
+    }
+
+    /// <summary>The press pop and click every plain menu button has (the import panel's buttons too).</summary>
+    internal static void Pop(Button button)
     {
         button.SceneObject.AddComponent<ButtonAnimation>();
         Click(button, SoundFxType.ClickButton);

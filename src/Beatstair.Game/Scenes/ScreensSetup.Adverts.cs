@@ -91,12 +91,14 @@ public static partial class ScreensSetup
         Style.Label(page.Transform, "Title", Layout.Center(900f, 130f, 0f, -240f), "BEATSTAIR", 110f, Style.Pink, bold: true);
         Style.Label(page.Transform, "Line", Layout.Center(900f, 70f, 0f, -330f), "Climb to the beat", Style.BodySize, Style.Mist);
 
-        var countdown = Ui.Panel(page.Transform, "Countdown", Layout.At(0f, 1f, 360f, 90f, 40f, -40f), Style.Card, 45f);
+        var countdown = Ui.Panel(page.Transform, "Countdown", Layout.At(0f, 1f, 420f, 100f, 40f, -40f), Style.Card, 50f);
         countdown.RaycastTarget = false;
-        overlay.m_countdown = Style.Label(countdown.Transform, "Text", Layout.Inset(20f, 0f, 20f, 0f), "", 38f, Style.Ink, bold: true);
+        countdown.OutlineColor = Style.Gold.WithAlpha(0.6f);
+        countdown.OutlineWidth = 4f;
+        overlay.m_countdown = Style.Label(countdown.Transform, "Text", Layout.Inset(24f, 0f, 24f, 0f), "", 44f, Style.Ink, bold: true);
 
-        var progress = Ui.Slider(page.Transform, "Progress", Layout.Bottom(12f, 0f), 0f, 1f, 0f, Style.CardEdge, Style.Gold, cornerRadius: 0f);
-        progress.Interactable = false;
+        var progress = Ui.Slider(page.Transform, "Progress", Layout.Bottom(16f, 0f), 0f, 1f, 0f, Style.CardEdge, Style.Gold, cornerRadius: 0f);
+        ShowOnly(progress);
         overlay.m_videoProgress = progress;
 
         var skip = Style.ActionButton(page.Transform, "SkipButton", Layout.At(1f, 0f, 300f, 120f, -40f, 80f), "SKIP", Icons.Skip,

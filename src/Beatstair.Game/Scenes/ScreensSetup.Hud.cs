@@ -29,7 +29,7 @@ public static partial class ScreensSetup
 
         var progress = Ui.Slider(content, "Progress", Layout.At(0.5f, 1f, 992f, 20f, 0f, -212f), 0f, 100f, 0f,
             Style.CardEdge.WithAlpha(0.7f), Style.Pink);
-        progress.Interactable = false;
+        ShowOnly(progress);
         ((Image)progress.TargetGraphic!).RaycastTarget = false;
         progress.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         hud.m_slider = progress;
@@ -61,7 +61,11 @@ public static partial class ScreensSetup
     /// glance over the moving path on a canvas of 1080 x 1920.</summary>
     private const float JudgementTextScale = 1.7f;
 
-    /// <summary>A judgement text: bold, with a dark copy behind it; its colours are the HUD's to choose.</summary>
+    /// <summary>Font size of the "early" or "late" under a judgement text.</summary>
+    private const float TimingTextSize = 40f;
+
+    /// <summary>A judgement text: bold, with a dark copy behind it; its colours are the HUD's to choose. A Great or
+    /// Good also says below it whether the tap came early or late.</summary>
     private static SceneObject BuildPerfectTemplate()
     {
         var root = Ui.Template("PerfectText", Layout.Center(760f, 110f));
@@ -73,6 +77,10 @@ public static partial class ScreensSetup
         text.m_shadow = Ui.Text(label, "Shadow", new Layout(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero,
             new Vector2(3f, -4f)), "", text.m_perfectSize, Style.Night.WithAlpha(0.85f), bold: true);
         text.m_text = Ui.Text(label, "Text", Layout.Fill, "", text.m_perfectSize, Style.Cyan, bold: true);
+
+        var timing = root.Owner.AddComponent(new TimingLabel());
+        timing.m_text = Ui.Text(root, "Timing", Layout.At(0.5f, 0f, 400f, 60f, 0f, -34f), "", TimingTextSize, Style.Ink, bold: true);
+        timing.m_text.SceneObject.SetActive(false);
         return root.Owner;
     }
 
@@ -91,17 +99,18 @@ public static partial class ScreensSetup
         loading.m_songName = Style.Label(root, "SongName", Layout.Center(920f, 100f, 0f, -90f), "", 72f, Style.Ink, bold: true);
         loading.m_songAuthor = Style.Label(root, "SongAuthor", Layout.Center(920f, 70f, 0f, -170f), "", Style.BodySize, Style.Mist);
 
-        Style.Label(root, "Label", Layout.Center(300f, 70f, -40f, -380f), "LOADING", 52f, Style.Cyan, bold: true,
+        // The word and its dots are centred together.
+        Style.Label(root, "Label", Layout.Center(300f, 70f, -90f, -380f), "LOADING", 52f, Style.Cyan, bold: true,
             HorizontalAlign.Right);
         for (int i = 0; i < 3; i++)
         {
-            var dot = Ui.Picture(root, "Dot" + i, Layout.Center(22f, 22f, 140f + i * 38f, -396f), Icons.Dot, Style.Pink);
+            var dot = Ui.Picture(root, "Dot" + i, Layout.Center(22f, 22f, 90f + i * 38f, -396f), Icons.Dot, Style.Pink);
             dot.RaycastTarget = false;
             loading.dots.Add(dot.SceneObject);
         }
         var bar = Ui.Slider(root, "Bar", Layout.Center(760f, 28f, 0f, -470f), 0f, loading.m_max, 0f,
             Style.CardEdge.WithAlpha(0.7f), Style.Cyan);
-        bar.Interactable = false;
+        ShowOnly(bar);
         loading.m_slider = bar;
         return root.Owner;
     }

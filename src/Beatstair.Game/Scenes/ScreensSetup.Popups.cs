@@ -122,9 +122,10 @@ public static partial class ScreensSetup
         finished.m_highScoreOb = Style.Label(content, "ScoreLabel", Layout.Center(800f, 60f, 0f, 100f), "Score ", 44f, Style.Mist);
         finished.m_highScoreText = Style.Label(content, "Score", Layout.Center(800f, 130f, 0f, 10f), "", 124f, Style.Gold, bold: true);
 
-        finished.m_perfectAmountText = CountRow(content, "Perfect", -140f, Style.Cyan);
-        finished.m_greatAmountText = CountRow(content, "Great", -230f, Style.Violet);
-        finished.m_goodAmountText = CountRow(content, "Good", -320f, Style.Pink);
+        finished.m_perfectAmountText = CountRow(content, "Perfect", -125f, Style.Cyan);
+        finished.m_greatAmountText = CountRow(content, "Great", -212f, Style.Violet);
+        finished.m_goodAmountText = CountRow(content, "Good", -299f, Style.Pink);
+        finished.m_earlyLateText = Style.Label(content, "EarlyLate", Layout.Center(700f, 44f, 0f, -365f), "", 34f, Style.Mist);
 
         finished.m_playButton = Style.ActionButton(content, "ReplayButton", Layout.Center(WideButton, 150f, 0f, -470f), "PLAY AGAIN",
             Icons.Replay, Style.Pink, Style.Ink);

@@ -48,6 +48,14 @@ public static partial class ScreensSetup
         return screen.Owner.AddComponent(new T());
     }
 
+    /// <summary>A bar that only shows a value: it takes no presses and keeps its full colours, which a disabled
+    /// control's tint would halve.</summary>
+    private static void ShowOnly(Slider slider)
+    {
+        slider.Interactable = false;
+        slider.DisabledTint = Color4.White;
+    }
+
     /// <summary>Bars along the bottom, drawn under every screen, moving with the song of a level.</summary>
     private static Canvas BuildVisualizer()
     {

@@ -88,7 +88,7 @@ public static class Style
         return button;
     }
 
-    /// <summary>A counter in a rounded pill: an icon and a number.</summary>
+    /// <summary>A counter in a rounded pill: an icon at the left and the number centred in the room beside it.</summary>
     public static Text Counter(Transform parent, string name, Layout layout, Picture icon, Color4 iconColor)
     {
         var pill = Ui.Panel(parent, name, layout, Card.WithAlpha(0.88f), layout.SizeDelta.Y * 0.5f);
@@ -96,9 +96,8 @@ public static class Style
         pill.OutlineWidth = 4f;
         pill.RaycastTarget = false;
         float h = layout.SizeDelta.Y;
-        Ui.Picture(pill.Transform, "Icon", Layout.At(0f, 0.5f, h * 0.6f, h * 0.6f, h * 0.5f), icon, iconColor).RaycastTarget = false;
-        return Label(pill.Transform, "Amount", Layout.Inset(h * 0.95f, 0f, h * 0.3f, 0f), "0", h * 0.52f, Ink, bold: true,
-            HorizontalAlign.Left);
+        Ui.Picture(pill.Transform, "Icon", Layout.At(0f, 0.5f, h * 0.5f, h * 0.5f, h * 0.28f), icon, iconColor).RaycastTarget = false;
+        return Label(pill.Transform, "Amount", Layout.Inset(h * 0.85f, 0f, h * 0.3f, 0f), "0", h * 0.5f, Ink, bold: true);
     }
 
     /// <summary>A spinning-disc holder: the song's icon seen through the window of a vinyl disc. The holder is

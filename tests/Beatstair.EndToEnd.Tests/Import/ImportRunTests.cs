@@ -80,7 +80,7 @@ public sealed class ImportRunTests : IDisposable
     }
 
     /// <summary>A 12 s mono WAV of noise bursts at 120 beats per minute.</summary>
-    private static byte[] ClickTrackWav()
+    internal static byte[] ClickTrackWav()
     {
         const int rate = 22050;
         int frames = 12 * rate;

@@ -75,6 +75,21 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Fact]
+    public void A_row_previewed_from_its_disc_then_plays_from_its_play_button()
+    {
+        var second = BuiltInSongs.AllSongs[1];
+
+        var result = Headless(_game, 5,
+            "1.5 press " + Row(second, "Disc/PreviewButton"),
+            "3.0 press " + Row(second, "PlayButton"));
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        Assert.Contains("Script line 1: pressed", result.AllOutput);
+        Assert.Contains("Script line 2: pressed", result.AllOutput);
+        Assert.Equal(second.m_id, LocalSong.Parse(Prefs(_game).GetString("_lastsongkey_"), "test")?.m_id);
+    }
+
+    [Fact]
     public void The_settings_switches_are_stored_and_outlive_a_restart()
     {
         const string open = "1.2 press " + MenuRoot + "Header/SettingsButton";

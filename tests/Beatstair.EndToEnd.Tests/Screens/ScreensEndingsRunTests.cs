@@ -35,13 +35,14 @@ public sealed class ScreensEndingsRunTests : IDisposable
     private static string Touch(int frame) => Seconds(frame) + " tap";
 
     /// <summary>Taps for the beats <paramref name="from"/> to before <paramref name="to"/> of a run whose touch
-    /// was in <paramref name="touchFrame"/> and which set out from the beat time <paramref name="setOut"/>. The body
-    /// takes its first step in the touch's frame, and a tap is judged where the body stood before the step of its
-    /// own frame, so the tap for a beat comes the beat's time in frames after the touch.</summary>
+    /// was in <paramref name="touchFrame"/> and whose song started at <paramref name="setOut"/>. The body goes by the
+    /// song's clock: it takes its first step in the frame after the touch's, and a tap is judged where the body
+    /// stood before the step of its own frame, so the tap for a beat comes one frame more than the beat's time
+    /// from the song's start in frames after the touch.</summary>
     private static IEnumerable<string> Corners(float[] times, int touchFrame, float setOut, int from, int to)
     {
         for (int i = from; i < to; i++)
-            yield return Seconds(touchFrame + (int)MathF.Round((times[i] - setOut) * FramesPerSecond)) + " key Space";
+            yield return Seconds(touchFrame + 1 + (int)MathF.Round((times[i] - setOut) * FramesPerSecond)) + " key Space";
     }
 
     private (JsonElement result, string[] log) Play(int seconds, IEnumerable<string> script, bool autoplay = false)
@@ -81,12 +82,14 @@ public sealed class ScreensEndingsRunTests : IDisposable
         script.AddRange(Corners(times, TouchFrame, 0f, 0, missed));
         script.Add(Seconds(revive) + " press " + Revive);
         script.Add(Touch(resume));
-        script.AddRange(Corners(times, resume, times[missed], missed + 1, times.Length));
+        // The song resumes at the checkpoint beat's whole second and the body sets off when the song reaches the beat.
+        script.AddRange(Corners(times, resume, MathF.Floor(times[missed]), missed + 1, times.Length));
 
         var (result, log) = Play(resume / FramesPerSecond + (int)times[^1] + 10, script);
 
-        AssertInOrder(log, "Normal Start", Pressed(Revive), "The ad was successfully shown.", "% Finish = ", "Total Star = ",
-            "New high Score = ");
+        // The body goes on from the missed corner's beat, and the song from that beat's whole second.
+        AssertInOrder(log, "Normal Start", Pressed(Revive), "The ad was successfully shown.",
+            $"Revive Start at {(int)times[missed]} s", "% Finish = ", "Total Star = ", "New high Score = ");
         Assert.Single(log, l => l.Contains("Normal Start"));
         Assert.Equal("finished", result.GetProperty("outcome").GetString());
         Assert.Equal(1, result.GetProperty("deaths").GetInt32());
@@ -149,5 +152,37 @@ public sealed class ScreensEndingsRunTests : IDisposable
         Assert.Equal("finished", result.GetProperty("outcome").GetString());
         Assert.Equal(zigzag, result.GetProperty("perfect").GetInt32());
         Assert.Equal(1f, Store().GetFloat("replaykey"));
+    }
+
+    /// <summary>How the tenth replay's video ends: the script line that ends it (or none), the seconds after the
+    /// replay press at which the replayed level is touched, and the video's logged result.</summary>
+    public static TheoryData<string?, int, string> TenthReplayVideos => new()
+    {
+        { "AdvertCanvas/Video/SkipButton", 10, "The ad was skipped." },
+        { null, 20, "The ad was successfully shown." },
+    };
+
+    [Theory]
+    [MemberData(nameof(TenthReplayVideos))]
+    public void The_tenth_replay_from_the_finished_popup_shows_a_video_first_and_replays_after_it(string? endVideo, int touchAfter, string videoLine)
+    {
+        Store().SetFloat("replaykey", 9f);
+        var times = Song.Times;
+        int popup = TouchFrame + (int)((times[^1] + 3.5f) * FramesPerSecond);
+        string close = "AdvertCanvas/Interstitial/CloseButton";
+        string replay = "MainCanvas/FinishedPopup/Content/ReplayButton";
+        int pressed = popup + FramesPerSecond;
+        int again = pressed + touchAfter * FramesPerSecond;
+        var script = new List<string> { Song.PlayFromMenu, Touch(TouchFrame), Seconds(popup) + " press " + close, Seconds(pressed) + " press " + replay };
+        // The video's skip button can be used after its first 5 s.
+        if (endVideo is not null) script.Add(Seconds(pressed + 6 * FramesPerSecond) + " press " + endVideo);
+        script.Add(Touch(again));
+
+        var (result, log) = Play(again / FramesPerSecond + (int)times[^1] + 10, script, autoplay: true);
+
+        AssertInOrder(log, "Normal Start", "Total Star = ", Pressed(replay), videoLine, "Normal Start", "Total Star = ");
+        Assert.Equal(2, log.Count(l => l.Contains("Normal Start")));
+        Assert.Equal("finished", result.GetProperty("outcome").GetString());
+        Assert.Equal(10f, Store().GetFloat("replaykey"));
     }
 }

@@ -1,7 +1,10 @@
+using System.Text.Json;
 using Beatstair.Engine;
+using Beatstair.Engine.Platform;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Services;
 using Beatstair.Game.Ads;
+using GameConfig = Beatstair.Game.Config.GameConfig;
 
 namespace Beatstair.Game.Tests.Ads;
 
@@ -112,5 +115,96 @@ public class AdvertWrapperTests : IDisposable
         Assert.Contains("\"name\":\"level_pass_fail\",\"parameters\":{\"fail\":\"Neon Drive_12\"}", lines[0]);
         Assert.Contains("\"parameters\":{\"pass\":\"Neon Drive_0\"}", lines[1]);
         Assert.Contains("\"name\":\"view_ads\",\"parameters\":{\"eventName\":\"Neon Drive_Revive_GameOver\"}", lines[2]);
+    }
+
+    private FirebaseAnalytic StartAnalytics()
+    {
+        var analytics = new SceneObject("FirebaseAnalytic").AddComponent<FirebaseAnalytic>();
+        Frames(3);
+        return analytics;
+    }
+
+    private static void Send(FirebaseAnalytic analytics, string operation)
+    {
+        switch (operation)
+        {
+            case nameof(FirebaseAnalytic.EventPass): analytics.EventPass("Neon Drive", 3); break;
+            case nameof(FirebaseAnalytic.EventLose): analytics.EventLose("Neon Drive", 12); break;
+            case nameof(FirebaseAnalytic.EventQuitCanel): analytics.EventQuitCanel("Neon Drive"); break;
+            case nameof(FirebaseAnalytic.EventPlaySong): analytics.EventPlaySong(7); break;
+            case nameof(FirebaseAnalytic.EventViewAds): analytics.EventViewAds("Neon Drive", "ViewToTry", "MainMenu"); break;
+            default: throw new ArgumentException(operation);
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(FirebaseAnalytic.EventPass), "level_pass_fail", "pass", "Neon Drive_3")]
+    [InlineData(nameof(FirebaseAnalytic.EventLose), "level_pass_fail", "fail", "Neon Drive_12")]
+    [InlineData(nameof(FirebaseAnalytic.EventQuitCanel), "level_pass_fail", "quitLevel", "Neon Drive")]
+    [InlineData(nameof(FirebaseAnalytic.EventPlaySong), "level_pass_fail", "7", "7")]
+    [InlineData(nameof(FirebaseAnalytic.EventViewAds), "view_ads", "eventName", "Neon Drive_ViewToTry_MainMenu")]
+    public void EachEventOperationSendsOneEventWithItsOneParameter(string operation, string name, string parameter, string value)
+    {
+        var analytics = StartAnalytics();
+
+        Send(analytics, operation);
+
+        using var line = JsonDocument.Parse(Assert.Single(_world.Analytics!.ReadEventLines()));
+        Assert.Equal(name, line.RootElement.GetProperty("name").GetString());
+        var only = Assert.Single(line.RootElement.GetProperty("parameters").EnumerateObject());
+        Assert.Equal((parameter, value), (only.Name, only.Value.GetString()));
+        Assert.Equal(GameConfig.m_analyticsUserId, line.RootElement.GetProperty("userId").GetString());
+    }
+
+    [Fact]
+    public void TheSetUpGivesTheServiceItsCollectionPropertyUserIdAndTimeout()
+    {
+        var analytics = StartAnalytics();
+
+        var service = _world.Analytics!;
+        Assert.Equal(AnalyticsStatus.Available, analytics.m_dependencyStatus);
+        Assert.True(analytics.m_firebaseInitialized);
+        Assert.True(service.CollectionEnabled);
+        Assert.Equal("Google", service.UserProperties["sign_up_method"]);
+        Assert.Equal(GameConfig.m_analyticsUserId, service.UserId);
+        Assert.Equal(TimeSpan.FromMinutes(30), service.SessionTimeout);
+    }
+
+    [Fact]
+    public void WithTheServiceUnavailableNothingIsSetUpAndEventsStillReachIt()
+    {
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "");
+        _world.Analytics = new AnalyticsService(Path.Combine(blocker, "events.jsonl"));
+        using var log = Log.Capture();
+
+        var analytics = StartAnalytics();
+        analytics.EventLose("Neon Drive", 12);
+
+        Assert.False(analytics.m_firebaseInitialized);
+        Assert.NotEqual(AnalyticsStatus.Available, analytics.m_dependencyStatus);
+        Assert.Null(_world.Analytics.UserId);
+        Assert.Contains("Could not resolve all Firebase dependencies: " + analytics.m_dependencyStatus, log.Lines);
+        Assert.Contains(log.Lines, l => l.Contains("event 'level_pass_fail' not written"));
+    }
+
+    [Fact]
+    public void InsideTheEditorNoEventIsSent()
+    {
+        var analytics = StartAnalytics();
+        FirebaseAnalytic.InEditor = true;
+        try
+        {
+            foreach (var operation in new[] { nameof(FirebaseAnalytic.EventPass), nameof(FirebaseAnalytic.EventLose),
+                nameof(FirebaseAnalytic.EventQuitCanel), nameof(FirebaseAnalytic.EventPlaySong), nameof(FirebaseAnalytic.EventViewAds) })
+                Send(analytics, operation);
+            analytics.AnalyticsLogin();
+        }
+        finally
+        {
+            FirebaseAnalytic.InEditor = false;
+        }
+
+        Assert.Empty(_world.Analytics!.ReadEventLines());
     }
 }

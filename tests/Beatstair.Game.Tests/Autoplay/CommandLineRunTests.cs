@@ -46,6 +46,8 @@ public sealed class CommandLineRunTests : IDisposable
 
         Assert.True(scene.Game.m_start);
         Assert.False(scene.Game.m_isPause);
+        // The body sets off with the song's first frame after the start.
+        scene.Frames();
         Assert.True(scene.ZigZag.Transform.Position.Z > 0f);
     }
 

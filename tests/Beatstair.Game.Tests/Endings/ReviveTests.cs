@@ -63,8 +63,10 @@ public sealed class ReviveTests : IDisposable
         Assert.False(SoundFx.Instance.m_audioSource!.IsPlaying);
     }
 
+    /// <summary>The song resumes at the whole second before the checkpoint beat (1.5 s): the body waits on the beat
+    /// until the song gets there, then runs on with it.</summary>
     [Fact]
-    public void The_touch_after_a_revive_resumes_the_run_in_the_next_frame()
+    public void The_touch_after_a_revive_resumes_the_run_in_the_next_frame_and_the_body_sets_off_with_the_song()
     {
         var ends = Dead(standOn: 1);
         var game = ends.Game;
@@ -78,11 +80,19 @@ public sealed class ReviveTests : IDisposable
         Assert.True(game.m_start);
         Assert.False(game.m_isRevive || game.m_isTouchToStart || game.m_isPause || game.m_over);
         Assert.False(ends.Controller.lockTouch);
-        Assert.NotEqual(at, body.Transform.Position);
         var source = SoundFx.Instance.m_audioSource!;
         Assert.True(source.IsPlaying);
         Assert.False(source.Loop);
         Assert.Same(game.m_currentClip, source.Clip);
+
+        while (source.PrecisePosition < ends.Map.m_beatsPos[1].beat.time)
+        {
+            Assert.Equal(at, body.Transform.Position);
+            ends.Frames();
+        }
+        ends.Frames();
+        Assert.NotEqual(at, body.Transform.Position);
+        Assert.Equal(source.PrecisePosition, game.SongClock.JudgeTime, 6);
     }
 
     [Fact]
@@ -135,6 +145,8 @@ public sealed class ReviveTests : IDisposable
         _ends.Frames();
 
         Assert.InRange(SoundFx.Instance.m_audioSource!.Time, 0f, 0.05f);
+        // The body at the start of the map sets off with the song's first frame.
+        _ends.Frames();
         Assert.True(_ends.Body.Transform.Position.Z is > 0f and < 0.2f);
     }
 

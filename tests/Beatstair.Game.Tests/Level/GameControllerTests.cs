@@ -138,9 +138,15 @@ public class GameControllerTests : IDisposable
         Assert.True(source.IsPlaying);
         Assert.False(source.Loop);
         Assert.Same(_song.Clip, source.Clip);
+        // The body runs on the song's clock: it stands at the song's first sample in this frame and moves with the
+        // song from the next, and the camera follows the position the body reached in each frame.
         var body = gc.m_playerController.m_current!.Transform.Position;
+        AssertAt(Vector3.Zero, body);
+        camera = MathUtil.Lerp(camera, body + CameraOffset, 0.3f);
+        AssertAt(camera, gc.m_follow.Transform.Position);
+        _game.Frames();
+        body = gc.m_playerController.m_current!.Transform.Position;
         AssertAt(new Vector3(0, 0, Step * 6f), body);
-        // The camera follows the position the body reached in this same frame.
         AssertAt(MathUtil.Lerp(camera, body + CameraOffset, 0.3f), gc.m_follow.Transform.Position);
     }
 

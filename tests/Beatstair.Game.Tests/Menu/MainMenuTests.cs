@@ -103,6 +103,23 @@ public class MainMenuTests : IDisposable
         Assert.False(MainMenu.m_buttonFacebook!.Interactable);
         Assert.False(MainMenu.m_buttonSoundcloud!.Interactable);
         Assert.False(MainMenu.m_buttonTwitter!.Interactable);
+        Assert.Equal(UIMainMenu.LinksHint, MainMenu.m_infoHintText!.Value);
+    }
+
+    [Fact]
+    public void A_song_with_no_link_at_all_says_so_and_the_next_song_with_links_invites_again()
+    {
+        _menu.Song("bare");
+        _menu.Song("linked").m_twitterUrl = "https://short.example/linked";
+        _menu.Start();
+
+        _menu.Press(RowPath("bare", "InfoButton"));
+        Assert.Equal(UIMainMenu.NoLinksHint, MainMenu.m_infoHintText!.Value);
+        Assert.False(MainMenu.m_buttonTwitter!.Interactable);
+
+        MainMenu.OnOpenInfo(Row("linked").m_link);
+        Assert.Equal(UIMainMenu.LinksHint, MainMenu.m_infoHintText.Value);
+        Assert.True(MainMenu.m_buttonTwitter.Interactable);
     }
 
     [Fact]

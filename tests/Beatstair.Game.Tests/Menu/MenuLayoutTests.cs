@@ -1,6 +1,7 @@
 using Beatstair.Engine.UI;
 using Beatstair.Game.Audio;
 using Beatstair.Game.UI.Menu;
+using Beatstair.Game.UI.Menu.Import;
 using Beatstair.Game.UI.Widgets;
 using static Beatstair.Game.Tests.Menu.MenuWorld;
 
@@ -23,12 +24,12 @@ public class MenuLayoutTests : IDisposable
         _menu.Frames();
 
         var buttons = new List<Button>();
-        foreach (var screen in new Beatstair.Engine.Scenes.Component[] { MainMenu, Support.GameWorld.Screen<Setting>(), Support.GameWorld.Screen<RateUs>() })
+        var importPanel = MainMenu.Transform.Parent!.Owner.GetComponentInChildren<ImportPanel>(includeInactive: true)!;
+        foreach (var screen in new Beatstair.Engine.Scenes.Component[] { MainMenu, Support.GameWorld.Screen<Setting>(), Support.GameWorld.Screen<RateUs>(), importPanel })
             screen.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
         Assert.True(buttons.Count > 20, $"only {buttons.Count} buttons found");
+        Assert.Contains(buttons, b => b.Name == "ImportButton" && b.Transform.Parent!.Owner.Name == "SongsLabel");
 
-        // The import button on the list's heading belongs to the import panel's set-up.
-        buttons.RemoveAll(b => b.Name == "ImportButton");
         foreach (var button in buttons)
         {
             string path = button.SceneObject.Path;

@@ -114,3 +114,38 @@ public class PreviewTests : IDisposable
         AssertLook(Look.Idle, Row("c"));
     }
 }
+
+/// <summary>A row's preview pressed while another row's clip is still loading: the later press wins, whichever
+/// clip arrives first.</summary>
+public class PreviewPressedDuringAnotherLoadTests : IDisposable
+{
+    private readonly MenuWorld _menu = new();
+
+    public void Dispose() => _menu.Dispose();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_row_pressed_last_plays_and_the_first_row_s_late_clip_plays_nothing(int framesBeforeThePress)
+    {
+        _menu.Song("a");
+        _menu.Song("b");
+        // The menu starts loading the first song's preview by itself.
+        _menu.Start();
+        Assert.True(Row("a").m_iconLoading!.ActiveSelf);
+        _menu.Frames(framesBeforeThePress);
+
+        _menu.Press(RowPath("b", "Disc/PreviewButton"));
+        _menu.Frames(PreviewFrames);
+
+        Assert.False(Row("a").IsListenSong);
+        Assert.True(Row("a").m_playIcon!.ActiveSelf);
+        Assert.False(Row("a").m_bgSelect!.ActiveSelf);
+        Assert.True(Row("b").IsListenSong);
+        Assert.True(Row("b").m_pauseIcon!.ActiveSelf);
+        Assert.True(Row("b").m_bgSelect!.ActiveSelf);
+        Assert.Same(Row("b").SongInfo!.Clip, Source.Clip);
+        Assert.True(Source.IsPlaying);
+        Assert.Equal(Row("b").SongInfo!.m_name, MainMenu.m_currentSongName!.Value);
+    }
+}

@@ -362,12 +362,23 @@ public class DelayedDespawnTests : IDisposable
             _w.Frames(4);
         }
 
-        for (int i = 0; i < 50; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long Window()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) Cycle();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.Equal(0, allocated);
+        for (int i = 0; i < 50; i++) Cycle();
+        // The thread's count can take in the runtime's own work now and then (a method compiled or tiered up
+        // while the window runs on a loaded machine: once in tens of thousands of cycles in a full test run,
+        // never in this test alone). Spawning and despawning that allocate do so in every window, so the
+        // quietest of three is the one that must be zero.
+        long[] windows = [Window(), Window(), Window()];
+        _w.Frames(4);
+
+        Assert.True(windows.Min() == 0, $"bytes allocated in each window of 200 cycles: {string.Join(", ", windows)}");
         Assert.Equal(0, P.GrownCopies);
+        Assert.Equal(0, P.PendingDespawns);
     }
 }

@@ -182,6 +182,24 @@ public class PauseAndAdvertMomentTests : IDisposable
         Assert.Equal(expected, _w.Adverts.Showing?.Kind);
     }
 
+    /// <summary>Right after start-up the video placement is still loading: a tenth death then shows nothing.</summary>
+    [Theory]
+    [InlineData(9f)]
+    [InlineData(29f)]
+    public void A_tenth_death_with_no_video_ready_moves_the_counter_on_and_shows_no_advert(float before)
+    {
+        Assert.False(_w.Adverts.IsReady("video"));
+        _w.Controller.ReplayCount = before;
+        Screen<UIGame>().Show();
+
+        Screen<UIGame>().OnDie(new Vector3(0f, 0f, 6f));
+        _w.Seconds(1.05f);
+
+        Assert.False(_w.Adverts.IsReady("video"), "the video placement should still be loading");
+        Assert.Equal(before + 1f, _w.Controller.ReplayCount);
+        Assert.Null(_w.Adverts.Showing);
+    }
+
     [Fact]
     public void A_replay_from_the_game_over_popup_leaves_the_counter()
     {

@@ -2,14 +2,11 @@ using System.Numerics;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
 using Beatstair.Engine.Scenes;
-using Beatstair.Engine.Services;
 using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Ads;
-using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
-using Beatstair.Game.Players;
 using Beatstair.Game.Songs;
 using Beatstair.Game.UI.Adverts;
 using Beatstair.Game.UI.Framework;
@@ -20,7 +17,7 @@ namespace Beatstair.Game.UI.InGame;
 /// <summary>The popup at the end of a song: it grows in, counts the Perfect, Great and Good numbers up with
 /// scrambled digits, shows the score or a new high score, pops the earned stars one after another (each
 /// starting its own effect and sound as it settles), and offers home and replay.</summary>
-public sealed class FinishedPopup : Popup
+public sealed class FinishedPopup : LevelPopup
 {
     /// <summary>The digits shown in place of those not yet counted up.</summary>
     public const string ScrambleDigits = "1234567890";
@@ -34,6 +31,9 @@ public sealed class FinishedPopup : Popup
     public Text? m_perfectAmountText;
     public Text? m_greatAmountText;
     public Text? m_goodAmountText;
+
+    /// <summary>How many of the Greats and Goods came early and how many late.</summary>
+    public Text? m_earlyLateText;
     public Text? m_highScoreOb;
     public Text? m_highScoreText;
     public Button? m_backButton;
@@ -52,10 +52,6 @@ public sealed class FinishedPopup : Popup
     private Tween m_starSequence;
     private int m_shownPoint;
     private int m_shownStars;
-    private Action<ShowResult>? m_onReplayAdvert;
-
-    public event Action? onHome;
-    public event Action? onReplay;
 
     protected override void OnStart()
     {
@@ -111,51 +107,12 @@ public sealed class FinishedPopup : Popup
 
     public override void Back() => OnClickBackButton();
 
-    public void OnClickBackButton()
-    {
-        Hide();
-        Screens.Get<UIGame>().Hide();
-        Screens.Get<GameOverPopup>().Hide();
-        Screens.Get<TouchToStart>().Hide();
-        Screens.Get<UIMainMenu>().Show();
-        onHome?.Invoke();
-    }
+    public void OnClickBackButton() => GoHome();
+
+    protected override void HideOtherPopups() => Screens.Get<GameOverPopup>().Hide();
 
     /// <summary>Every tenth replay shows a video first, when one is ready; the replay follows its result.</summary>
-    public void OnClickReplayButton()
-    {
-        var controller = GameController.Instance;
-        controller.ReplayCount += 1f;
-        if (controller.ReplayCount % GameConfig.m_replayCountPerAds == 0f && VideoAdverts.IsReady(GameConfig.m_adsType))
-        {
-            VideoAdverts.Show(GameConfig.m_adsType, m_onReplayAdvert ??= HandleShowResultReplay);
-            return;
-        }
-        ProcessAfterReplay();
-        onHome?.Invoke();
-        onReplay?.Invoke();
-    }
-
-    public void ProcessAfterReplay()
-    {
-        Hide();
-        Screens.Get<UIGame>().Hide();
-        Screens.Get<GameOverPopup>().Hide();
-        Screens.Get<TouchToStart>().Hide();
-        Screens.Get<UIGame>().Loading();
-        Screens.Get<UIMainMenu>().Show();
-        SoundFx.Instance.Stop(0f);
-    }
-
-    /// <summary>A failed video changes the screens as a replay does but replays nothing.</summary>
-    public void HandleShowResultReplay(ShowResult result)
-    {
-        ProcessAfterReplay();
-        VideoAdverts.LogResult(result);
-        if (result == ShowResult.Failed) return;
-        onHome?.Invoke();
-        onReplay?.Invoke();
-    }
+    public void OnClickReplayButton() => CountedReplay();
 
     /// <summary>Fills the popup in once it has grown: the sound, the song, the counts, the score and the stars;
     /// every third finish of the app's run offers the rating prompt until the player has rated.</summary>
@@ -180,7 +137,16 @@ public sealed class FinishedPopup : Popup
         CountUp(m_perfectAmountText, m_songInfo.m_perfectNum);
         CountUp(m_greatAmountText, m_songInfo.m_greatNum);
         CountUp(m_goodAmountText, m_songInfo.m_goodNum);
+        if (m_earlyLateText is not null && GameController.Active)
+        {
+            var game = GameController.Instance;
+            m_earlyLateText.Value = EarlyLateText(game.EarlyCount, game.LateCount);
+        }
     }
+
+    /// <summary>"early 3 · late 5": the Greats and Goods of the run before and past their beats.</summary>
+    public static string EarlyLateText(int early, int late) =>
+        TimingLabel.EarlyText + " " + NumberText.Of(early) + "  ·  " + TimingLabel.LateText + " " + NumberText.Of(late);
 
     /// <summary>Shows the score, or a new high score (stored with the song), then pops the stars.</summary>
     public void SetStar(int point, int star)
@@ -234,6 +200,7 @@ public sealed class FinishedPopup : Popup
         Empty(m_perfectAmountText);
         Empty(m_greatAmountText);
         Empty(m_goodAmountText);
+        Empty(m_earlyLateText);
         Empty(m_highScoreText);
         foreach (var star in m_listStars) star.Transform.LocalScale = Vector3.Zero;
         foreach (var effect in m_listParticleSystem) effect.SetActive(false);

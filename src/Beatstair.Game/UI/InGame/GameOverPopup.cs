@@ -4,10 +4,8 @@ using Beatstair.Engine.Services;
 using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Ads;
-using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
-using Beatstair.Game.Players;
 using Beatstair.Game.Songs;
 using Beatstair.Game.UI.Adverts;
 using Beatstair.Game.UI.Framework;
@@ -17,7 +15,7 @@ namespace Beatstair.Game.UI.InGame;
 
 /// <summary>The popup after a death: home, replay and a revive by video advert when the death cost a life,
 /// home alone when no life was left. It grows in a second after the death and then widens its buttons.</summary>
-public sealed class GameOverPopup : Popup
+public sealed class GameOverPopup : LevelPopup
 {
     public SceneObject? m_content;
     public SceneObject? m_diskIcon;
@@ -48,8 +46,6 @@ public sealed class GameOverPopup : Popup
     private bool m_homeOnly;
     private Action<ShowResult>? m_onReviveAdvert;
 
-    public event Action? onHome;
-    public event Action? onReplay;
     public event Action? OnGameOverAdsSuccess;
     public event Action? OnGameOverAdsSkip;
     public event Action? OnGameOverAdsFail;
@@ -153,34 +149,15 @@ public sealed class GameOverPopup : Popup
 
     public override void Back() => OnClickHomeButton();
 
-    public void OnClickHomeButton()
-    {
-        Hide();
-        Screens.Get<UIGame>().Hide();
-        Screens.Get<TouchToStart>().Hide();
-        Screens.Get<Pause>().Hide();
-        Screens.Get<UIMainMenu>().Show();
-        onHome?.Invoke();
-    }
+    public void OnClickHomeButton() => GoHome();
 
-    public void OnClickReplayButton()
-    {
-        ProcessAfterReplay();
-        onHome?.Invoke();
-        onReplay?.Invoke();
-    }
+    protected override void HideOtherPopups() => Screens.Get<Pause>().Hide();
 
-    public void ProcessAfterReplay()
-    {
-        Hide();
-        Screens.Get<UIGame>().Hide();
-        Screens.Get<TouchToStart>().Hide();
-        Screens.Get<Setting>().Hide();
-        Screens.Get<Pause>().Hide();
-        Screens.Get<UIGame>().Loading();
-        Screens.Get<UIMainMenu>().Show();
-        SoundFx.Instance.Stop(0f);
-    }
+    /// <summary>A replay closes the settings too, as a revive does.</summary>
+    protected override void HideOtherPopupsForReplay() => ProcessAfterRevive();
+
+    /// <summary>A replay after a death shows no advert and leaves the replay counter alone.</summary>
+    public void OnClickReplayButton() => Replay();
 
     /// <summary>Revive costs a video advert; with none ready a message pops up and drifts away.</summary>
     public void OnClickReviveButton()

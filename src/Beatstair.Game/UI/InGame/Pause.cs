@@ -1,10 +1,6 @@
 using Beatstair.Engine.Scenes;
-using Beatstair.Engine.Services;
 using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
-using Beatstair.Game.Audio;
-using Beatstair.Game.Config;
-using Beatstair.Game.Level;
 using Beatstair.Game.Players;
 using Beatstair.Game.Songs;
 using Beatstair.Game.UI.Adverts;
@@ -16,7 +12,7 @@ namespace Beatstair.Game.UI.InGame;
 /// <summary>The pause popup: the song's title, artist and spinning icon, with resume, replay and home.
 /// Showing it also shows the touch-to-start screen, which pauses the level; resuming leaves that screen up, so
 /// the level goes on at the player's touch.</summary>
-public sealed class Pause : Popup
+public sealed class Pause : LevelPopup
 {
     public SceneObject? m_content;
     public CanvasGroup? m_contenCanvas;
@@ -30,10 +26,6 @@ public sealed class Pause : Popup
     public readonly float m_timeFade = 0.2f;
 
     private Tween m_fade;
-    private Action<ShowResult>? m_onReplayAdvert;
-
-    public event Action? onHome;
-    public event Action? onReplay;
 
     protected override void OnStart()
     {
@@ -87,47 +79,11 @@ public sealed class Pause : Popup
     public void BackButton()
     {
         UIHandler.Instance.CurrentUI = Screens.Get<UIMainMenu>();
-        Hide();
-        Screens.Get<UIGame>().Hide();
-        Screens.Get<GameOverPopup>().Hide();
-        Screens.Get<TouchToStart>().Hide();
-        Screens.Get<UIMainMenu>().Show();
-        onHome?.Invoke();
+        GoHome();
     }
+
+    protected override void HideOtherPopups() => Screens.Get<GameOverPopup>().Hide();
 
     /// <summary>Every tenth replay shows a video first, when one is ready; the replay follows its result.</summary>
-    public void ReplayButton()
-    {
-        var controller = GameController.Instance;
-        controller.ReplayCount += 1f;
-        if (controller.ReplayCount % GameConfig.m_replayCountPerAds == 0f && VideoAdverts.IsReady(GameConfig.m_adsType))
-        {
-            VideoAdverts.Show(GameConfig.m_adsType, m_onReplayAdvert ??= HandleShowResultReplay);
-            return;
-        }
-        ProcessAfterReplay();
-        onHome?.Invoke();
-        onReplay?.Invoke();
-    }
-
-    public void ProcessAfterReplay()
-    {
-        Hide();
-        Screens.Get<UIGame>().Hide();
-        Screens.Get<GameOverPopup>().Hide();
-        Screens.Get<TouchToStart>().Hide();
-        Screens.Get<UIGame>().Loading();
-        Screens.Get<UIMainMenu>().Show();
-        SoundFx.Instance.Stop(0f);
-    }
-
-    /// <summary>A failed video changes the screens as a replay does but replays nothing.</summary>
-    public void HandleShowResultReplay(ShowResult result)
-    {
-        ProcessAfterReplay();
-        VideoAdverts.LogResult(result);
-        if (result == ShowResult.Failed) return;
-        onHome?.Invoke();
-        onReplay?.Invoke();
-    }
+    public void ReplayButton() => CountedReplay();
 }

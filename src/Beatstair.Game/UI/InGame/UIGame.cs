@@ -9,6 +9,7 @@ using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.PoolAssets;
+using Beatstair.Game.Players;
 using Beatstair.Game.Songs;
 using Beatstair.Game.UI.Adverts;
 using Beatstair.Game.UI.Framework;
@@ -128,6 +129,7 @@ public sealed class UIGame : UIBase
     {
         var text = TakeJudgementText();
         if (text is null) return;
+        text.GetComponent<TimingLabel>()?.Show(perfect ? TapTiming.OnTime : GameController.Instance.PlayerController.LastTiming);
         if (text.m_text is { } label)
         {
             label.Color = perfect ? text.m_perfectColor : text.m_normalColor;

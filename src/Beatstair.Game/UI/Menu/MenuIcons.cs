@@ -30,6 +30,12 @@ public static class MenuIcons
     private static readonly Lazy<Picture> s_spinner = Make("spinner", static p => p
         .Fill(static q => Sdf.Arc(q, Vector2.Zero, 0.72f, 0.13f, 90f, 0f), Color4.White));
 
+    private static readonly Lazy<Picture> s_backdrop = new(static () => new Picture("ui/menu-backdrop",
+        new IconPainter(4, 256).VerticalGradient(MenuStyle.BackgroundTop, MenuStyle.Background).ToPng()));
+
+    /// <summary>A screen's background: a tall gradient, stretched over the whole screen.</summary>
+    public static Picture Backdrop => s_backdrop.Value;
+
     /// <summary>An unearned star: the star's outline.</summary>
     public static Picture StarOutline => s_starOutline.Value;
 

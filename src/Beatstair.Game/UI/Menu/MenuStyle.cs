@@ -20,6 +20,13 @@ public static class MenuStyle
     public static readonly Color4 Scrim = Style.Shade;
     public static readonly Color4 SwitchOff = Style.EmptySlot;
 
+    /// <summary>The soft plate under cards and rows, and how far below them it falls.</summary>
+    public static readonly Color4 Shadow = new(0.01f, 0f, 0.04f, 0.45f);
+    public const float ShadowDrop = 12f;
+
+    /// <summary>The full-screen backgrounds lighten towards the top.</summary>
+    public static readonly Color4 BackgroundTop = Color4.FromHex("#21154A");
+
     public const float TitleSize = 64f;
     public const float HeadingSize = 52f;
     public const float BodySize = 40f;

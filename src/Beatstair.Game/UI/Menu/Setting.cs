@@ -45,6 +45,10 @@ public sealed class Setting : Popup
     public SceneObject? m_aboutUsPanel;
     public CanvasGroup? m_aboutUsPanelCanvas;
     public Button? m_aboutUsCloseButton;
+    public Button? m_calibrateButton;
+    public Button? m_vsyncButton;
+    public SceneObject? m_toggleVsyncOn;
+    public SceneObject? m_toggleVsyncOff;
 
     /// <summary>The stored vibration value: 0 is on, anything else off. Setting it stores it and refreshes the switch.</summary>
     public int IsVibrate
@@ -80,6 +84,8 @@ public sealed class Setting : Popup
         m_contactButton?.OnClick.AddListener(OnClickContactButton);
         m_policyButton?.OnClick.AddListener(OnClickPolicyButton);
         m_aboutUsCloseButton?.OnClick.AddListener(OnClickAboutUsCloseButton);
+        m_calibrateButton?.OnClick.AddListener(OnClickCalibrateButton);
+        m_vsyncButton?.OnClick.AddListener(OnClickVsyncButton);
 
         var player = Player;
         player.onHealthUpdated += SetHealthAmount;
@@ -93,6 +99,7 @@ public sealed class Setting : Popup
 
         SetupVibrate();
         SetupBackgroundMusic();
+        SetupVsync();
     }
 
     public override void Show()
@@ -156,6 +163,26 @@ public sealed class Setting : Popup
         Prefs.Store.SetInt(m_backgroundMusicKey, wasOn ? 1 : 0);
         SetupBackgroundMusic();
     }
+
+    /// <summary>Shows the stored vertical-sync switch and has the window follow it; "--vsync off" on the command line
+    /// keeps it off for the run whatever is stored.</summary>
+    public void SetupVsync()
+    {
+        bool on = Prefs.Store.GetInt(GameConfig.m_vsyncKey) == 0;
+        m_toggleVsyncOn?.SetActive(on);
+        m_toggleVsyncOff?.SetActive(!on);
+        World.Require().Application.VSync = on && GameOptions.Current.VSync;
+    }
+
+    public void OnClickVsyncButton()
+    {
+        bool wasOn = Prefs.Store.GetInt(GameConfig.m_vsyncKey) == 0;
+        Prefs.Store.SetInt(GameConfig.m_vsyncKey, wasOn ? 1 : 0);
+        SetupVsync();
+    }
+
+    /// <summary>Opens the audio timing screen over this one.</summary>
+    public void OnClickCalibrateButton() => Screens.Get<Calibration>().Show();
 
     public void OnClickPolicyButton() => World.Require().Application.OpenUrl(GameConfig.m_policyLink);
 

@@ -8,6 +8,13 @@ namespace Beatstair.Game.UI.Menu;
 // The info panel: a song's four links, each opened through the platform's checked link opener.
 public sealed partial class UIMainMenu
 {
+    public const string LinksHint = "Follow the artist on their pages";
+    public const string NoLinksHint = "No pages are listed for this song yet";
+
+    /// <summary>The line under the panel's title: an invitation, or, when the song has no link at all, why
+    /// every button is dimmed.</summary>
+    public Text? m_infoHintText;
+
     /// <summary>Shows the links; a page the song has no link for is dimmed, as there is nothing to open.</summary>
     public void OnOpenInfo(Link link)
     {
@@ -15,6 +22,8 @@ public sealed partial class UIMainMenu
         ShowLink(m_buttonYoutube, m_youtubeLinkTMP, link.linkYoutube);
         ShowLink(m_buttonSoundcloud, m_soundcloudLinkTMP, link.linkSoundcloud);
         ShowLink(m_buttonTwitter, m_twitterLinkTMP, link.linkTwitter);
+        bool none = link.linkFacebook.Length + link.linkYoutube.Length + link.linkSoundcloud.Length + link.linkTwitter.Length == 0;
+        SetText(m_infoHintText, none ? NoLinksHint : LinksHint);
         if (m_infoContent is null) return;
         m_infoContent.SceneObject.SetActive(true);
         m_infoContent.TweenFade(1f, m_timeFade);

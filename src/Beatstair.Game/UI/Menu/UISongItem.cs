@@ -186,6 +186,9 @@ public sealed class UISongItem : Component
     private void OnClipLoaded(AudioClip? clip)
     {
         _clipLoad = null;
+        // Another row's preview was pressed while this clip loaded: the later press owns the song player, so
+        // this late clip must not take it back.
+        if (m_isListenSong && !ReferenceEquals(GameManager.Instance.m_currentSongSelected, m_songInfo)) StopSound();
         EnablePlayIcon(!m_isListenSong);
         EnablePauseIcon(m_isListenSong);
         if (!m_isListenSong) return;
