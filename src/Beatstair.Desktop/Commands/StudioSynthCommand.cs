@@ -41,9 +41,15 @@ public static class StudioSynthCommand
             DefaultValueFactory = _ => MasterTarget.Standard.Lufs,
         };
 
+        var onsetsOption = new Option<DirectoryInfo?>("--onsets")
+        {
+            Description = "Also write every song's audible attack times to DIR/<id>.txt, for scoring onset detection (keep DIR outside the shipped songs).",
+            HelpName = "DIR",
+        };
+
         var command = new Command("synth", "Render the built-in songs, their beat maps, icons and the song list.")
         {
-            outOption, listOption, songOption, wavOption, jobsOption, lufsOption,
+            outOption, listOption, songOption, wavOption, jobsOption, lufsOption, onsetsOption,
         };
         command.SetAction(parse =>
         {
@@ -62,6 +68,7 @@ public static class StudioSynthCommand
                 WavOnly = parse.GetValue(wavOption),
                 Parallelism = jobs,
                 Target = MasterTarget.Standard with { Lufs = parse.GetValue(lufsOption) },
+                OnsetsDirectory = parse.GetValue(onsetsOption)?.FullName,
             };
             try
             {

@@ -35,7 +35,7 @@ public sealed record OnsetSettings
     public double PostAverageSeconds { get; init; } = 0.07;
 
     /// <summary>How far a peak must rise above the local average, in envelope units.</summary>
-    public float Threshold { get; init; } = 1.0f;
+    public float Threshold { get; init; } = 0.8f;
 
     /// <summary>A further rise in proportion to the local average, so dense noise needs a clearer peak.</summary>
     public float RelativeThreshold { get; init; } = 0.75f;

@@ -31,8 +31,8 @@ public static class BeatMapper
         var corners = Select(candidates, spacing);
         if (corners.Count < 2)
         {
-            // Too few clear onsets (a very quiet or very smooth song): fall back on the beats themselves.
-            corners = Select(GridCandidates(analysis, period), spacing);
+            // Too few clear onsets near the beats (a very smooth song): fall back on the tracked beats themselves; no beats, no corners.
+            corners = Select(GridCandidates(analysis), spacing);
         }
         return corners.ToArray();
     }
@@ -102,11 +102,10 @@ public static class BeatMapper
         return candidates;
     }
 
-    private static List<Candidate> GridCandidates(SongAnalysis analysis, double period)
+    private static List<Candidate> GridCandidates(SongAnalysis analysis)
     {
         var candidates = new List<Candidate>();
-        var beats = analysis.Beats.Count >= 2 ? analysis.Beats : Enumerable.Range(0, (int)(analysis.DurationSeconds / period) + 1).Select(i => i * period).ToList();
-        foreach (double beat in beats)
+        foreach (double beat in analysis.Beats)
         {
             if (IsPlayable(beat, analysis.DurationSeconds))
             {

@@ -24,6 +24,8 @@ public static class SongImporter
     private const int MaxTextLength = 80;
     private const string PartialPrefix = ".partial-";
     private const string ReplacedPrefix = ".replaced-";
+    /// <summary>Fewer clear attacks than this give no beat to follow: the song is refused rather than mapped to a guessed grid.</summary>
+    public const int MinimumOnsets = 8;
     private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
 
     public static ImportResult Import(string audioPath, string dataFolder, ImportOptions? options = null)
@@ -48,10 +50,15 @@ public static class SongImporter
             throw new ImportException($"\"{Path.GetFileName(audioPath)}\" cannot be imported: {e.Message}", e);
         }
         var analysis = SongAnalyzer.Analyze(audio);
+        string refused = $"\"{Path.GetFileName(audioPath)}\" cannot be imported: ";
+        if (analysis.DurationSeconds >= BeatMapper.FirstCornerSeconds && (analysis.Onsets.Count < MinimumOnsets || analysis.Beats.Count < 2))
+        {
+            throw new ImportException(refused + $"no beats found (it is silent, or has fewer than {MinimumOnsets} clear attacks to map).");
+        }
         var corners = BeatMapper.Map(analysis, options.Difficulty);
         if (corners.Length < 2)
         {
-            throw new ImportException($"\"{Path.GetFileName(audioPath)}\" cannot be imported: it is too short or too quiet to lay out a path.");
+            throw new ImportException(refused + "it is too short or too quiet to lay out a path.");
         }
 
         var song = new ImportResult(

@@ -23,6 +23,9 @@ public sealed record SynthOptions
     public int Parallelism { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
 
     public MasterTarget Target { get; init; } = MasterTarget.Standard;
+
+    /// <summary>Folder for each rendered song's full list of attack times, kept out of the shipped songs; none when null.</summary>
+    public string? OnsetsDirectory { get; init; }
 }
 
 /// <summary>One finished song of a run.</summary>
@@ -48,6 +51,11 @@ public static class SynthRun
         var plans = SongBook.All.Select(song => SongPlan.Create(song, SongBook.Difficulty(song))).ToList();
         var chosen = plans.Where(plan => options.SongIds.Count == 0 || options.SongIds.Contains(plan.Song.Id)).ToList();
         Directory.CreateDirectory(options.OutDirectory);
+        if (options.OnsetsDirectory is not null)
+        {
+            Directory.CreateDirectory(options.OnsetsDirectory);
+        }
+
         var results = new SongResult[chosen.Count];
         Parallel.For(0, chosen.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Parallelism }, i =>
         {
@@ -81,8 +89,13 @@ public static class SynthRun
             File.Delete(wavPath);
         }
 
-        File.WriteAllBytes(Path.Combine(folder, "beats.json"), BeatFileWriter.Write(plan.Beats, audio.SampleRate));
+        File.WriteAllBytes(Path.Combine(folder, "beats.json"), BeatFileWriter.Write(plan.Map, audio.SampleRate));
         File.WriteAllBytes(Path.Combine(folder, "song.json"), SongListWriter.WriteCatalogueEntry(Record(plan)));
+        if (options.OnsetsDirectory is not null)
+        {
+            File.WriteAllBytes(Path.Combine(options.OnsetsDirectory, song.Id + ".txt"), OnsetReferenceWriter.Write(plan.Composition));
+        }
+
         var pixels = IconPainter.Paint(song.Palette, song.Seed);
         File.WriteAllBytes(Path.Combine(folder, "icon.png"), PngEncoder.Encode(IconPainter.Size, IconPainter.Size, pixels));
         return new SongResult(plan, audio.Master);

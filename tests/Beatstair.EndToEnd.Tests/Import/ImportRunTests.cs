@@ -1,6 +1,12 @@
 using System.Buffers.Binary;
 using Beatstair.EndToEnd.Tests.Support;
+using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
+using Beatstair.Studio.Synth.Mixing;
+using Beatstair.Studio.Synth.Music;
+using Beatstair.Studio.Synth.Output;
+using Beatstair.Studio.Synth.Songs;
+using Beatstair.Studio.Synth;
 
 namespace Beatstair.EndToEnd.Tests.Import;
 
@@ -79,31 +85,50 @@ public sealed class ImportRunTests : IDisposable
         Assert.Contains("Imported songs: 1 in the song list", Lines(run));
     }
 
+    [Fact]
+    public void A_synthesised_song_imported_by_the_command_plays_to_the_end_under_autoplay_with_three_stars()
+    {
+        var imported = Import(Source("synth.wav", SynthesisedWav()), "--difficulty", "hard");
+        Assert.True(imported.ExitCode == 0, imported.AllOutput);
+        string id = Assert.Single(Directory.GetDirectories(ImportedFolder)).Split('/', '\\')[^1];
+
+        var run = _beatstair.Run("--headless", "--autoplay", "--song", id, "--stats", "-");
+
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        var result = StatsJson.FromOutput(run).GetProperty("result");
+        Assert.Equal(id, result.GetProperty("song").GetString());
+        Assert.Equal("finished", result.GetProperty("outcome").GetString());
+        Assert.Equal(3, result.GetProperty("stars").GetInt32());
+        Assert.Equal(0, result.GetProperty("deaths").GetInt32());
+        Assert.True(result.GetProperty("perfect").GetInt32() >= 2, result.ToString());
+    }
+
+    /// <summary>A short song of the project's own synthesiser, a full arrangement in 20-odd seconds.</summary>
+    private static byte[] SynthesisedWav()
+    {
+        var song = new SongDefinition
+        {
+            Id = "import-run", Title = "Import Run", Author = "Test", Style = Styles.Synthwave, Bpm = 128,
+            Key = new Scale(2, Mode.Aeolian), Seed = 0x1A2B3C, Form = "I2 V4 B1 C4 O2",
+            Palette = new(0x112233, 0x445566, 0xFFFFFF),
+        };
+        var audio = SongRenderer.Render(Composer.Compose(song), MasterTarget.Standard);
+        return WavWriter.Encode(audio.Left, audio.Right, audio.SampleRate, song.Seed);
+    }
+
     /// <summary>A 12 s mono WAV of noise bursts at 120 beats per minute.</summary>
     internal static byte[] ClickTrackWav()
     {
         const int rate = 22050;
         int frames = 12 * rate;
-        var wav = new byte[44 + frames * 2];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(4), (uint)(36 + frames * 2));
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(24), rate);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(32), 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), (uint)(frames * 2));
+        var wav = WavFile.Silence(frames, rate);
         var random = new Random(1);
         for (int start = rate / 2; start < frames - rate / 10; start += rate / 2)
         {
             for (int i = 0; i < rate / 40; i++)
             {
                 double sample = 0.8 * Math.Exp(-i / (rate * 0.004)) * (random.NextDouble() * 2 - 1);
-                BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + (start + i) * 2), (short)(sample * short.MaxValue));
+                BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(WavFile.HeaderBytes + (start + i) * 2), (short)(sample * short.MaxValue));
             }
         }
         return wav;

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tests.Scenes;
@@ -9,26 +8,7 @@ namespace Beatstair.Engine.Tests.Audio;
 /// clock, so the body never drifts from it.</summary>
 public class VirtualClockTests
 {
-    /// <summary>A silent mono 8-bit WAV file of the given length.</summary>
-    private static byte[] SilentWav(int seconds, int rate = 8000)
-    {
-        int data = seconds * rate;
-        var bytes = new byte[44 + data];
-        "RIFF"u8.CopyTo(bytes);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 36 + data);
-        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 8);
-        "data"u8.CopyTo(bytes.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), data);
-        bytes.AsSpan(44).Fill(128);
-        return bytes;
-    }
+    private static byte[] SilentWav(int seconds, int rate = 8000) => WavFile.Silence(seconds * rate, rate);
 
     /// <summary>A level's song on a source, its clock and the body's travelled time, stepped frame by
     /// frame as the level controller would: the engine's frame, then the clock, then the body.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Beatstair.Engine.Audio;
 
 namespace Beatstair.Game.Tests.Audio;
 
@@ -132,25 +133,7 @@ internal static class EffectSounds
         return result;
     }
 
-    public static byte[] Wav(short[] samples)
-    {
-        int dataBytes = samples.Length * 2;
-        var b = new byte[44 + dataBytes];
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(4), (uint)(36 + dataBytes));
-        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(24), SampleRate);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(28), SampleRate * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(32), 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(34), 16);
-        "data"u8.CopyTo(b.AsSpan(36));
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), (uint)dataBytes);
-        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + 2 * i), samples[i]);
-        return b;
-    }
+    public static byte[] Wav(short[] samples) => WavFile.Mono16(samples, SampleRate);
 
     /// <summary>The samples of a mono 16-bit WAV written by <see cref="Wav"/>.</summary>
     public static short[] ReadSamples(byte[] wav)

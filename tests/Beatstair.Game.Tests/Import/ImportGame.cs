@@ -1,16 +1,16 @@
-using System.Buffers.Binary;
-using Beatstair.Engine;
+using Beatstair.Engine.Audio;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Storage;
 using Beatstair.Engine.UI;
+using Beatstair.Engine;
 using Beatstair.Game.Config;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
 using Beatstair.Game.Tests.Support;
 using Beatstair.Game.UI.Framework;
-using Beatstair.Game.UI.Menu;
 using Beatstair.Game.UI.Menu.Import;
+using Beatstair.Game.UI.Menu;
 using Beatstair.Studio.Import;
 
 namespace Beatstair.Game.Tests.Import;
@@ -178,20 +178,6 @@ internal static class ClickTrack
             }
         }
 
-        var wav = new byte[44 + frames * 2];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(4), (uint)(36 + frames * 2));
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(24), Rate);
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(28), Rate * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(32), 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), (uint)(frames * 2));
-        for (int i = 0; i < frames; i++) BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + i * 2), samples[i]);
-        return wav;
+        return WavFile.Mono16(samples, Rate);
     }
 }

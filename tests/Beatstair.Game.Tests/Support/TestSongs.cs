@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Beatstair.Engine.Audio;
 using Beatstair.Engine.Json;
 using Beatstair.Game.Map;
 using Beatstair.Game.Songs;
@@ -34,22 +34,5 @@ internal static class TestSongs
     public static string ThreeBeats => Beats((1f, TypePoint.ZigZag), (1.5f, TypePoint.ZigZag), (2.5f, TypePoint.ZigZag));
 
     /// <summary>A mono 16-bit WAV of silence.</summary>
-    public static byte[] Wav(float seconds, int rate = 8000)
-    {
-        int dataBytes = (int)(seconds * rate) * 2;
-        var b = new byte[44 + dataBytes];
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(4), (uint)(36 + dataBytes));
-        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(24), (uint)rate);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(28), (uint)(rate * 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(32), 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(34), 16);
-        "data"u8.CopyTo(b.AsSpan(36));
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), (uint)dataBytes);
-        return b;
-    }
+    public static byte[] Wav(float seconds, int rate = 8000) => WavFile.Silence((int)(seconds * rate), rate);
 }

@@ -96,6 +96,37 @@ public sealed class SongImporterTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(DataFolder));
     }
 
+    /// <summary>Twenty seconds with nothing to follow: built per case, as samples are too many to list as test data.</summary>
+    private static float[] BeatlessSong(string name)
+    {
+        var signal = TestSignals.Silence(20);
+        switch (name)
+        {
+            case "three clicks":
+                signal = TestSignals.Clicks(20, [2.0, 9.5, 15.25]);
+                break;
+            case "one held note":
+                TestSignals.AddTone(signal, 1.0, 18, 330, 0.3, attack: 0.01);
+                break;
+        }
+        return signal;
+    }
+
+    [Theory]
+    [InlineData("silence")]
+    [InlineData("three clicks")]
+    [InlineData("one held note")]
+    public void Refuses_a_song_with_no_beats_to_map_and_writes_nothing(string name)
+    {
+        var signal = BeatlessSong(name);
+        string source = WriteSource("quiet.wav", new WavBuilder { SampleRate = TestSignals.Rate }.Build(signal.Select(v => (double)v).ToArray()));
+
+        var error = Assert.Throws<ImportException>(() => SongImporter.Import(source, DataFolder));
+
+        Assert.True(error.Message.Contains("\"quiet.wav\" cannot be imported: no beats found"), $"{name}: {error.Message}");
+        Assert.Empty(Directory.GetFileSystemEntries(DataFolder));
+    }
+
     [Theory]
     [InlineData("../../escape.wav")]
     [InlineData("name with \"quotes\" and \u0007bell.wav")]

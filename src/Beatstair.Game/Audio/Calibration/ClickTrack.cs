@@ -25,7 +25,6 @@ public static class ClickTrack
     /// <summary>Longest track made, seconds.</summary>
     public const int MaxSeconds = 600;
 
-    private const int HeaderBytes = 44;
 
     // The tone dies away over a few milliseconds, like a struck click, and is faded to silence at its end.
     private const double DecaySeconds = 0.006;
@@ -48,9 +47,9 @@ public static class ClickTrack
         double interval = 60.0 / bpm;
         if (clicks * interval > MaxSeconds) throw new ArgumentOutOfRangeException(nameof(clicks), clicks, $"a click track is at most {MaxSeconds} s long");
         long total = (long)Math.Round(clicks * interval * sampleRate);
-        var wav = new byte[HeaderBytes + total * 2];
-        WriteHeader(wav, sampleRate, (int)(total * 2));
-        var samples = wav.AsSpan(HeaderBytes);
+        var wav = new byte[WavFile.HeaderBytes + total * 2];
+        WavFile.WriteMono16Header(wav, sampleRate, (int)(total * 2));
+        var samples = wav.AsSpan(WavFile.HeaderBytes);
         int clickLength = (int)Math.Round(ClickSeconds * sampleRate);
         for (int i = 0; i < clicks; i++)
         {
@@ -81,22 +80,5 @@ public static class ClickTrack
             short pcm = (short)Math.Round(Math.Clamp(value, -1, 1) * short.MaxValue);
             BinaryPrimitives.WriteInt16LittleEndian(samples.Slice((int)((start + n) * 2), 2), pcm);
         }
-    }
-
-    private static void WriteHeader(Span<byte> wav, int rate, int dataBytes)
-    {
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteInt32LittleEndian(wav[4..], HeaderBytes - 8 + dataBytes);
-        "WAVE"u8.CopyTo(wav[8..]);
-        "fmt "u8.CopyTo(wav[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(wav[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(wav[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(wav[22..], 1); // mono
-        BinaryPrimitives.WriteInt32LittleEndian(wav[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(wav[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav[34..], 16);
-        "data"u8.CopyTo(wav[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(wav[40..], dataBytes);
     }
 }

@@ -1,6 +1,5 @@
-using System.Buffers.Binary;
-using Beatstair.Engine;
 using Beatstair.Engine.Audio;
+using Beatstair.Engine;
 
 namespace Beatstair.Game.UI.Art;
 
@@ -33,14 +32,14 @@ public static class Tones
     {
         var samples = new float[(int)(Rate * 0.45f)];
         AddNote(samples, pitch, 0f, 0.45f, 0.5f);
-        return Wav(samples);
+        return WavFile.Mono16(samples, Rate);
     }
 
     private static byte[] Notes(params (float pitch, float at)[] notes)
     {
         var samples = new float[(int)(Rate * 1.1f)];
         foreach (var (pitch, at) in notes) AddNote(samples, pitch, at, 0.7f, 0.28f);
-        return Wav(samples);
+        return WavFile.Mono16(samples, Rate);
     }
 
     /// <summary>A bell-like note: the pitch and a softer octave, struck and dying away.</summary>
@@ -56,30 +55,5 @@ public static class Tones
             float wave = MathF.Sin(2f * MathF.PI * pitch * t) + 0.35f * MathF.Sin(4f * MathF.PI * pitch * t);
             samples[start + i] += loudness * envelope * wave;
         }
-    }
-
-    /// <summary>Mono 16-bit PCM in a RIFF container.</summary>
-    private static byte[] Wav(float[] samples)
-    {
-        int dataBytes = samples.Length * 2;
-        var b = new byte[44 + dataBytes];
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(4), (uint)(36 + dataBytes));
-        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(24), Rate);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(28), Rate * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(32), 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(34), 16);
-        "data"u8.CopyTo(b.AsSpan(36));
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), (uint)dataBytes);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            short s = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), s);
-        }
-        return b;
     }
 }

@@ -1,0 +1,51 @@
+using Beatstair.Studio.Analysis;
+using Beatstair.Studio.Decoding;
+using Beatstair.Studio.Synth;
+using Beatstair.Studio.Synth.Output;
+using Beatstair.Studio.Synth.Songs;
+
+namespace Beatstair.Studio.Tests.Analysis;
+
+/// <summary>
+/// The detector on the shipped songs, against every attack the synthesiser wrote into them: it must keep
+/// finding most of them, close to where the notes start. The floors sit under the figures measured on the
+/// hardest songs (fast arpeggios under a dense mix), so a fault in decoding, timing or peak picking shows.
+/// </summary>
+public class BuiltInSongOnsetTests
+{
+    private const double Window = 0.05;
+
+    public static TheoryData<string> SongIds => new(SongBook.All.Select(song => song.Id));
+
+    private static string SongFolder(string id)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Beatstair.slnx")))
+        {
+            folder = folder.Parent;
+        }
+        Assert.NotNull(folder);
+        return Path.Combine(folder.FullName, "assets", "songs", id);
+    }
+
+    [Theory]
+    [MemberData(nameof(SongIds))]
+    public void Finds_the_attacks_of_a_built_in_song_where_its_notes_start(string id)
+    {
+        var song = SongBook.All.Single(s => s.Id == id);
+        var reference = OnsetReferenceWriter.Collect(SongPlan.Create(song, SongBook.Difficulty(song)).Composition);
+        var audio = AudioDecoder.Decode(Path.Combine(SongFolder(id), "audio.ogg"), mixToMono: true);
+
+        var detected = SongAnalyzer.DetectOnsets(audio.Samples, audio.SampleRate).Select(o => o.Time).ToList();
+
+        var score = OnsetScorer.Score(detected, reference, Window);
+        Assert.True(score.FMeasure >= 0.7 && score.Precision >= 0.75,
+            $"{id}: P {score.Precision:F3} R {score.Recall:F3} F {score.FMeasure:F3}");
+        var offsets = reference
+            .Select(r => detected.MinBy(d => Math.Abs(d - r)) - r)
+            .Where(offset => Math.Abs(offset) <= Window)
+            .Order().ToList();
+        double median = offsets[offsets.Count / 2];
+        Assert.True(Math.Abs(median) <= 0.012, $"{id}: onsets lie {median * 1000:F1} ms off the note starts");
+    }
+}
