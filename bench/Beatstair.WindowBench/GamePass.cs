@@ -32,7 +32,7 @@ public static class GamePass
         GameOptions.Current = GameOptions.Default with { Autoplay = true, VSync = false, Paths = paths };
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var platform = new WindowPlatform(vsync: false, screenshotPath: null,
-            () => variant.Canvas ? new RaylibCanvasRenderer(assets) : null, variant.Multisample);
+            () => variant.Canvas ? new RaylibCanvasRenderer(assets) : null, variant.Multisample ? MultisampleMode.On : MultisampleMode.Off);
         var viewport = platform.Viewport;
         var world = new World(new WorldOptions
         {

@@ -40,6 +40,8 @@ public static class BeatstairCommandLine
         ads.AcceptOnlyFromAmong("house", "off", "fail");
         var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh: on or off", DefaultValueFactory = _ => "on" };
         vsync.AcceptOnlyFromAmong("on", "off");
+        var msaa = new Option<string>("--msaa") { Description = "4x multisampling: on, off, or auto (off on a software renderer)", DefaultValueFactory = _ => "auto" };
+        msaa.AcceptOnlyFromAmong("on", "off", "auto");
 
         server.Validators.Add(r =>
         {
@@ -49,7 +51,7 @@ public static class BeatstairCommandLine
 
         var root = new RootCommand("Beatstair: a rhythm game on a staircase path. With no command it plays.")
         {
-            dataDir, headless, frames, seconds, screenshot, script, stats, song, autoplay, server, ads, vsync,
+            dataDir, headless, frames, seconds, screenshot, script, stats, song, autoplay, server, ads, vsync, msaa,
         };
         root.Validators.Add(r =>
         {
@@ -71,6 +73,7 @@ public static class BeatstairCommandLine
                 ServerUrl = parse.GetValue(server),
                 Ads = ParseAds(parse.GetValue(ads)),
                 VSync = parse.GetValue(vsync) != "off",
+                Multisample = ParseMultisample(parse.GetValue(msaa)),
             },
         }));
 
@@ -96,6 +99,13 @@ public static class BeatstairCommandLine
         "off" => AdsMode.Off,
         "fail" => AdsMode.Fail,
         _ => AdsMode.House,
+    };
+
+    private static MultisampleMode ParseMultisample(string? value) => value switch
+    {
+        "on" => MultisampleMode.On,
+        "off" => MultisampleMode.Off,
+        _ => MultisampleMode.Auto,
     };
 
     private static bool IsHttpUrl(string url) =>

@@ -74,7 +74,7 @@ public static class GameRunner
         {
             platform = options.Headless
                 ? new HeadlessPlatform()
-                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot));
+                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot), options.Game.Multisample);
         }
         catch (InvalidOperationException e)
         {

@@ -2,6 +2,7 @@ using Beatstair.Desktop.Input;
 using Beatstair.Desktop.Rendering;
 using Beatstair.Engine;
 using Beatstair.Engine.Platform;
+using Beatstair.Game.Config;
 using Raylib_cs;
 
 namespace Beatstair.Desktop.Hosting;
@@ -25,16 +26,13 @@ public sealed class WindowPlatform : IHostPlatform
     private bool _vsync;
     private bool _focused = true;
 
-    /// <param name="multisample">4x multisampling of the window's framebuffer (the benchmark measures without).</param>
-    public WindowPlatform(bool vsync, string? screenshotPath, Func<ICanvasRenderer?> canvasFactory, bool multisample = true)
+    /// <param name="multisample">4x multisampling of the window's framebuffer; auto asks the GL renderer.</param>
+    public WindowPlatform(bool vsync, string? screenshotPath, Func<ICanvasRenderer?> canvasFactory,
+        MultisampleMode multisample = MultisampleMode.Auto)
     {
-        var flags = ConfigFlags.ResizableWindow;
-        if (multisample) flags |= ConfigFlags.Msaa4xHint;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Multisample = Open(vsync, multisample);
+        Log.Info(Multisample.LogLine);
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
@@ -55,6 +53,32 @@ public sealed class WindowPlatform : IHostPlatform
     }
 
     public Viewport Viewport { get; private set; }
+
+    public MultisampleChoice Multisample { get; }
+
+    /// <summary>Opens the window. Multisampling is fixed when the window is made and the renderer is known only
+    /// once it is open, so auto opens without and, on a graphics card, opens again with it.</summary>
+    private static MultisampleChoice Open(bool vsync, MultisampleMode mode)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        bool first = mode == MultisampleMode.On;
+        OpenWindow(first ? flags | ConfigFlags.Msaa4xHint : flags);
+        var choice = MultisampleChoice.Decide(mode, mode == MultisampleMode.Auto ? GlRenderer.Read() : null);
+        if (choice.On != first)
+        {
+            Raylib.CloseWindow();
+            OpenWindow(flags | ConfigFlags.Msaa4xHint);
+        }
+        return choice;
+    }
+
+    private static void OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+    }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 

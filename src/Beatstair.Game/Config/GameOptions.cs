@@ -12,6 +12,15 @@ public enum AdsMode
     Fail,
 }
 
+/// <summary>Multisampling of the window: always, never, or chosen by the renderer (off on a software one,
+/// where it costs more than the whole scene).</summary>
+public enum MultisampleMode
+{
+    Auto,
+    On,
+    Off,
+}
+
 /// <summary>What the command line asked of the game. The host sets <see cref="Current"/> before the scenes
 /// are installed; the game reads it when it needs one of these choices.</summary>
 public sealed record GameOptions
@@ -29,6 +38,8 @@ public sealed record GameOptions
     public AdsMode Ads { get; init; } = AdsMode.House;
 
     public bool VSync { get; init; } = true;
+
+    public MultisampleMode Multisample { get; init; } = MultisampleMode.Auto;
 
     /// <summary>The run's folders for preferences, data and logs, resolved by the host; none outside a run.</summary>
     public AppPaths? Paths { get; init; }

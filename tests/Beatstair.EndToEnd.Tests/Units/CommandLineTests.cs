@@ -54,6 +54,18 @@ public sealed class CommandLineTests
         Assert.Equal(expected, Parse("--ads", value).Options?.Game.Ads);
     }
 
+    [Theory]
+    [InlineData(null, MultisampleMode.Auto)]
+    [InlineData("auto", MultisampleMode.Auto)]
+    [InlineData("on", MultisampleMode.On)]
+    [InlineData("off", MultisampleMode.Off)]
+    public void Multisample_modes_are_told_apart(string? value, MultisampleMode expected)
+    {
+        var options = value is null ? Parse().Options : Parse("--msaa", value).Options;
+
+        Assert.Equal(expected, options?.Game.Multisample);
+    }
+
     [Fact]
     public void A_screenshot_path_is_made_absolute_against_the_working_folder()
     {
@@ -68,6 +80,7 @@ public sealed class CommandLineTests
     [InlineData("--server", "file:///etc/passwd")]
     [InlineData("--server", "songs.example")]
     [InlineData("--vsync", "auto")]
+    [InlineData("--msaa", "8x")]
     [InlineData("extra")]
     public void Bad_input_never_starts_a_run_and_exits_with_2(params string[] args)
     {
