@@ -12,7 +12,9 @@ namespace Beatstair.Desktop.Rendering;
 /// <summary>Draws every active canvas, lowest sort order first, each tree parent before children and earlier
 /// siblings first, inside the game's viewport: canvas units times the viewport's scale, plus its offset.
 /// Canvas groups multiply alpha down the tree, rect masks clip through scissor rectangles, rotated elements
-/// turn about their pivot. Text layouts and textures are cached, so a steady frame allocates nothing.</summary>
+/// turn about their pivot. Text layouts and textures are cached, so a steady frame allocates nothing.
+/// Every scissor change ends raylib's batch (a draw call and an upload), so the scissor is set only before an
+/// element that would reach outside its clip; one wholly inside is drawn under whatever scissor is set.</summary>
 public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
 {
     private const float MinVisibleAlpha = 1f / 255f;
@@ -22,6 +24,8 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     private Viewport _viewport;
     private float _scale;
     private bool _caretOn;
+    private ClipRect _screen;
+    private ClipRect _scissor;
 
     /// <summary>Layouts made with the renderer for texts drawn for the first time, so that a text first shown in
     /// play (a judgement copy, a popup's line) makes none: the screens hold a few hundred texts.</summary>
@@ -43,16 +47,29 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         _scale = viewport.Scale;
         _caretOn = Raylib.GetTime() % 1.0 < 0.5;
 
+        // No scissor is set when the canvas pass starts; the whole window stands for that.
+        _screen = new ClipRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _scissor = _screen;
         var full = new ClipRect(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         var canvases = Canvas.GetActive(world);
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            Raylib.BeginScissorMode(full.X, full.Y, full.Width, full.Height);
             DrawTree(canvas.SceneObject, 1f, full);
-            Raylib.EndScissorMode();
         }
+        if (_scissor != _screen) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Makes what is drawn next, inside <paramref name="bounds"/> (pixels; none when unknown, as for a
+    /// turned element), come out as if cut by <paramref name="clip"/>.</summary>
+    private void Clip(ClipRect clip, Rectangle? bounds)
+    {
+        if (_scissor == clip) return;
+        if (bounds is { } b && _scissor.Contains(b) && clip.Contains(b)) return;
+        _scissor = clip;
+        if (clip == _screen) Raylib.EndScissorMode();
+        else Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
     public void Dispose()
@@ -90,7 +107,6 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         {
             childClip = clip.Intersect(ToPixels(rect.CanvasRect));
             if (childClip.IsEmpty) return;
-            Raylib.BeginScissorMode(childClip.X, childClip.Y, childClip.Width, childClip.Height);
         }
         for (int i = 0; i < children.Count; i++)
         {
@@ -99,7 +115,6 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
             if (!child.ActiveSelf || child.GetComponent<Canvas>() is not null) continue;
             DrawTree(child, alpha, childClip);
         }
-        if (masks) Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
     private void DrawImage(UiImage image, RectTransform rect, float alpha, ClipRect clip)
@@ -108,6 +123,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         if (color.A == 0 || IsCulled(rect, clip)) return;
 
         var frame = BeginElement(rect, out var local);
+        Clip(clip, frame ? null : local);
         var texture = image.Picture is null ? null : _pictures.Get(image.Picture);
         if (texture is { } tex)
         {
@@ -163,6 +179,8 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
             _ => local.Y + (local.Height - block) * 0.5f,
         };
         var font = _fonts.Pick(text.Bold, fontPx);
+        // An empty field's caret sits apart from the lines; it takes the exact clip.
+        Clip(clip, frame || layout.LineCount == 0 ? null : TextBounds(text, layout, local, sx, y, block, fontPx));
         float lineX = local.X;
         fixed (byte* bytes = layout.Bytes)
         {
@@ -187,6 +205,22 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
             Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(2f, fontPx * 0.06f), fontPx), color);
         }
         EndElement(frame);
+    }
+
+    /// <summary>Where a text's glyphs (and caret) can fall: its lines' extent, widened for glyphs that reach past
+    /// their advance and for the caret.</summary>
+    private static Rectangle TextBounds(UiText text, UiTextLayout layout, Rectangle local, float sx, float top, float block, float fontPx)
+    {
+        float widest = 0f;
+        for (int line = 0; line < layout.LineCount; line++) widest = MathF.Max(widest, layout.LineWidth(line) * sx);
+        float left = text.HorizontalAlign switch
+        {
+            HorizontalAlign.Left => local.X,
+            HorizontalAlign.Right => local.X + local.Width - widest,
+            _ => local.X + (local.Width - widest) * 0.5f,
+        };
+        float margin = fontPx * 0.3f + 4f;
+        return new Rectangle(left - margin, top - margin, widest + 2f * margin, block + 2f * margin);
     }
 
     /// <summary>Empty, or (unturned) wholly outside the clip: a list's rows scrolled out of view cost nothing.</summary>
@@ -260,6 +294,10 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     private readonly record struct ClipRect(int X, int Y, int Width, int Height)
     {
         public bool IsEmpty => Width <= 0 || Height <= 0;
+
+        /// <summary>Whether every pixel a primitive inside <paramref name="r"/> can touch lies inside.</summary>
+        public bool Contains(Rectangle r) =>
+            r.X >= X && r.Y >= Y && r.X + r.Width <= X + Width && r.Y + r.Height <= Y + Height;
 
         public ClipRect Intersect(ClipRect o)
         {
