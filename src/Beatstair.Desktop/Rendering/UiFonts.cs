@@ -18,6 +18,7 @@ internal sealed class UiFonts : IGlyphMeasure, IDisposable
     private readonly string _fontsFolder;
     private Weight? _regular;
     private Weight? _bold;
+    private SharedAtlas? _shared;
 
     public UiFonts(string fontsFolder)
     {
@@ -30,6 +31,7 @@ internal sealed class UiFonts : IGlyphMeasure, IDisposable
         if (_regular is not null) return;
         _regular = Weight.Load(Path.Combine(_fontsFolder, RegularFile));
         _bold = File.Exists(Path.Combine(_fontsFolder, BoldFile)) ? Weight.Load(Path.Combine(_fontsFolder, BoldFile)) : _regular;
+        Share();
     }
 
     /// <summary>The atlas to draw a text of the given height in pixels.</summary>
@@ -40,11 +42,25 @@ internal sealed class UiFonts : IGlyphMeasure, IDisposable
 
     private Weight Get(bool bold) => (bold ? _bold : _regular) ?? throw new InvalidOperationException("fonts are not loaded");
 
+    /// <summary>Puts both weights' atlases on one texture (the shapes' too); the weights then free only their
+    /// glyph data, the shared texture goes once.</summary>
+    private void Share()
+    {
+        if (_regular is not { OwnsAtlases: true } regular || _bold is not { OwnsAtlases: true } bold) return;
+        var fonts = ReferenceEquals(regular, bold) ? regular.Atlases : [.. regular.Atlases, .. bold.Atlases];
+        _shared = SharedAtlas.Merge(fonts);
+        if (_shared is null) return;
+        regular.TakeShared(fonts, 0);
+        if (!ReferenceEquals(regular, bold)) bold.TakeShared(fonts, regular.Atlases.Length);
+    }
+
     public void Dispose()
     {
         if (_bold is not null && !ReferenceEquals(_bold, _regular)) _bold.Dispose();
         _regular?.Dispose();
         _regular = _bold = null;
+        _shared?.Dispose();
+        _shared = null;
     }
 
     private static int[] BuildCodepoints()
@@ -62,6 +78,7 @@ internal sealed class UiFonts : IGlyphMeasure, IDisposable
         private readonly Font[] _atlases;
         private readonly float[] _advances = new float[TableSize];
         private readonly bool _ownsAtlases;
+        private bool _sharesTexture;
         private float _fallbackAdvance;
 
         private Weight(Font[] atlases, bool ownsAtlases)
@@ -94,6 +111,17 @@ internal sealed class UiFonts : IGlyphMeasure, IDisposable
             return _atlases[^1];
         }
 
+        public bool OwnsAtlases => _ownsAtlases;
+
+        public Font[] Atlases => _atlases;
+
+        /// <summary>Takes the merged fonts (same glyphs, the shared texture) from <paramref name="first"/> on.</summary>
+        public void TakeShared(Font[] merged, int first)
+        {
+            Array.Copy(merged, first, _atlases, 0, _atlases.Length);
+            _sharesTexture = true;
+        }
+
         public float Advance(int codepoint) =>
             codepoint >= 0 && codepoint < TableSize && _advances[codepoint] > 0f ? _advances[codepoint] : _fallbackAdvance;
 
@@ -114,7 +142,16 @@ internal sealed class UiFonts : IGlyphMeasure, IDisposable
         public void Dispose()
         {
             if (!_ownsAtlases) return;
-            foreach (var f in _atlases) Raylib.UnloadFont(f);
+            foreach (var f in _atlases)
+            {
+                if (!_sharesTexture)
+                {
+                    Raylib.UnloadFont(f);
+                    continue;
+                }
+                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                Raylib.MemFree(f.Recs);
+            }
         }
     }
 }
