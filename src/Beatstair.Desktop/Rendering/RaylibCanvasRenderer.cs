@@ -65,8 +65,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     /// turned element), come out as if cut by <paramref name="clip"/>.</summary>
     private void Clip(ClipRect clip, Rectangle? bounds)
     {
-        if (_scissor == clip) return;
-        if (bounds is { } b && _scissor.Contains(b) && clip.Contains(b)) return;
+        if (_scissor.CutsAs(clip, bounds)) return;
         _scissor = clip;
         if (clip == _screen) Raylib.EndScissorMode();
         else Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
@@ -289,21 +288,4 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         new(Channel(c.R * tint.R), Channel(c.G * tint.G), Channel(c.B * tint.B), Channel(c.A * tint.A * alpha));
 
     private static byte Channel(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
-
-    /// <summary>A scissor rectangle in window pixels.</summary>
-    private readonly record struct ClipRect(int X, int Y, int Width, int Height)
-    {
-        public bool IsEmpty => Width <= 0 || Height <= 0;
-
-        /// <summary>Whether every pixel a primitive inside <paramref name="r"/> can touch lies inside.</summary>
-        public bool Contains(Rectangle r) =>
-            r.X >= X && r.Y >= Y && r.X + r.Width <= X + Width && r.Y + r.Height <= Y + Height;
-
-        public ClipRect Intersect(ClipRect o)
-        {
-            int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
-            int x1 = Math.Min(X + Width, o.X + o.Width), y1 = Math.Min(Y + Height, o.Y + o.Height);
-            return new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        }
-    }
 }
