@@ -241,15 +241,19 @@ public sealed partial class GameController : Singleton<GameController>
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
         Drift.Reset();
         EarlyCount = LateCount = 0;
-        StartSongClock(0);
+        StartSongClock(0, 0);
     }
 
-    /// <summary>The level's clock sets off at the song time the body stands at, with the stored audio offset.</summary>
-    private void StartSongClock(double songTime)
+    /// <summary>The level's clock sets off at the song time the body stands at, with the stored audio offset. A
+    /// negative offset makes the song heard ahead of where its audio starts (<paramref name="audioStart"/>): the
+    /// body is set that far along the path before its first step, so that step is no leap.</summary>
+    private void StartSongClock(double songTime, double audioStart)
     {
         AudioOffsetSetting.ApplyTo(SongClock);
-        SongClock.Start(songTime);
-        m_bodyTime = songTime;
+        double lead = Math.Max(0, audioStart - SongClock.OffsetSeconds - songTime);
+        if (lead > 0) m_playerController.m_current?.Move((float)lead);
+        SongClock.Start(songTime + lead);
+        m_bodyTime = songTime + lead;
     }
 
     /// <summary>Freezes or releases the level and the song. The song fades out for half a second before it
