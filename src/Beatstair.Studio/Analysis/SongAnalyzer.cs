@@ -11,10 +11,10 @@ public static class SongAnalyzer
     public static SongAnalysis Analyze(float[] mono, int sampleRate, OnsetSettings? settings = null)
     {
         settings ??= OnsetSettings.Default;
-        var envelope = SpectralFlux.Compute(mono, sampleRate, settings);
-        var onsets = PeakPicker.Pick(envelope, settings);
-        var tempo = TempoEstimator.Estimate(envelope);
-        var beats = BeatTracker.Track(envelope, tempo);
+        var onsets = PeakPicker.Pick(SpectralFlux.Compute(mono, sampleRate, settings), settings);
+        var beatEnvelope = SpectralFlux.Compute(mono, sampleRate, settings with { BandsPerOctave = settings.BeatBandsPerOctave });
+        var tempo = TempoEstimator.Estimate(beatEnvelope);
+        var beats = BeatTracker.Track(beatEnvelope, tempo);
         return new SongAnalysis((double)mono.Length / sampleRate, onsets, tempo, beats);
     }
 
