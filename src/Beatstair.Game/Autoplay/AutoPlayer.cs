@@ -9,9 +9,10 @@ using Beatstair.Game.Players;
 namespace Beatstair.Game.Autoplay;
 
 /// <summary>Plays for the player (the demo mode, and the end-to-end checks): it watches what a player sees, the
-/// zigzag body and the beats spawned ahead of it, and taps the tap key in the frame where the body stands
-/// closest to the next corner. The tap goes through the input like a player's key, so every rule still
-/// applies. It steps before the play area reads the keys.</summary>
+/// body and the beats spawned ahead of it. On a zigzag stretch it taps the tap key in the frame where the body
+/// stands closest to the next corner; on a line stretch it taps once the body is clear of the last line beat
+/// when the next one lies on the other side. It never taps while the body is in a gate. The tap goes through
+/// the input like a player's key, so every rule still applies. It steps before the play area reads the keys.</summary>
 public sealed class AutoPlayer : Component
 {
     public const int StepOrder = PlayerInput.StepOrder - 10;
@@ -33,8 +34,14 @@ public sealed class AutoPlayer : Component
         if (!GameController.Active) return;
         var game = GameController.Instance;
         if (!game.m_start || game.m_isPause || game.m_over || game.m_finished) return;
-        if (game.m_playerController.m_current is not ZigZagPlayer body) return;
-        if (!IsBestMoment(game.m_maploader, body)) return;
+        var current = game.m_playerController.m_current;
+        bool tap = current switch
+        {
+            ZigZagPlayer body => IsBestMoment(game.m_maploader, body),
+            LinePLayer line => !game.m_playerController.lockTouch && ShouldSwapSide(game.m_maploader, line),
+            _ => false,
+        };
+        if (!tap) return;
         input.PressKey(TapKey);
         m_holding = true;
     }
@@ -67,6 +74,30 @@ public sealed class AutoPlayer : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>How far past a line beat's z the body must be before it may leave that beat's side: the beat's
+    /// hazard reaches 0.15 either side of it, and the body's radius is 0.2.</summary>
+    public const float LineBeatClearance = 0.4f;
+
+    /// <summary>Index in the laid-out beats from which the next line beat is looked for.</summary>
+    private int m_lineTarget;
+
+    /// <summary>Whether the next line beat lies on the other side of the centre line and the body is clear of
+    /// the one before. Beats lie ever further along +Z, so those behind the body are passed over for good.</summary>
+    private bool ShouldSwapSide(MapLoader map, LinePLayer body)
+    {
+        if (body.m_sign == 0f) return false;
+        var beats = map.m_beatsPos;
+        int spawned = Math.Min(map.m_currentIndex, beats.Count);
+        float z = body.Transform.Position.Z;
+        if (m_lineTarget > spawned || (m_lineTarget < beats.Count && m_lineTarget > 0 && beats[m_lineTarget - 1].pos.Z > z + LineBeatClearance))
+            m_lineTarget = 0;
+        while (m_lineTarget < spawned && beats[m_lineTarget].pos.Z < z - LineBeatClearance) m_lineTarget++;
+        if (m_lineTarget >= spawned) return false;
+        var next = beats[m_lineTarget];
+        if (next.beat.type != TypePoint.Line || next.pos.Z < z + LineBeatClearance) return false;
+        return next.side != body.m_sign;
     }
 
     private static int FirstCornerAhead(List<BeatPos> beats, int spawned, Vector3 pos, Vector3 heading, float step)

@@ -316,9 +316,11 @@ public sealed partial class GameController : Singleton<GameController>
         GameManager.Instance.LastSongPlayed = JsonRecord.ToJson(m_currentSong);
     }
 
-    /// <summary>The body switched at a gate; back on a zigzag stretch no line beat is due any more.</summary>
+    /// <summary>The body switched at a gate: the camera follows the new one, and back on a zigzag stretch no line
+    /// beat is due any more.</summary>
     public void ChangePlayer(BeatData beat)
     {
+        m_follow.Target = m_playerController.m_current?.Transform;
         if (beat.type == TypePoint.LineToZigZag) m_maploader.m_beatsCache.Clear();
     }
 

@@ -47,6 +47,10 @@ public sealed class BeatPos
     public BeatData beat;
     public Vector3 pos;
 
+    /// <summary>Side of the centre line a line beat's pickup lies on: +1 (the +X side) or -1; 0 for the other
+    /// kinds. Set by the layout.</summary>
+    public float side;
+
     public BeatPos() { }
 
     public BeatPos(BeatData beat, Vector3 pos)

@@ -16,7 +16,8 @@ public sealed class MapCheckReport
     public List<string> warnings = new();
 }
 
-/// <summary>One beat of the report. Only zigzag beats are laid out; the others stay at the origin.</summary>
+/// <summary>One beat of the report: where the layout puts it, on which stretch, and for a line beat the side of
+/// the centre line its pickup lies on (+1 the +X side, -1 the -X side; 0 for the other kinds).</summary>
 public sealed class MapCheckBeat
 {
     public int index;
@@ -24,6 +25,8 @@ public sealed class MapCheckBeat
     public string type = "";
     public bool laidOut;
     public Vector3 pos;
+    public string stretch = "";
+    public float side;
 }
 
 /// <summary>Lays a beat file out as a level would, from the origin, and looks for what makes a bad map.</summary>
@@ -75,31 +78,53 @@ public static class MapCheck
         var end = BeatLayout.EndPoint(laid, BeatLayout.RunOutDistance);
 
         var report = new MapCheckReport { speed = speed };
-        for (int i = 0; i < laid.Count; i++) report.beats.Add(Describe(i, laid[i]));
+        bool onLine = laid.Count > 0 && laid[0].beat.type != TypePoint.ZigZag;
+        for (int i = 0; i < laid.Count; i++)
+        {
+            var type = laid[i].beat.type;
+            // A hand-over belongs to the stretch it opens.
+            if (type == TypePoint.ZigZagToLine) onLine = true;
+            else if (type == TypePoint.LineToZigZag) onLine = false;
+            report.beats.Add(Describe(i, laid[i], onLine));
+        }
         if (end is not null)
         {
             report.hasEndPoint = true;
-            report.endPoint = Describe(laid.Count, end);
+            report.endPoint = Describe(laid.Count, end, end.beat.type == TypePoint.Line);
             report.endPoint.laidOut = true;
         }
         Warn(report.warnings, laid, end is not null);
         return report;
     }
 
-    private static MapCheckBeat Describe(int index, BeatPos beat) => new()
+    private static MapCheckBeat Describe(int index, BeatPos beat, bool onLine) => new()
     {
         index = index,
         time = beat.beat.time,
         type = beat.beat.type.ToString(),
-        laidOut = beat.beat.type == TypePoint.ZigZag,
+        laidOut = Enum.IsDefined(beat.beat.type) && beat.beat.type != TypePoint.None,
         pos = beat.pos,
+        stretch = onLine ? "line" : "zigzag",
+        side = beat.side,
     };
+
+    /// <summary>Shortest time from a hand-over to a line stretch to the stretch's first line beat: the body leaves
+    /// the gate and steers to its side.</summary>
+    public const float GateToFirstLineBeat = 0.3f;
+
+    /// <summary>Shortest time between two line beats: the body clears the last one's hazard and steers across.</summary>
+    public const float BetweenLineBeats = 0.25f;
+
+    /// <summary>Shortest time from the last line beat to the hand-over back: the gate catches the body 2.1 units
+    /// early to steer it onto the centre line, clear of the last hazard.</summary>
+    public const float LastLineBeatToGate = 0.45f;
 
     private static void Warn(List<string> warnings, List<BeatPos> laid, bool hasEnd)
     {
         if (laid.Count < 2) warnings.Add(F($"the file holds {laid.Count} beat(s); a level needs at least two"));
 
-        int zigzag = 0, notLaidOut = 0;
+        int zigzag = 0;
+        bool onLine = laid.Count > 0 && laid[0].beat.type != TypePoint.ZigZag;
         Vector3 previous = Vector3.Zero;
         for (int i = 0; i < laid.Count; i++)
         {
@@ -107,25 +132,59 @@ public static class MapCheck
             if (!Enum.IsDefined(beat.type)) warnings.Add(F($"beat {i} has type {(int)beat.type}, which is no beat kind"));
             if (i > 0 && beat.time < laid[i - 1].beat.time)
                 warnings.Add(F($"beat {i} at {beat.time} s comes before beat {i - 1} at {laid[i - 1].beat.time} s"));
-            if (beat.type != TypePoint.ZigZag)
+            WarnStretch(warnings, laid, i, ref onLine);
+            if (beat.type is not (TypePoint.ZigZag or TypePoint.ZigZagToLine))
             {
-                notLaidOut++;
+                previous = laid[i].pos;
                 continue;
             }
-            zigzag++;
+            if (beat.type == TypePoint.ZigZag) zigzag++;
             // Each leg runs along one axis, so its signed length is the sum of the two moves.
             var move = laid[i].pos - previous;
             float leg = move.X + move.Z;
-            if (leg < BeatLayout.GroundTile)
+            bool zigzagLeg = i == 0 || BeatLayout.StartsZigZagLeg(laid[i - 1].beat.type);
+            if (zigzagLeg && leg < BeatLayout.GroundTile)
                 warnings.Add(F($"beat {i}: its leg is {leg} units, shorter than one ground tile ({BeatLayout.GroundTile} units)"));
             previous = laid[i].pos;
         }
 
         if (zigzag == 0 && laid.Count > 0) warnings.Add("the file holds no zigzag beat");
-        if (notLaidOut > 0)
-            warnings.Add(F($"{notLaidOut} beat(s) of the line kinds are not laid out yet and stay at the origin"));
         WarnSharedPositions(warnings, laid);
         if (!hasEnd && laid.Count > 0) warnings.Add("no end point follows the last beat, so the level cannot finish");
+    }
+
+    /// <summary>Beats that do not fit the stretch they stand on: a line beat on a zigzag stretch or a corner on a
+    /// line stretch (the hand-over between them is missing), a hand-over that hands over to the stretch the body
+    /// is on already, and line beats too close after their gate, to each other or before the gate back.</summary>
+    private static void WarnStretch(List<string> warnings, List<BeatPos> laid, int i, ref bool onLine)
+    {
+        var beat = laid[i].beat;
+        float gap = i > 0 ? beat.time - laid[i - 1].beat.time : float.PositiveInfinity;
+        var before = i > 0 ? laid[i - 1].beat.type : TypePoint.None;
+        switch (beat.type)
+        {
+            case TypePoint.ZigZag when onLine:
+                warnings.Add(F($"beat {i} is a zigzag corner on a line stretch; a hand-over back to zigzag (type 3) must come first"));
+                break;
+            case TypePoint.Line when !onLine:
+                warnings.Add(F($"beat {i} is a line beat on a zigzag stretch; a hand-over to a line (type 2) must come first"));
+                break;
+            case TypePoint.Line when before == TypePoint.ZigZagToLine && gap < GateToFirstLineBeat:
+                warnings.Add(F($"beat {i}: the first line beat comes {gap} s after its gate; the body needs {GateToFirstLineBeat} s to reach its side"));
+                break;
+            case TypePoint.Line when before == TypePoint.Line && gap < BetweenLineBeats && laid[i].side != laid[i - 1].side:
+                warnings.Add(F($"beat {i}: {gap} s after the line beat before, on the other side; the body needs {BetweenLineBeats} s to get across"));
+                break;
+            case TypePoint.ZigZagToLine when onLine:
+            case TypePoint.LineToZigZag when !onLine:
+                warnings.Add(F($"beat {i} hands over to the stretch the body is on already"));
+                break;
+            case TypePoint.LineToZigZag when before == TypePoint.Line && gap < LastLineBeatToGate:
+                warnings.Add(F($"beat {i}: the gate back comes {gap} s after the last line beat; the body needs {LastLineBeatToGate} s to steer onto the centre"));
+                break;
+        }
+        if (beat.type == TypePoint.ZigZagToLine) onLine = true;
+        else if (beat.type == TypePoint.LineToZigZag) onLine = false;
     }
 
     private static void WarnSharedPositions(List<string> warnings, List<BeatPos> laid)
@@ -133,10 +192,10 @@ public static class MapCheck
         // Each beat is named once, with the first earlier beat at its position.
         for (int j = 1; j < laid.Count; j++)
         {
-            if (laid[j].beat.type != TypePoint.ZigZag) continue;
+            if (!Enum.IsDefined(laid[j].beat.type) || laid[j].beat.type == TypePoint.None) continue;
             for (int i = 0; i < j; i++)
             {
-                if (laid[i].beat.type != TypePoint.ZigZag || !MathUtil.Approximately(laid[i].pos, laid[j].pos)) continue;
+                if (!Enum.IsDefined(laid[i].beat.type) || !MathUtil.Approximately(laid[i].pos, laid[j].pos)) continue;
                 var p = laid[j].pos;
                 warnings.Add(F($"beats {i} and {j} lie at one position ({p.X}, {p.Y}, {p.Z})"));
                 break;

@@ -106,7 +106,8 @@ public sealed partial class MapLoader
     }
 
     /// <summary>Puts the beats between the checkpoint and the first due line beat (or the next gate, when no line
-    /// beat is due) back into the cache, dropping their judgement records.</summary>
+    /// beat is due) back into the cache, dropping their judgement records, and builds the stretch again from
+    /// the checkpoint on.</summary>
     public void PutBeatPassedBackToListCache(int indexOfNearestPoint)
     {
         if (m_beatsCache.Count > 0)
@@ -117,11 +118,13 @@ public sealed partial class MapLoader
             int f = GetIndexInBeats(m_beatsCache[0]);
             LogFirstCachedIndex(f);
             ReCache(f - 1, k + 1);
+            RebuildLineStretch(k);
             return;
         }
         int checkpoint = GetIndexInBeats(DetectCheckPoint(indexOfNearestPoint));
         int gate = GetGateIndex(indexOfNearestPoint);
         ReCache(gate - 1, checkpoint + 1);
+        RebuildLineStretch(checkpoint);
     }
 
     /// <summary>The same for a run that resumes at a gate: the beats between the gate and the first due line beat.</summary>
@@ -133,8 +136,23 @@ public sealed partial class MapLoader
         LogCheckPointIndex(k);
         int f = GetIndexInBeats(m_beatsCache[0]);
         LogFirstCachedIndex(f);
-        if (f == k + 1) return;
-        ReCache(f - 1, k + 1);
+        if (f != k + 1) ReCache(f - 1, k + 1);
+        RebuildLineStretch(k);
+    }
+
+    /// <summary>The line stretch a revive resumes on, built again: its line piece, and the points of the beats
+    /// spawned after the checkpoint <paramref name="checkpoint"/>, whether the camera had left them behind or
+    /// not. The checkpoint's own point is not built again: the body waits on it and would judge it twice. A
+    /// map without pools (on its own, outside a scene) has nothing to build.</summary>
+    public void RebuildLineStretch(int checkpoint)
+    {
+        if (!PoolAssets.Pools.Active || checkpoint < 0 || checkpoint >= m_beatsPos.Count) return;
+        m_lineLoader.Clear();
+        int open = checkpoint;
+        while (open > 0 && m_beatsPos[open].beat.type == TypePoint.Line) open--;
+        DrawLine(open, LineStretchEnd(open + 1));
+        int spawned = Math.Min(m_currentIndex, m_beatsPos.Count);
+        for (int j = checkpoint + 1; j < spawned; j++) m_lineLoader.CreateNode(m_beatsPos[j]);
     }
 
     /// <summary>Beats <paramref name="from"/> down to <paramref name="downTo"/> are due again, so the cache ends up in

@@ -21,8 +21,8 @@ public sealed partial class MapLoader
     public const float CornerLead = 5f;
 
     /// <summary>The spawning step: the trail line draws its next piece when one is due, then every beat within
-    /// <see cref="m_minDistane"/> of the current body is spawned with its ground (and the one after the last
-    /// spawned corner once the body is within <see cref="CornerLead"/> of that corner), and the end block when
+    /// <see cref="m_minDistane"/> of the current body is spawned with what belongs to it (and the one after the
+    /// last spawned beat once the body is within <see cref="CornerLead"/> of that beat), and the end block when
     /// the last real beat is out.</summary>
     protected override void OnUpdate()
     {
@@ -35,14 +35,64 @@ public sealed partial class MapLoader
         while (m_currentIndex < m_beatsPos.Count - 1)
         {
             var beat = m_beatsPos[m_currentIndex];
-            var next = m_beatsPos[m_currentIndex + 1];
-            m_zigzagLoader.AddLinePosIntoList(beat.pos);
+            // The trail follows the zigzag path and the hand-overs; a line stretch has its own line.
+            if (beat.beat.type != TypePoint.Line) m_zigzagLoader.AddLinePosIntoList(beat.pos);
             if (Vector3.Distance(bodyPos, beat.pos) > m_minDistane && !NearLastSpawned(bodyPos)) return;
-            m_zigzagLoader.CreateNode(beat);
-            m_zigzagLoader.Spawner(beat.pos, next.pos, false);
-            m_currentIndex++;
-            if (m_currentIndex == m_beatsPos.Count - 1) m_zigzagLoader.CreateNodeEnd(m_beatsPos[m_currentIndex].pos);
+            SpawnBeat(m_currentIndex, drawLine: true);
+            Advance();
         }
+    }
+
+    /// <summary>Beat <paramref name="index"/> with what belongs to it: its point (by its kind), the zigzag ground
+    /// of the leg it starts, the tile under a hand-over back to zigzag and, for a hand-over to a line stretch
+    /// when <paramref name="drawLine"/> is set, the stretch's line piece, which thus appears as far ahead as
+    /// the stretch's first beat.</summary>
+    private void SpawnBeat(int index, bool drawLine)
+    {
+        var beat = m_beatsPos[index];
+        var next = m_beatsPos[Math.Min(index + 1, m_beatsPos.Count - 1)];
+        SpawnBeatPoint(beat);
+        switch (beat.beat.type)
+        {
+            case TypePoint.ZigZag:
+                m_zigzagLoader.Spawner(beat.pos, next.pos, false);
+                break;
+            case TypePoint.ZigZagToLine:
+                if (drawLine) DrawLine(index, LineStretchEnd(index + 1));
+                break;
+            case TypePoint.LineToZigZag:
+                m_zigzagLoader.CreateHandOverTile(beat);
+                m_zigzagLoader.Spawner(beat.pos, next.pos, false);
+                break;
+        }
+    }
+
+    /// <summary>One more beat is out; when it was the last real one, the end block follows at once.</summary>
+    private void Advance()
+    {
+        m_currentIndex++;
+        if (m_currentIndex != m_beatsPos.Count - 1) return;
+        var end = m_beatsPos[m_currentIndex];
+        m_zigzagLoader.CreateNodeEnd(end.pos, onLine: end.beat.type == TypePoint.Line);
+    }
+
+    /// <summary>The line piece of the stretch from beat <paramref name="start"/> to beat <paramref name="end"/>;
+    /// its trigger covers the line from the beat after the start on.</summary>
+    private void DrawLine(int start, int end)
+    {
+        m_lineLoader.StartPos = m_beatsPos[start].pos;
+        m_lineLoader.EndPos = m_beatsPos[end].pos;
+        var next = m_beatsPos[Math.Min(start + 1, m_beatsPos.Count - 1)].pos;
+        m_lineLoader.InitLine(m_lineLoader.StartPos, m_lineLoader.EndPos, next);
+    }
+
+    /// <summary>Index of the beat a line stretch runs to: the first hand-over back to zigzag from
+    /// <paramref name="from"/> on, or the end point when none follows.</summary>
+    public int LineStretchEnd(int from)
+    {
+        for (int i = Math.Max(from, 0); i < m_beatsPos.Count; i++)
+            if (m_beatsPos[i].beat.type == TypePoint.LineToZigZag) return i;
+        return m_beatsPos.Count - 1;
     }
 
     private bool NearLastSpawned(Vector3 bodyPos) =>

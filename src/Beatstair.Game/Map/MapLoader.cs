@@ -44,7 +44,7 @@ public sealed partial class MapLoader : Component
     public ZigZagLoader ZigZagLoader => m_zigzagLoader;
     public LineMapLoader LineMapLoader => m_lineLoader;
 
-    /// <summary>Position of the last laid-out zigzag beat.</summary>
+    /// <summary>Position of the last laid-out beat.</summary>
     public Vector3 LastPos => m_lastPos;
 
     public SceneObject? ZigzagGround => m_zigzagGround;
@@ -83,7 +83,7 @@ public sealed partial class MapLoader : Component
         foreach (var beat in m_beats) m_beatsPos.Add(new BeatPos(beat, Vector3.Zero));
     }
 
-    /// <summary>Lays out every zigzag beat for the body speed, then adds the end point. The layout goes on
+    /// <summary>Lays out every beat for the body speed, then adds the end point. The layout goes on
     /// from where the last one ended until <see cref="Restart"/>.</summary>
     public void InitBeatPosition(float m_speed)
     {
@@ -120,20 +120,20 @@ public sealed partial class MapLoader : Component
         m_zigzagLoader.InitLine();
     }
 
-    /// <summary>The line of a stretch that starts the song runs from the first beat to the beat before the
-    /// last hand-over back to zigzag (the first beat when there is none, or when the hand-over is the first
-    /// beat itself and has no beat before it).</summary>
+    /// <summary>A song that starts on a line stretch: the stretch's line from the first beat to the first
+    /// hand-over back to zigzag (or to the end point when there is none), the first beat's point, and the line
+    /// body on the +X side of the centre line through the origin, where the layout puts the stretch.</summary>
     public void LineInit()
     {
         m_lineLoader.StartPos = m_beatsPos[0].pos;
-        int index = 0;
-        for (int i = m_currentIndex; i < m_beatsPos.Count; i++)
-        {
-            if (m_beatsPos[i].beat.type == TypePoint.LineToZigZag) index = Math.Max(i - 1, 0);
-        }
-        m_lineLoader.EndPos = m_beatsPos[index].pos;
-        m_lineLoader.CreateNode(m_beatsPos[0]);
-        m_lineLoader.InitLine(m_lineLoader.StartPos, m_lineLoader.EndPos, m_beatsPos[1].pos);
+        m_lineLoader.EndPos = m_beatsPos[LineStretchEnd(m_currentIndex)].pos;
+        var next = m_beatsPos[Math.Min(1, m_beatsPos.Count - 1)].pos;
+        m_lineLoader.InitLine(m_lineLoader.StartPos, m_lineLoader.EndPos, next);
+        var body = GameController.Active ? GameController.Instance.m_playerController?.m_current : null;
+        if (body is Players.LinePLayer line) line.ChangeDirection(Vector3.Zero, Vector3.Zero);
+        if (m_currentIndex > 0 || m_beatsPos.Count < 2) return;
+        SpawnBeat(0, drawLine: false);
+        Advance();
     }
 
     /// <summary>Clears the map for the next level: default colours, the layout back at the origin, no beats,
@@ -150,6 +150,7 @@ public sealed partial class MapLoader : Component
         m_beats.Clear();
         m_currentIndex = 0;
         m_checkpointIndex = 0;
+        m_lineLoader.Clear();
         m_zigzagLoader.Restart();
     }
 

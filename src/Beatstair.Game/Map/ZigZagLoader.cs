@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatstair.Engine.Maths;
+using Beatstair.Engine.Physics;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tweening;
 using Beatstair.Game.Cameras;
@@ -47,6 +48,10 @@ public sealed class ZigZagLoader : Component
     public List<Transform> m_groundInMap = new(64);
     public CameraFollow? CameraFollow;
 
+    /// <summary>Tiles under the hand-overs now in the map: their walls are not those of a corner.</summary>
+    private readonly List<Transform> m_tilesToLine = new(4);
+    private readonly List<Transform> m_tilesToZigZag = new(4);
+
     /// <summary>The trail-line piece growing now, appended to the map once it has grown.</summary>
     private Transform? m_growingLine;
 
@@ -63,24 +68,17 @@ public sealed class ZigZagLoader : Component
         m_objectsInMap.Add(block);
     }
 
-    /// <summary>The beat point and corner tile of one zigzag beat, and the walls this makes possible.</summary>
+    /// <summary>The beat point and corner tile of one zigzag beat, and the walls this makes possible. A
+    /// hand-over to a line stretch is a corner of the staircase too: it gets its gate, facing the way the body
+    /// comes, on a tile with no walls of its own (the line body leaves it along +Z on either side).</summary>
     public void CreateNode(BeatPos beatPos)
     {
-        if (beatPos.beat.type != TypePoint.ZigZag) return;
+        var type = beatPos.beat.type;
+        if (type != TypePoint.ZigZag && type != TypePoint.ZigZagToLine) return;
         var p = beatPos.pos;
         var pools = Pools.Instance;
 
-        var node = pools.SpawnObject(PoolData.TEMPLATE_ZIGZAG_NODE);
-        var point = node.Transform;
-        point.LocalScale = Vector3.Zero;
-        node.GetComponent<BeatPoint>()!.beatPos = beatPos;
-        point.Position = p;
-        Tween.Sequence()
-            .Join(point.TweenScale(m_NodeScaleXYZ, m_NodeScaleTime))
-            .Join(point.TweenShakePosition(m_NodeScaleTime, NodeShakeStrength, 10, 90f, fadeOut: true))
-            .SetEase(Ease.OutQuad)
-            .SetId(this);
-        m_nodeInMap.Add(point);
+        m_nodeInMap.Add(type == TypePoint.ZigZag ? SpawnBeatNode(pools, beatPos) : SpawnGate(pools, beatPos));
 
         var tile = SpawnTile(pools);
         float y0 = p.Y - m_GroundScaleY - m_DistanceFromNode;
@@ -90,8 +88,58 @@ public sealed class ZigZagLoader : Component
 
         if (FitCornerTile(tile, p, y0)) m_groundInMap[^1].TweenScaleY(m_GroundScaleY, m_GroundScaleTime).SetId(this);
         InitWall();
+        if (type == TypePoint.ZigZagToLine)
+        {
+            m_tilesToLine.Add(tile);
+            return;
+        }
         var map = GameController.Instance.m_maploader;
         if (MathUtil.Approximately(p, map.LastPos)) CloseLastTile(tile, p, map.m_beatsPos[^1].pos);
+    }
+
+    /// <summary>The tile under a hand-over back to zigzag: the zigzag body leaves it along +Z, so it gets the
+    /// side walls of a leg along +Z once the next corner is known (the line body comes in steering onto the
+    /// centre, well inside them).</summary>
+    public void CreateHandOverTile(BeatPos beatPos)
+    {
+        var p = beatPos.pos;
+        var tile = SpawnTile(Pools.Instance);
+        tile.LocalScale = new Vector3(G, 0.5f, G);
+        tile.Position = new Vector3(p.X, p.Y - m_GroundScaleY - m_DistanceFromNode, p.Z);
+        m_groundInMap.Add(tile);
+        newScaleX = newScaleZ = G;
+        tile.TweenScaleY(m_GroundScaleY, m_GroundScaleTime).SetId(this);
+        InitWall();
+        m_tilesToZigZag.Add(tile);
+    }
+
+    private Transform SpawnBeatNode(Pools pools, BeatPos beatPos)
+    {
+        var node = pools.SpawnObject(PoolData.TEMPLATE_ZIGZAG_NODE);
+        var point = node.Transform;
+        point.LocalScale = Vector3.Zero;
+        node.GetComponent<BeatPoint>()!.beatPos = beatPos;
+        point.Position = beatPos.pos;
+        Tween.Sequence()
+            .Join(point.TweenScale(m_NodeScaleXYZ, m_NodeScaleTime))
+            .Join(point.TweenShakePosition(m_NodeScaleTime, NodeShakeStrength, 10, 90f, fadeOut: true))
+            .SetEase(Ease.OutQuad)
+            .SetId(this);
+        return point;
+    }
+
+    /// <summary>The gate to a line stretch, turned across the way the body comes: along +X when the corner
+    /// before it lies on its -X side, else along +Z.</summary>
+    private Transform SpawnGate(Pools pools, BeatPos beatPos)
+    {
+        var p = beatPos.pos;
+        bool alongX = m_nodeInMap.Count > 0 && p.X > m_nodeInMap[^1].Position.X + MinimumFill;
+        var gate = pools.SpawnObject(PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE);
+        gate.GetComponent<BeatPoint>()!.beatPos = beatPos;
+        var transform = gate.Transform;
+        transform.Position = p;
+        transform.Rotation = alongX ? MathUtil.Euler(0f, 90f, 0f) : Quaternion.Identity;
+        return transform;
     }
 
     /// <summary>Shrinks the new corner tile when its leg is shorter than a tile, so it meets the previous
@@ -145,8 +193,14 @@ public sealed class ZigZagLoader : Component
         if (m_groundInMap.Count < 2) return;
         var next = m_groundInMap[^1].Position;
         var corner = m_groundInMap[^2];
+        if (m_tilesToLine.Contains(corner)) return;
         var q = corner.Position;
         var faces = corner.Owner.GetComponent<Faces>()!;
+        if (m_tilesToZigZag.Contains(corner))
+        {
+            EnableSides(faces, alongZ: true);
+            return;
+        }
         if (next.X > q.X)
         {
             faces.IsEnableLeft = true;
@@ -347,11 +401,18 @@ public sealed class ZigZagLoader : Component
         isLineComplete = true;
     }
 
+    /// <summary>Width of the end block's trigger: a zigzag body arrives on the path's line, a line body on
+    /// either side of its centre line.</summary>
+    public const float EndTriggerWidth = 1.2f;
+    public const float EndTriggerWidthOnLine = 3.2f;
+
     /// <summary>The end block at the end point, with its effect; the effect stays until the next restart.</summary>
-    public void CreateNodeEnd(Vector3 endPos)
+    public void CreateNodeEnd(Vector3 endPos, bool onLine = false)
     {
         var pools = Pools.Instance;
         var end = pools.SpawnObject(PoolData.TEMPLATE_NODE_END);
+        var trigger = end.GetComponent<BoxTrigger>();
+        if (trigger is not null) trigger.Size = trigger.Size with { X = onLine ? EndTriggerWidthOnLine : EndTriggerWidth };
         var point = end.GetComponent<BeatPoint>()!;
         point.IsEndBeat = true;
         point.beatPos.pos = endPos;
@@ -372,6 +433,16 @@ public sealed class ZigZagLoader : Component
         Recycle(m_objectsInMap, bounds);
         Recycle(m_nodeInMap, bounds);
         Recycle(m_groundInMap, bounds);
+        Forget(m_tilesToLine, bounds);
+        Forget(m_tilesToZigZag, bounds);
+    }
+
+    /// <summary>Hand-over tiles recycled with the ground are no longer hand-overs: their copies come back as
+    /// plain tiles.</summary>
+    private static void Forget(List<Transform> tiles, Bound bounds)
+    {
+        for (int i = tiles.Count - 1; i >= 0; i--)
+            if (IsOutScreen(bounds, tiles[i].Position)) tiles.RemoveAt(i);
     }
 
     private static void Recycle(List<Transform> pieces, Bound bounds)
@@ -399,5 +470,7 @@ public sealed class ZigZagLoader : Component
         m_nodeInMap.Clear();
         m_groundInMap.Clear();
         m_listLine.Clear();
+        m_tilesToLine.Clear();
+        m_tilesToZigZag.Clear();
     }
 }

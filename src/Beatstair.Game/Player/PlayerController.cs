@@ -173,6 +173,9 @@ public sealed partial class PlayerController : Component
         var type = point.beatPos.beat.type;
         if (type != TypePoint.ZigZagToLine && type != TypePoint.LineToZigZag) return;
         var pos = m_current?.Transform.Position ?? Vector3.Zero;
+        // The zigzag path runs on through the gate's x; the line body may still be closing its last bit of the
+        // way onto the centre line, which would put every corner after the gate off the body's line.
+        if (type == TypePoint.LineToZigZag) pos.X = point.beatPos.pos.X;
         Player? next = type == TypePoint.ZigZagToLine ? Switch<LinePLayer>() : Switch<ZigZagPlayer>();
         if (next is null) return;
         next.Reset(point);

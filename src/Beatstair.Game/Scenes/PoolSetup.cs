@@ -33,7 +33,9 @@ public static class PoolSetup
     /// <summary>Copies made at start-up of each template, in configuration order. Most in use at once over the
     /// built-in songs, played through at speed 6 with the scene's camera: 35 tiles, 17 beat points, 2 trail
     /// pieces, one start and one end block, 3 hit effects of a kind, one combo pillar, one death effect and
-    /// one end effect; the counts add about a third on top. No built-in song has line stretches yet.</summary>
+    /// one end effect; the counts add about a third on top. The line stretches of the built-in songs need a few
+    /// line beats, one line piece and two gates at once; a revive on a line builds its stretch again before the
+    /// pieces it replaces are back in the pools, so the line counts leave room for twice that.</summary>
     public static readonly (string Name, int Total)[] Counts =
     [
         (PoolData.TEMPLATE_ZIGZAG_GROUND, 48),
@@ -42,9 +44,9 @@ public static class PoolSetup
         (PoolData.TEMPLATE_NODE_START, 2),
         (PoolData.TEMPLATE_NODE_END, 2),
         (PoolData.TEMPLATE_ZIGZAG_WALL, 1),
-        (PoolData.TEMPLATE_BLOCK, 8),
-        (PoolData.TEMPLATE_LINE_LINE, 2),
-        (PoolData.TEMPLATE_LINE_NODE_LINETOZIGZAG, 2),
+        (PoolData.TEMPLATE_BLOCK, 12),
+        (PoolData.TEMPLATE_LINE_LINE, 3),
+        (PoolData.TEMPLATE_LINE_NODE_LINETOZIGZAG, 3),
         (PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE, 2),
         (PoolData.TEMPLATE_PICKITEM_PERFECT, 6),
         (PoolData.TEMPLATE_PICKITEM_NORMAL, 6),
@@ -73,8 +75,10 @@ public static class PoolSetup
             [PoolData.TEMPLATE_ZIGZAG_WALL] = LooseWall(looks),
             [PoolData.TEMPLATE_BLOCK] = LineBeat(looks),
             [PoolData.TEMPLATE_LINE_LINE] = LineStrip(looks),
-            [PoolData.TEMPLATE_LINE_NODE_LINETOZIGZAG] = Gate(looks, PoolData.TEMPLATE_LINE_NODE_LINETOZIGZAG, looks.GateToZigZag),
-            [PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE] = Gate(looks, PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE, looks.GateToLine),
+            [PoolData.TEMPLATE_LINE_NODE_LINETOZIGZAG] = Gate(looks, PoolData.TEMPLATE_LINE_NODE_LINETOZIGZAG, looks.GateToZigZag,
+                1.5f, GateToZigZagTrigger, GateToZigZagTriggerCentre),
+            [PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE] = Gate(looks, PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE, looks.GateToLine,
+                0.9f, GateToLineTrigger, Vector3.Zero),
             [PoolData.TEMPLATE_PICKITEM_PERFECT] = PerfectBurst(),
             [PoolData.TEMPLATE_PICKITEM_NORMAL] = NormalBurst(),
             [PoolData.TEMPLATE_COMBO_PERFECT] = ComboPillar(),
@@ -111,7 +115,10 @@ public static class PoolSetup
         public readonly Material Goal = new("goal", Color4.FromHex("#FFD36E")) { Emission = 1f, Gloss = 0.6f };
         public readonly Material Shield = new("shield", Color4.FromHex("#FFE7A3").WithAlpha(0.22f)) { Unlit = true };
         public readonly Material LineBeat = new("line beat", Color4.FromHex("#FFE066")) { Gloss = 0.8f, Emission = 0.4f };
-        public readonly Material LineStrip = new("line strip", Color4.FromHex("#CDB8FF")) { Unlit = true };
+        public readonly Material LineStrip = new("line strip", Color4.FromHex("#E9DEFF")) { Unlit = true };
+        public readonly Material LineLane = new("line lane", Color4.FromHex("#2B2250")) { Gloss = 0.3f, Emission = 0.15f };
+        public readonly Material LineGuide = new("line guide", Color4.FromHex("#FFE066").WithAlpha(0.35f)) { Unlit = true };
+        public readonly Material Hazard = new("line hazard", Color4.FromHex("#FF3B5C")) { Emission = 0.6f, Gloss = 0.5f };
         public readonly Material GateToZigZag = new("gate to zigzag", Color4.FromHex("#7CFFB2")) { Emission = 0.8f };
         public readonly Material GateToLine = new("gate to line", Color4.FromHex("#FF9BD2")) { Emission = 0.8f };
     }
@@ -229,30 +236,76 @@ public static class PoolSetup
         return wall;
     }
 
+    /// <summary>A line beat: a gem to take on one side of the centre line, over a glowing disc, and across from
+    /// it a low red bar on the wall layer, from just past the centre line to beyond the other side. The side is
+    /// set when the beat is spawned (<see cref="LineBlock.Place"/>).</summary>
     private static SceneObject LineBeat(Looks looks)
     {
         var block = Template(PoolData.TEMPLATE_BLOCK);
         block.AddComponent<BeatPoint>();
-        block.AddComponent(new BoxTrigger { Size = new Vector3(1f, 1f, 0.6f) });
-        Child(block, "Gem", PrimitiveShape.Cube, looks.LineBeat, Vector3.Zero, new Vector3(0.3f));
+        var pickup = block.AddComponent(new BoxTrigger
+        {
+            Size = new Vector3(2f * LineBlock.PickupHalfWidth, 1f, LineBlock.PickupDepth),
+        });
+        var gem = SceneObject.CreateTemplate("Gem");
+        gem.Transform.SetParent(block.Transform, worldPositionStays: false);
+        Child(gem, "Stone", PrimitiveShape.Cube, looks.LineBeat, Vector3.Zero, new Vector3(0.3f), new Vector3(45f, 0f, 45f));
+        Child(gem, "Halo", PrimitiveShape.Cylinder, looks.Halo, new Vector3(0f, -0.19f, 0f), new Vector3(0.7f, 0.01f, 0.7f));
+
+        var hazard = SceneObject.CreateTemplate("Hazard");
+        hazard.Transform.SetParent(block.Transform, worldPositionStays: false);
+        hazard.Layer = WallLayer;
+        float width = LineBlock.HazardFar + LineBlock.HazardNear;
+        Child(hazard, "Bar", PrimitiveShape.Cube, looks.Hazard, new Vector3(0f, -0.13f, 0f), new Vector3(width, 0.14f, 0.22f));
+        hazard.AddComponent(new BoxTrigger { Center = new Vector3(0f, 0.2f, 0f), Size = new Vector3(width, 1f, 0.3f) });
+
+        var line = block.AddComponent<LineBlock>();
+        line.m_pickup = pickup;
+        line.m_gem = gem.Transform;
+        line.m_hazard = hazard.Transform;
+        line.Place(1f);
         return block;
     }
 
+    /// <summary>A line piece: its pivot at its start, scaled to (thickness, thickness, length) along its own +Z.
+    /// In its units a thickness of 0.05 makes one world unit 20: a dark lane 3.2 wide on the ground's level, the
+    /// glowing centre line and two faint guides where the body runs, one unit to either side. Its trigger (on a
+    /// child that spans the piece's length, so that the trigger's z runs over the piece from 0 to 1) is no
+    /// wall: it marks the line from the stretch's next beat on.</summary>
     private static SceneObject LineStrip(Looks looks)
     {
         var strip = Template(PoolData.TEMPLATE_LINE_LINE);
-        Child(strip, "Strip", PrimitiveShape.Cube, looks.LineStrip, new Vector3(0f, -0.19f, 0.5f), new Vector3(0.06f, 0.02f, 1f));
+        Child(strip, "Lane", PrimitiveShape.Cube, looks.LineLane, new Vector3(0f, -4.5f, 0.5f), new Vector3(64f, 1f, 1f));
+        Child(strip, "Centre", PrimitiveShape.Cube, looks.LineStrip, new Vector3(0f, -3.8f, 0.5f), new Vector3(1.4f, 0.4f, 1f));
+        Child(strip, "GuideLeft", PrimitiveShape.Cube, looks.LineGuide, new Vector3(-20f, -3.9f, 0.5f), new Vector3(0.6f, 0.2f, 1f));
+        Child(strip, "GuideRight", PrimitiveShape.Cube, looks.LineGuide, new Vector3(20f, -3.9f, 0.5f), new Vector3(0.6f, 0.2f, 1f));
+        var rail = SceneObject.CreateTemplate("Rail");
+        rail.Transform.SetParent(strip.Transform, worldPositionStays: false);
+        rail.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        var collider = rail.AddComponent(new BoxTrigger { Size = Vector3.One });
+        strip.AddComponent(new LineLine { m_collider = collider });
         return strip;
     }
 
-    private static SceneObject Gate(Looks looks, string name, Material material)
+    /// <summary>Size of the trigger of the gate to a line stretch: the zigzag body comes in on the path's line.</summary>
+    public static readonly Vector3 GateToLineTrigger = new(1f, 1f, 0.6f);
+
+    /// <summary>The gate back to zigzag catches the line body on either side, and from 1.9 units before the gate
+    /// on, so that the body has steered onto the centre line before the zigzag body takes over.</summary>
+    public static readonly Vector3 GateToZigZagTrigger = new(2.6f, 1f, 2.2f);
+    public static readonly Vector3 GateToZigZagTriggerCentre = new(0f, 0f, -0.8f);
+
+    /// <summary>A gate: an arch over the way through, a glowing ring on the ground under it and a trigger.</summary>
+    private static SceneObject Gate(Looks looks, string name, Material material, float halfWidth, Vector3 triggerSize, Vector3 triggerCentre)
     {
         var gate = Template(name);
         gate.AddComponent<BeatPoint>();
-        gate.AddComponent(new BoxTrigger { Size = new Vector3(2f, 1f, 0.6f) });
-        Child(gate, "Arch", PrimitiveShape.Cube, material, new Vector3(0f, 0.3f, 0f), new Vector3(2f, 0.08f, 0.08f));
-        Child(gate, "PostLeft", PrimitiveShape.Cube, material, new Vector3(-1f, 0.05f, 0f), new Vector3(0.08f, 0.5f, 0.08f));
-        Child(gate, "PostRight", PrimitiveShape.Cube, material, new Vector3(1f, 0.05f, 0f), new Vector3(0.08f, 0.5f, 0.08f));
+        gate.AddComponent(new BoxTrigger { Size = triggerSize, Center = triggerCentre });
+        const float height = 0.9f;
+        Child(gate, "Lintel", PrimitiveShape.Cube, material, new Vector3(0f, height - 0.2f, 0f), new Vector3(2f * halfWidth + 0.12f, 0.12f, 0.12f));
+        Child(gate, "PostLeft", PrimitiveShape.Cube, material, new Vector3(-halfWidth, height / 2f - 0.2f, 0f), new Vector3(0.12f, height, 0.12f));
+        Child(gate, "PostRight", PrimitiveShape.Cube, material, new Vector3(halfWidth, height / 2f - 0.2f, 0f), new Vector3(0.12f, height, 0.12f));
+        Child(gate, "Ring", PrimitiveShape.Cylinder, looks.Halo, new Vector3(0f, -0.19f, 0f), new Vector3(2f * halfWidth, 0.01f, 0.9f));
         return gate;
     }
 

@@ -89,7 +89,7 @@ public static class SynthRun
             File.Delete(wavPath);
         }
 
-        File.WriteAllBytes(Path.Combine(folder, "beats.json"), BeatFileWriter.Write(plan.Beats, audio.SampleRate));
+        File.WriteAllBytes(Path.Combine(folder, "beats.json"), BeatFileWriter.Write(plan.Map, audio.SampleRate));
         File.WriteAllBytes(Path.Combine(folder, "song.json"), SongListWriter.WriteCatalogueEntry(Record(plan)));
         if (options.OnsetsDirectory is not null)
         {

@@ -28,12 +28,14 @@ public sealed class PlayRunTests : IDisposable
             .ToArray();
     }
 
-    private static (int zigzag, float firstTime) Beats(string id)
+    /// <summary>The judged beats of the song's beat file (zigzag corners and line beats; gates are not judged) and
+    /// the time of its first beat.</summary>
+    private static (int judged, float firstTime) Beats(string id)
     {
         string beatFile = Songs().Single(s => s.id == id).beats;
         using var beats = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, beatFile + ".json")));
         var all = beats.RootElement.GetProperty("m_Data").EnumerateArray().ToArray();
-        return (all.Count(b => b.GetProperty("type").GetInt32() == 0), all[0].GetProperty("time").GetSingle());
+        return (all.Count(b => b.GetProperty("type").GetInt32() is 0 or 1), all[0].GetProperty("time").GetSingle());
     }
 
     private static JsonElement Result(ProcessResult run)
@@ -44,13 +46,13 @@ public sealed class PlayRunTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BuiltInSongs))]
-    public void Autoplay_finishes_a_built_in_song_with_one_Perfect_per_zigzag_beat(string id)
+    public void Autoplay_finishes_a_built_in_song_with_one_Perfect_per_judged_beat(string id)
     {
         var result = Result(_beatstair.Run("--headless", "--autoplay", "--song", id, "--stats", "-"));
 
         Assert.Equal(id, result.GetProperty("song").GetString());
         Assert.Equal("finished", result.GetProperty("outcome").GetString());
-        Assert.Equal(Beats(id).zigzag, result.GetProperty("perfect").GetInt32());
+        Assert.Equal(Beats(id).judged, result.GetProperty("perfect").GetInt32());
         Assert.Equal((0, 0, 0), (result.GetProperty("great").GetInt32(), result.GetProperty("good").GetInt32(), result.GetProperty("deaths").GetInt32()));
         // The stars come with the level controller's finish result; when it gives them they must be three.
         var stars = result.GetProperty("stars");

@@ -157,9 +157,9 @@ public sealed class DeathTests : IDisposable
 
         ends.HitWall();
 
-        // Line beats all lie at the origin: the nearest is the last spawned, and the checkpoint the first at its place.
-        int nearest = ends.Map.m_currentIndex - 1;
-        Assert.Equal(nearest, ends.Game.CurrentNode);
+        // The line beats lie 6 units apart along +Z from the origin: the first is the nearest, and with nothing
+        // judged yet it is the checkpoint.
+        Assert.Equal(0, ends.Game.CurrentNode);
         Assert.Empty(ends.Map.m_listCheckPoint);
         Assert.Equal(0, ends.Map.m_checkpointIndex);
         Assert.Equal(1f, line.m_sign);

@@ -36,18 +36,22 @@ public class MapLayoutTests
             [new(0, 0, 2), new(0, 0, 2), new(0, 0, 4)], (new(5, 0, 4), Z), new(0, 0, 4)),
         new("last two at one position give no end point", [(1f, Z), (2f, Z), (2f, Z)], 2f,
             [new(0, 0, 2), new(2, 0, 2), new(2, 0, 2)], null, new(2, 0, 2)),
-        new("a line beat stays at the origin; the next leg is timed from it", [(1f, Z), (2f, L), (2.5f, Z)], 2f,
-            [new(0, 0, 2), Vector3.Zero, new(1, 0, 2)], (new(1, 0, 7), Z), new(1, 0, 2)),
-        new("gates are skipped without advancing the alternation", [(1f, Z), (1.5f, ZL), (2f, LZ), (3f, Z)], 2f,
-            [new(0, 0, 2), Vector3.Zero, Vector3.Zero, new(2, 0, 2)], (new(2, 0, 7), Z), new(2, 0, 2)),
+        new("a line beat runs on along +Z from the beat before; the staircase goes on from it", [(1f, Z), (2f, L), (2.5f, Z)], 2f,
+            [new(0, 0, 2), new(0, 0, 4), new(1, 0, 4)], (new(1, 0, 9), Z), new(1, 0, 4)),
+        new("a hand-over to a line is a corner; after the hand-over back the staircase goes on along +Z", [(1f, Z), (1.5f, ZL), (2f, LZ), (3f, Z)], 2f,
+            [new(0, 0, 2), new(1, 0, 2), new(1, 0, 3), new(1, 0, 5)], (new(6, 0, 5), Z), new(1, 0, 5)),
+        new("a mixed song: the stretch keeps to its gate's x", [(1f, Z), (2f, ZL), (2.5f, L), (3f, L), (3.5f, LZ), (4f, Z), (5f, Z)], 2f,
+            [new(0, 0, 2), new(2, 0, 2), new(2, 0, 3), new(2, 0, 4), new(2, 0, 5), new(2, 0, 6), new(4, 0, 6)], (new(4, 0, 11), Z), new(4, 0, 6)),
         new("a last line beat runs out along +Z from its own position", [(1f, Z), (1.5f, Z), (2f, L)], 4f,
-            [new(0, 0, 4), new(2, 0, 4), Vector3.Zero], (new(0, 0, 5), L), new(2, 0, 4)),
+            [new(0, 0, 4), new(2, 0, 4), new(2, 0, 6)], (new(2, 0, 11), L), new(2, 0, 6)),
+        new("a last hand-over back runs out along +Z, on the zigzag path", [(1f, Z), (2f, ZL), (3f, L), (4f, LZ)], 2f,
+            [new(0, 0, 2), new(2, 0, 2), new(2, 0, 4), new(2, 0, 6)], (new(2, 0, 11), Z), new(2, 0, 6)),
         new("times out of order give a backward leg", [(2f, Z), (1f, Z)], 3f,
             [new(0, 0, 6), new(-3, 0, 6)], null, new(-3, 0, 6)),
         new("a single zigzag beat has no leg to continue", [(1f, Z)], 3f,
             [new(0, 0, 3)], null, new(0, 0, 3)),
         new("a single line beat gets its end point", [(1f, L)], 3f,
-            [Vector3.Zero], (new(0, 0, 5), L), Vector3.Zero),
+            [new(0, 0, 3)], (new(0, 0, 8), L), new(0, 0, 3)),
         new("no beats, no end point", [], 3f, [], null, Vector3.Zero),
     };
 
@@ -133,20 +137,22 @@ public class MapLayoutTests
     public static TheoryData<string, (float, TypePoint)[], int, int, int> LineStarts => new()
     {
         // name, beats, current index, index of the expected start, index of the expected end
-        { "no hand-over: the line ends at the first beat", [(1f, L), (2f, L), (3f, L)], 0, 0, 0 },
-        { "the line ends before the hand-over", [(1f, L), (2f, L), (3f, LZ), (4f, Z)], 0, 0, 1 },
-        { "the last hand-over decides", [(1f, L), (2f, LZ), (3f, L), (4f, LZ), (5f, Z)], 0, 0, 2 },
-        { "hand-overs before the current index are not seen", [(1f, L), (2f, LZ), (3f, L)], 2, 0, 0 },
-        { "a hand-over as the first beat has no beat before it", [(1f, LZ), (2f, Z)], 0, 0, 0 },
+        { "no hand-over: the line runs to the last element, the end point", [(1f, L), (2f, L), (3f, L)], 0, 0, 2 },
+        { "the line runs to the hand-over", [(1f, L), (2f, L), (3f, LZ), (4f, Z)], 0, 0, 2 },
+        { "the first hand-over decides", [(1f, L), (2f, LZ), (3f, L), (4f, LZ), (5f, Z)], 0, 0, 1 },
+        { "hand-overs before the current index are not seen", [(1f, L), (2f, LZ), (3f, L)], 2, 0, 2 },
+        { "a hand-over as the first beat gives a line of no length", [(1f, LZ), (2f, Z)], 0, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(LineStarts))]
-    public void A_start_on_a_line_stretch_spans_to_the_last_hand_over(string name, (float, TypePoint)[] beats, int currentIndex, int start, int end)
+    public void A_start_on_a_line_stretch_spans_to_the_first_hand_over(string name, (float, TypePoint)[] beats, int currentIndex, int start, int end)
     {
         _ = name;
-        var map = Map(beats);
-        // Line beats are not laid out yet; give each its own place so the ends can be told apart.
+        using var pieces = new PiecesWorld();
+        var map = pieces.Map;
+        map.m_beatsPos.AddRange(Map(beats).m_beatsPos);
+        // Give each beat its own place so the ends can be told apart.
         for (int i = 0; i < map.m_beatsPos.Count; i++) map.m_beatsPos[i].pos = new Vector3(0, 0, i + 1);
         map.m_currentIndex = currentIndex;
 
@@ -154,6 +160,35 @@ public class MapLayoutTests
 
         Assert.Equal(map.m_beatsPos[start].pos, map.m_lineLoader.StartPos);
         Assert.Equal(map.m_beatsPos[end].pos, map.m_lineLoader.EndPos);
+        Assert.Single(map.m_lineLoader.m_linesInMap);
         Assert.Empty(map.m_zigzagLoader.m_listLine);
+    }
+
+    public static TheoryData<string, float[], float[]> Sides => new()
+    {
+        // name, the x written in the file for each beat of [Z, ZL, L, L, L, LZ, Z, ZL, L], the expected sides
+        { "unwritten sides alternate from the +X side, afresh after each gate", [0, 0, 0, 0, 0, 0, 0, 0, 0], [0, 0, 1, -1, 1, 0, 0, 0, 1] },
+        { "the sign of a written x chooses the side", [0, 0, -2, 0.5f, -0.1f, 0, 0, 0, -1], [0, 0, -1, 1, -1, 0, 0, 0, -1] },
+        { "a written side and unwritten ones after it", [0, 0, -1, 0, 0, 0, 0, 0, 0], [0, 0, -1, 1, -1, 0, 0, 0, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void A_line_beat_lies_on_the_side_its_file_gives_or_alternates(string name, float[] fileX, float[] sides)
+    {
+        _ = name;
+        TypePoint[] kinds = [Z, ZL, L, L, L, LZ, Z, ZL, L];
+        var map = Map();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var data = new BeatData(i + 1f, kinds[i]) { pos = new Vector3(fileX[i], 0, 0) };
+            map.m_beatsPos.Add(new BeatPos(data, Vector3.Zero));
+        }
+
+        map.InitBeatPosition(6f);
+
+        Assert.Equal(sides, map.m_beatsPos.Take(kinds.Length).Select(b => b.side));
+        // The line beats lie on their stretch's centre line whatever their side; only their pickups move.
+        Assert.All(map.m_beatsPos.Skip(2).Take(4), b => Assert.Equal(map.m_beatsPos[1].pos.X, b.pos.X));
     }
 }

@@ -159,7 +159,6 @@ public class ZigZagCornerTests : IDisposable
 
     [Theory]
     [InlineData(TypePoint.Line)]
-    [InlineData(TypePoint.ZigZagToLine)]
     [InlineData(TypePoint.LineToZigZag)]
     public void A_beat_of_another_kind_gets_nothing(TypePoint type)
     {

@@ -71,7 +71,8 @@ public class GameBootstrapTests : IDisposable
             var beats = BeatFile.Parse(song.TextAsset, out string problem);
             Assert.True(beats is not null, $"song '{song.m_id}': {problem}");
             Assert.Null(BeatFile.SetUpProblem(beats));
-            Assert.Equal(song.m_totalBeat, beats.Count);
+            // The gates between zigzag and line stretches are not judged, so they are not counted.
+            Assert.Equal(song.m_totalBeat, beats.Count(b => b.type is not (TypePoint.ZigZagToLine or TypePoint.LineToZigZag)));
             var report = MapCheck.Run(beats, MapCheck.DefaultSpeed);
             Assert.True(report.hasEndPoint, $"song '{song.m_id}' has no end point");
             Assert.DoesNotContain(report.warnings, w => w.Contains("shorter than one ground tile") || w.Contains("comes before"));

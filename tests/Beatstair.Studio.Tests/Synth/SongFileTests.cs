@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Beatstair.Studio.Synth;
+using Beatstair.Studio.Synth.Mapping;
 using Beatstair.Studio.Synth.Output;
 using Beatstair.Studio.Synth.Songs;
 
@@ -23,12 +24,12 @@ public class SongFileTests
     ];
 
     [Fact]
-    public void Beat_file_is_the_compact_wrapper_of_zigzag_corners()
+    public void Beat_file_is_the_compact_wrapper_of_the_beats_with_their_kinds()
     {
-        byte[] json = BeatFileWriter.Write([44100, 66150, 110250], 44100);
+        byte[] json = BeatFileWriter.Write([new(44100, MappedBeat.ZigZag), new(66150, MappedBeat.ZigZagToLine), new(110250, MappedBeat.Line)], 44100);
 
         Assert.Equal(
-            """{"m_Data":[{"time":1.0,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":0},{"time":1.5,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":0},{"time":2.5,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":0}]}""",
+            """{"m_Data":[{"time":1.0,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":0},{"time":1.5,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":2},{"time":2.5,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":1}]}""",
             Encoding.UTF8.GetString(json));
     }
 

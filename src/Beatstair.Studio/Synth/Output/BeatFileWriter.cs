@@ -1,27 +1,27 @@
 using System.Text.Json;
+using Beatstair.Studio.Synth.Mapping;
 
 namespace Beatstair.Studio.Synth.Output;
 
 /// <summary>
-/// The beat file: a wrapper object whose "m_Data" holds one zigzag corner per beat, in time order.
-/// Times are seconds from the audio's first sample; positions are left to the map's layout.
+/// The beat file: a wrapper object whose "m_Data" holds one entry per beat of the map (corners, line beats
+/// and the gates between them), in time order. Times are seconds from the audio's first sample; positions
+/// are left to the map's layout (a line beat's x of 0 lets its side alternate).
 /// </summary>
 public static class BeatFileWriter
 {
-    public const int ZigZag = 0;
-
-    public static byte[] Write(IReadOnlyList<int> beatSamples, int sampleRate)
+    public static byte[] Write(IReadOnlyList<MappedBeat> beats, int sampleRate)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, JsonText.Compact))
         {
             json.WriteStartObject();
             json.WriteStartArray("m_Data");
-            foreach (int sample in beatSamples)
+            foreach (var beat in beats)
             {
                 json.WriteStartObject();
                 json.WritePropertyName("time");
-                json.WriteRawValue(JsonText.Float(SecondsOf(sample, sampleRate)));
+                json.WriteRawValue(JsonText.Float(SecondsOf(beat.Sample, sampleRate)));
                 json.WriteStartObject("pos");
                 foreach (string axis in new[] { "x", "y", "z" })
                 {
@@ -30,7 +30,7 @@ public static class BeatFileWriter
                 }
 
                 json.WriteEndObject();
-                json.WriteNumber("type", ZigZag);
+                json.WriteNumber("type", beat.Type);
                 json.WriteEndObject();
             }
 

@@ -21,6 +21,7 @@ public static class SongBook
             Id = "neon-overpass", Title = "Neon Overpass", Author = "Mira Solenne", Style = Styles.Synthwave,
             Bpm = 100, Key = new Scale(9, Mode.Aeolian), Seed = 0x0E0A0E0A0002,
             Form = "I4 V8 B2 C8 X4 B2 C8 O4", Palette = new(0xFF2E97, 0x3A1C71, 0x2DE2E6),
+            LineStretches = true,
         },
         new()
         {
@@ -41,6 +42,7 @@ public static class SongBook
             Id = "harbor-lights", Title = "Harbor Lights", Author = "Isla Marrow", Style = Styles.AmbientPop,
             Bpm = 96, Key = new Scale(2, Mode.Ionian), Seed = 0xAB0A7105,
             Form = "I4 V8 B2 C8 X4 B2 C8 O4", Palette = new(0x7FD8E6, 0x25477A, 0xFFF1D6),
+            LineStretches = true,
             Price = 9,
         },
         new()

@@ -21,6 +21,9 @@ public sealed record SongDefinition
     public bool ViewAdToTry { get; init; }
     public bool Downloadable { get; init; }
     public string Link { get; init; } = "";
+
+    /// <summary>Whether the song's breaks become line stretches, between gates from and back to zigzag.</summary>
+    public bool LineStretches { get; init; }
 }
 
 /// <summary>The colours of a song's cover: gradient from <see cref="From"/> to <see cref="To"/>, details in <see cref="Accent"/>.</summary>
