@@ -11,8 +11,9 @@ public static class SongAnalyzer
     public static SongAnalysis Analyze(float[] mono, int sampleRate, OnsetSettings? settings = null)
     {
         settings ??= OnsetSettings.Default;
-        var onsets = PeakPicker.Pick(SpectralFlux.Compute(mono, sampleRate, settings), settings);
-        var beatEnvelope = SpectralFlux.Compute(mono, sampleRate, settings with { BandsPerOctave = settings.BeatBandsPerOctave });
+        var envelopes = SpectralFlux.Compute(mono, sampleRate, settings, [settings.BandsPerOctave, settings.BeatBandsPerOctave]);
+        var onsets = PeakPicker.Pick(envelopes[0], settings);
+        var beatEnvelope = envelopes[1];
         var tempo = TempoEstimator.Estimate(beatEnvelope);
         var beats = BeatTracker.Track(beatEnvelope, tempo);
         return new SongAnalysis((double)mono.Length / sampleRate, onsets, tempo, beats);
