@@ -21,7 +21,7 @@ trap 'rm -rf "$out"' EXIT
 dotnet publish src/Beatstair.Desktop -c Release -r linux-x64 --self-contained false \
   -p:PublishReadyToRun="$r2r" -o "$out/game" >/dev/null
 
-printf '%-18s %-11s %10s %12s %8s %10s %10s\n' song measured simSpeed bytes/frame gen0 peakMB menuS
+printf '%-18s %-11s %10s %12s %8s %8s %10s %10s\n' song measured simSpeed bytes/frame copies gen0 peakMB menuS
 for folder in assets/songs/*/; do
   song=$(basename "$folder")
   [ -f "$folder/beats.json" ] || continue
@@ -31,7 +31,7 @@ for folder in assets/songs/*/; do
 import json, sys
 song, s = sys.argv[1], json.loads(sys.argv[2])
 print(f"{song:<18} {s['allocationFrames']:<11} {s['simSpeed']:>10} {s['allocatedBytesPerFrame']:>12} "
-      f"{s['gcCollections']['gen0']:>8} {s['peakWorkingSetMB']:>10} {s['startToMenuSeconds']}")
+      f"{s['poolCopiesMadeInLevel']:>8} {s['gcCollections']['gen0']:>8} {s['peakWorkingSetMB']:>10} {s['startToMenuSeconds']}")
 PY
 done
 

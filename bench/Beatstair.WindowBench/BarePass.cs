@@ -16,10 +16,10 @@ public static class BarePass
     private const int WarmUpFrames = 120;
     private const float CanvasHeight = 1920f;
 
-    public static FrameSample Run(DrawnFrame drawn, int frames)
+    public static FrameSample Run(DrawnFrame drawn, int frames, PassVariant variant)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(variant.Multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowPlatform.DefaultWidth, WindowPlatform.DefaultHeight, "Bare loop");
         Raylib.SetTargetFPS(0);
         var font = Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Roboto-Medium.ttf"), 64, null, 0);
@@ -35,11 +35,11 @@ public static class BarePass
         var sample = new FrameSample(frames);
         try
         {
-            for (int i = 0; i < WarmUpFrames; i++) Frame(camera, font, drawn);
+            for (int i = 0; i < WarmUpFrames; i++) Frame(camera, font, drawn, variant.Canvas);
             sample.Mark();
             while (!sample.Full && !Raylib.WindowShouldClose())
             {
-                Frame(camera, font, drawn);
+                Frame(camera, font, drawn, variant.Canvas);
                 sample.Mark();
             }
         }
@@ -56,7 +56,7 @@ public static class BarePass
     private static Color ToColor(Color4 c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
 
-    private static void Frame(Camera3D camera, Font font, DrawnFrame drawn)
+    private static void Frame(Camera3D camera, Font font, DrawnFrame drawn, bool canvas)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToColor(drawn.Background));
@@ -69,6 +69,12 @@ public static class BarePass
             else Raylib.DrawCubeV(position, shape.Size, color);
         }
         Raylib.EndMode3D();
+        if (canvas) DrawCanvas(font, drawn);
+        Raylib.EndDrawing();
+    }
+
+    private static void DrawCanvas(Font font, DrawnFrame drawn)
+    {
         float scale = Raylib.GetScreenHeight() / CanvasHeight;
         foreach (var panel in drawn.Panels)
         {
@@ -84,6 +90,5 @@ public static class BarePass
             Raylib.DrawTextEx(font, text.Value, new Vector2(10f, y), size, 0f, Color.White);
             y = (y + size + 4f) % Raylib.GetScreenHeight();
         }
-        Raylib.EndDrawing();
     }
 }

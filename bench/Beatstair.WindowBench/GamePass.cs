@@ -26,12 +26,13 @@ public static class GamePass
 
     /// <summary>Plays the song for <paramref name="frames"/> timed frames after a warm-up, and keeps what the game
     /// drew in the middle one.</summary>
-    public static (FrameSample Frames, DrawnFrame Drawn) Run(string songId, int frames, string dataFolder)
+    public static (FrameSample Frames, DrawnFrame Drawn) Run(string songId, int frames, string dataFolder, PassVariant variant)
     {
         var paths = AppPaths.Resolve(dataFolder);
         GameOptions.Current = GameOptions.Default with { Autoplay = true, VSync = false, Paths = paths };
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var platform = new WindowPlatform(vsync: false, screenshotPath: null, () => new RaylibCanvasRenderer(assets));
+        var platform = new WindowPlatform(vsync: false, screenshotPath: null,
+            () => variant.Canvas ? new RaylibCanvasRenderer(assets) : null, variant.Multisample);
         var viewport = platform.Viewport;
         var world = new World(new WorldOptions
         {

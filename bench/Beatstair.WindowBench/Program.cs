@@ -6,7 +6,8 @@ using Beatstair.WindowBench;
 // Frame time of the game in its window against a bare raylib loop drawing again what the game drew, both
 // uncapped. The two take turns for a few rounds, so a change in the machine's load falls on both; the figure
 // is the median of the rounds' ratios of median frame times (lower is better; 1 is the bare loop's cost).
-// Prints one JSON object.
+// The pair is measured as the game runs, then without multisampling and without the canvas on both sides, to
+// show what each costs. Prints one JSON object.
 string song = args.Length > 0 ? args[0] : "copper-bloom";
 int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
 int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
@@ -20,28 +21,36 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
 var data = Directory.CreateTempSubdirectory("beatstair-window-bench-");
 try
 {
-    var results = new List<Dictionary<string, object>>();
-    var ratios = new List<double>();
     DrawnFrame drawn = new();
-    for (int round = 0; round < rounds; round++)
+    var variants = new Dictionary<string, object>();
+    double fullRatio = 0;
+    foreach (var variant in PassVariant.All)
     {
-        var (game, frame) = GamePass.Run(song, frames, Path.Combine(data.FullName, "round" + round));
-        drawn = frame;
-        var bare = BarePass.Run(drawn, frames);
-        double ratio = game.Median / bare.Median;
-        ratios.Add(ratio);
-        results.Add(new Dictionary<string, object>
+        var results = new List<Dictionary<string, object>>();
+        var ratios = new List<double>();
+        for (int round = 0; round < rounds; round++)
         {
-            ["gameMedianMs"] = Math.Round(game.Median, 3),
-            ["gameMeanMs"] = Math.Round(game.Mean, 3),
-            ["gameP99Ms"] = Math.Round(game.Percentile(0.99), 3),
-            ["bareMedianMs"] = Math.Round(bare.Median, 3),
-            ["bareMeanMs"] = Math.Round(bare.Mean, 3),
-            ["bareP99Ms"] = Math.Round(bare.Percentile(0.99), 3),
-            ["ratio"] = Math.Round(ratio, 3),
-        });
+            var (game, frame) = GamePass.Run(song, frames, Path.Combine(data.FullName, variant.Name + round), variant);
+            if (variant == PassVariant.Full) drawn = frame;
+            var bare = BarePass.Run(drawn, frames, variant);
+            double ratio = game.Median / bare.Median;
+            ratios.Add(ratio);
+            results.Add(new Dictionary<string, object>
+            {
+                ["gameMedianMs"] = Math.Round(game.Median, 3),
+                ["gameMeanMs"] = Math.Round(game.Mean, 3),
+                ["gameP99Ms"] = Math.Round(game.Percentile(0.99), 3),
+                ["bareMedianMs"] = Math.Round(bare.Median, 3),
+                ["bareMeanMs"] = Math.Round(bare.Mean, 3),
+                ["bareP99Ms"] = Math.Round(bare.Percentile(0.99), 3),
+                ["ratio"] = Math.Round(ratio, 3),
+            });
+        }
+        ratios.Sort();
+        double median = ratios[ratios.Count / 2];
+        if (variant == PassVariant.Full) fullRatio = median;
+        variants[variant.Name] = new Dictionary<string, object> { ["rounds"] = results, ["ratio"] = Math.Round(median, 3) };
     }
-    ratios.Sort();
     var report = new Dictionary<string, object>
     {
         ["song"] = song,
@@ -51,8 +60,8 @@ try
         ["panels"] = drawn.Panels.Count,
         ["strings"] = drawn.Strings.Count,
         ["characters"] = drawn.Characters,
-        ["rounds"] = results,
-        ["ratio"] = Math.Round(ratios[ratios.Count / 2], 3),
+        ["variants"] = variants,
+        ["ratio"] = Math.Round(fullRatio, 3),
     };
     Console.WriteLine(JsonSerializer.Serialize(report));
     return 0;

@@ -1,5 +1,6 @@
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
+using Beatstair.Game.PoolAssets;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu;
 
@@ -18,6 +19,9 @@ public static class GameProbe
         var gc = GameController.Instance;
         return gc.m_start && !gc.m_isPause && !gc.m_over && !gc.m_finished;
     }
+
+    /// <summary>Copies the pools have made so far because none was free (0 before the pools exist).</summary>
+    public static int PoolCopiesMade() => Pools.Active ? Pools.Instance.GrownCopies : 0;
 
     /// <summary>The main menu is the current screen and is showing.</summary>
     public static bool MenuShown()

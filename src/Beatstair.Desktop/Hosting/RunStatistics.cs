@@ -6,9 +6,10 @@ using Beatstair.Game.Config;
 namespace Beatstair.Desktop.Hosting;
 
 /// <summary>Measures a run: frames, simulated, wall and CPU seconds, allocation per frame, collections,
-/// simulation speed, peak memory and the time from process start to the menu, written as one JSON object at
-/// exit. Allocation is averaged over the frames in which a level runs, or, when none ran, over the frames
-/// after the warm-up.</summary>
+/// simulation speed, peak memory, pool copies made in play and the time from process start to the menu, written
+/// as one JSON object at exit. Allocation is averaged over the frames in which a level runs from the frame's
+/// start to its end (the frame that starts a run carries the run's start, the one that ends it its end), or,
+/// when none ran, over the frames after the warm-up.</summary>
 public sealed class RunStatistics
 {
     /// <summary>Frames left out of the warm figures: loading, first-use compilation, caches filling.</summary>
@@ -19,6 +20,9 @@ public sealed class RunStatistics
     private readonly int[] _collectionsAtStart = new int[3];
     private readonly int[] _collections = new int[3];
     private long _frameStartBytes;
+    private bool _runningAtFrameStart;
+    private int _poolCopiesAtFrameStart;
+    private long _poolCopiesInLevel;
     private long _frames;
     private long _levelFrames, _levelBytes;
     private long _warmFrames, _warmBytes;
@@ -45,7 +49,12 @@ public sealed class RunStatistics
         _wall.Start();
     }
 
-    public void BeginFrame() => _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+    public void BeginFrame()
+    {
+        _runningAtFrameStart = GameProbe.LevelRunning();
+        _poolCopiesAtFrameStart = GameProbe.PoolCopiesMade();
+        _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void EndFrame(World world)
     {
@@ -53,10 +62,11 @@ public sealed class RunStatistics
         _frames++;
         if (_startToMenuSeconds is null && GameProbe.MenuShown())
             _startToMenuSeconds = (DateTime.UtcNow - _processStartUtc).TotalSeconds;
-        if (GameProbe.LevelRunning())
+        if (_runningAtFrameStart && GameProbe.LevelRunning())
         {
             _levelFrames++;
             _levelBytes += bytes;
+            _poolCopiesInLevel += GameProbe.PoolCopiesMade() - _poolCopiesAtFrameStart;
         }
         else if (_frames > WarmUpFrames)
         {
@@ -111,6 +121,9 @@ public sealed class RunStatistics
         : _warmFrames > 0 ? (double)_warmBytes / _warmFrames
         : 0;
 
+    /// <summary>Copies the pools had to make because none was free, in the frames counted as a running level.</summary>
+    public long PoolCopiesInLevel => _poolCopiesInLevel;
+
     public void Write(Stream output)
     {
         using var json = new Utf8JsonWriter(output);
@@ -122,6 +135,8 @@ public sealed class RunStatistics
         json.WriteNumber("loopCpuSeconds", Math.Round(LoopCpuSeconds(afterWarmUp: false), 6));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
         json.WriteString("allocationFrames", _levelFrames > 0 ? "level" : "afterWarmUp");
+        json.WriteNumber("levelFrames", _levelFrames);
+        json.WriteNumber("poolCopiesMadeInLevel", _poolCopiesInLevel);
         json.WritePropertyName("gcCollections");
         json.WriteStartObject();
         json.WriteNumber("gen0", _collections[0]);

@@ -25,9 +25,11 @@ public sealed class WindowPlatform : IHostPlatform
     private bool _vsync;
     private bool _focused = true;
 
-    public WindowPlatform(bool vsync, string? screenshotPath, Func<ICanvasRenderer?> canvasFactory)
+    /// <param name="multisample">4x multisampling of the window's framebuffer (the benchmark measures without).</param>
+    public WindowPlatform(bool vsync, string? screenshotPath, Func<ICanvasRenderer?> canvasFactory, bool multisample = true)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);

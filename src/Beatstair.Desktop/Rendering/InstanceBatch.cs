@@ -19,7 +19,9 @@ internal struct InstanceData
 /// refilled each frame. Nothing is allocated while the count stays within the capacity.</summary>
 internal sealed unsafe class InstanceBatch : IDisposable
 {
-    private InstanceData[] _items = new InstanceData[16];
+    // Room from the start for the largest batch a level draws (the walls of the tiles in view, a couple of
+    // hundred), so that the map's growth in the first seconds of a level resizes nothing.
+    private InstanceData[] _items = new InstanceData[256];
     private uint _buffer;
     private int _bufferCapacity;
 

@@ -23,10 +23,17 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     private float _scale;
     private bool _caretOn;
 
+    /// <summary>Layouts made with the renderer for texts drawn for the first time, so that a text first shown in
+    /// play (a judgement copy, a popup's line) makes none: the screens hold a few hundred texts.</summary>
+    private const int SpareLayouts = 512;
+
+    private readonly Stack<UiTextLayout> _spareLayouts = new(SpareLayouts);
+
     /// <param name="assetsRoot">The built-in resources folder; the font is read from its "fonts" folder.</param>
     public RaylibCanvasRenderer(string assetsRoot)
     {
         _fonts = new UiFonts(Path.Combine(assetsRoot, "fonts"));
+        for (int i = 0; i < SpareLayouts; i++) _spareLayouts.Push(new UiTextLayout());
     }
 
     public void Draw(World world, Viewport viewport)
@@ -138,7 +145,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         var size = rect.Size;
         if (text.BackendData is not UiTextLayout layout)
         {
-            layout = new UiTextLayout();
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new UiTextLayout();
             text.BackendData = layout;
         }
         if (!layout.IsCurrent(text, size.X)) layout.Build(text, size.X, _fonts);

@@ -7,10 +7,12 @@ namespace Beatstair.Engine.Physics;
 /// through a thin wall between two frames.</summary>
 public sealed class PhysicsWorld
 {
-    private readonly List<TriggerVolume> _volumes = new();
-    private readonly List<TriggerVolume> _bodies = new();
-    private readonly List<TriggerVolume> _scratchExits = new();
-    private readonly List<(TriggerVolume body, TriggerVolume other, bool enter)> _events = new();
+    // Room from the start for every volume a level's pooled pieces bring (a tile's walls, the beat points) and
+    // for a frame's contacts, so that volumes switched on and contacts made in play grow no list.
+    private readonly List<TriggerVolume> _volumes = new(1024);
+    private readonly List<TriggerVolume> _bodies = new(8);
+    private readonly List<TriggerVolume> _scratchExits = new(16);
+    private readonly List<(TriggerVolume body, TriggerVolume other, bool enter)> _events = new(32);
     private uint[] _layerMasks = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
 
     public int VolumeCount => _volumes.Count;

@@ -26,7 +26,8 @@ public abstract class TriggerVolume : Component
 
     internal Vector3 LastCenter;
     internal bool HasLastCenter;
-    internal readonly List<TriggerVolume> Contacts = new();
+    // A moving body touches a few volumes at once (a beat point, a wall); room for them from the start.
+    internal readonly List<TriggerVolume> Contacts = new(8);
     internal bool InWorld;
 
     /// <summary>World-space centre of the volume.</summary>

@@ -1,10 +1,11 @@
 namespace Beatstair.Engine.Rendering;
 
 /// <summary>What is visible now: renderers add themselves when enabled on an active object and leave when
-/// disabled, so the renderer never walks the scene.</summary>
+/// disabled, so the renderer never walks the scene. The lists have room from the start for what a level
+/// shows at once (a tile is a slab and four walls), so that pooled pieces switched on in play grow none.</summary>
 public sealed class RenderLists
 {
-    public List<MeshRenderer> Meshes { get; } = new();
-    public List<SpriteRenderer> Sprites { get; } = new();
-    public List<ParticleBurst> Particles { get; } = new();
+    public List<MeshRenderer> Meshes { get; } = new(1024);
+    public List<SpriteRenderer> Sprites { get; } = new(64);
+    public List<ParticleBurst> Particles { get; } = new(64);
 }

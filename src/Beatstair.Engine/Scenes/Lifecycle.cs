@@ -8,16 +8,20 @@ namespace Beatstair.Engine.Scenes;
 internal sealed class Lifecycle
 {
     private readonly World _world;
+    private const int StartRoom = 1024;
+
     private readonly List<Component> _all = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _pendingRegister = new();
     private readonly List<Component> _awaitingAwake = new();
-    private List<Component> _pendingStart = new();
-    private List<Component> _startBatch = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
+    // Pooled copies first switched on in play queue their start steps here; room for a level's worth of them
+    // from the start, so that the first play of a level grows neither list.
+    private List<Component> _pendingStart = new(StartRoom);
+    private List<Component> _startBatch = new(StartRoom);
+    private readonly List<SceneObject> _pendingDestroy = new(16);
     private readonly List<(SceneObject obj, double due)> _timedDestroy = new();
-    private readonly List<SceneObject> _destroyScratch = new();
+    private readonly List<SceneObject> _destroyScratch = new(16);
     private long _sequence;
     private int _buildDepth;
     private bool _needsCompaction;

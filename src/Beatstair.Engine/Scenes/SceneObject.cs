@@ -312,7 +312,9 @@ public sealed class SceneObject
         IsDestroyed = true;
         _activeInHierarchy = false;
         foreach (var c in _components) c.MarkDestroyed();
-        foreach (var child in Transform.Children) child.Owner.MarkDestroyedTree();
+        // By index: walking the read-only view with foreach would box an enumerator per object destroyed.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Owner.MarkDestroyedTree();
     }
 
     internal void DetachAfterDestroy()

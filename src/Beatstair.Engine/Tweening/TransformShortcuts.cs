@@ -8,9 +8,24 @@ namespace Beatstair.Engine.Tweening;
 /// Punches and shakes work on local values and end exactly where they started.</summary>
 public static class TransformShortcuts
 {
+    // The accessors are made together when the class is first used, not each on its own first use, so that a
+    // shortcut first taken in the middle of play makes nothing.
+    private static readonly Func<Transform, Vector3> GetPosition = static t => t.Position;
+    private static readonly Action<Transform, Vector3> SetPosition = static (t, v) => t.Position = v;
+    private static readonly Func<Transform, Vector3> GetLocalPosition = static t => t.LocalPosition;
+    private static readonly Action<Transform, Vector3> SetLocalPosition = static (t, v) => t.LocalPosition = v;
+    private static readonly Func<Transform, Vector3> GetLocalScale = static t => t.LocalScale;
+    private static readonly Action<Transform, Vector3> SetLocalScale = static (t, v) => t.LocalScale = v;
+    private static readonly Func<Transform, Quaternion> GetRotation = static t => t.Rotation;
+    private static readonly Action<Transform, Quaternion> SetRotation = static (t, q) => t.Rotation = q;
+    private static readonly Func<Transform, Quaternion> GetLocalRotation = static t => t.LocalRotation;
+    private static readonly Action<Transform, Quaternion> SetLocalRotation = static (t, q) => t.LocalRotation = q;
+    private static readonly Func<Transform, Vector3> GetLocalEulerAngles = static t => t.LocalEulerAngles;
+    private static readonly Action<Transform, Vector3> SetLocalEulerAngles = static (t, v) => t.LocalEulerAngles = v;
+
     /// <summary>Moves the world position.</summary>
     public static Tween TweenMove(this Transform transform, Vector3 end, float duration) =>
-        Tween.To(transform, static t => t.Position, static (t, v) => t.Position = v, end, duration);
+        Tween.To(transform, GetPosition, SetPosition, end, duration);
 
     public static Tween TweenMoveX(this Transform transform, float end, float duration) =>
         MoveAxis(transform, Axis.X, end, duration);
@@ -22,7 +37,7 @@ public static class TransformShortcuts
         MoveAxis(transform, Axis.Z, end, duration);
 
     public static Tween TweenLocalMove(this Transform transform, Vector3 end, float duration) =>
-        Tween.To(transform, static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, end, duration);
+        Tween.To(transform, GetLocalPosition, SetLocalPosition, end, duration);
 
     public static Tween TweenLocalMoveX(this Transform transform, float end, float duration) =>
         LocalMoveAxis(transform, Axis.X, end, duration);
@@ -35,7 +50,7 @@ public static class TransformShortcuts
 
     /// <summary>Tweens the local scale.</summary>
     public static Tween TweenScale(this Transform transform, Vector3 end, float duration) =>
-        Tween.To(transform, static t => t.LocalScale, static (t, v) => t.LocalScale = v, end, duration);
+        Tween.To(transform, GetLocalScale, SetLocalScale, end, duration);
 
     /// <summary>Tweens the local scale to the same value on every axis.</summary>
     public static Tween TweenScale(this Transform transform, float end, float duration) =>
@@ -53,51 +68,51 @@ public static class TransformShortcuts
     /// <summary>Turns the world rotation towards Euler angles in degrees.</summary>
     public static Tween TweenRotate(this Transform transform, Vector3 endEuler, float duration,
         RotateMode mode = RotateMode.Fast) =>
-        Tween.ToRotation(transform, static t => t.Rotation, static (t, q) => t.Rotation = q, endEuler, duration, mode);
+        Tween.ToRotation(transform, GetRotation, SetRotation, endEuler, duration, mode);
 
     /// <summary>Turns the local rotation towards Euler angles in degrees.</summary>
     public static Tween TweenLocalRotate(this Transform transform, Vector3 endEuler, float duration,
         RotateMode mode = RotateMode.Fast) =>
-        Tween.ToRotation(transform, static t => t.LocalRotation, static (t, q) => t.LocalRotation = q, endEuler,
+        Tween.ToRotation(transform, GetLocalRotation, SetLocalRotation, endEuler,
             duration, mode);
 
     public static Tween TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10,
         float elasticity = 1f) =>
-        Tween.Punch(transform, static t => t.LocalScale, static (t, v) => t.LocalScale = v, punch, duration, vibrato,
+        Tween.Punch(transform, GetLocalScale, SetLocalScale, punch, duration, vibrato,
             elasticity);
 
     public static Tween TweenPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10,
         float elasticity = 1f) =>
-        Tween.Punch(transform, static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, punch, duration,
+        Tween.Punch(transform, GetLocalPosition, SetLocalPosition, punch, duration,
             vibrato, elasticity);
 
     public static Tween TweenShakePosition(this Transform transform, float duration, float strength = 1f,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true, ShakeMode mode = ShakeMode.Full) =>
-        Tween.Shake(transform, static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, duration, strength,
+        Tween.Shake(transform, GetLocalPosition, SetLocalPosition, duration, strength,
             vibrato, randomness, fadeOut, mode);
 
     public static Tween TweenShakePosition(this Transform transform, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true, ShakeMode mode = ShakeMode.Full) =>
-        Tween.Shake(transform, static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, duration, strength,
+        Tween.Shake(transform, GetLocalPosition, SetLocalPosition, duration, strength,
             vibrato, randomness, fadeOut, mode);
 
     /// <summary>Shakes the local Euler angles (degrees).</summary>
     public static Tween TweenShakeRotation(this Transform transform, float duration, float strength = 90f,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true, ShakeMode mode = ShakeMode.Full) =>
-        Tween.Shake(transform, static t => t.LocalEulerAngles, static (t, v) => t.LocalEulerAngles = v, duration,
+        Tween.Shake(transform, GetLocalEulerAngles, SetLocalEulerAngles, duration,
             strength, vibrato, randomness, fadeOut, mode);
 
     public static Tween TweenShakeRotation(this Transform transform, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true, ShakeMode mode = ShakeMode.Full) =>
-        Tween.Shake(transform, static t => t.LocalEulerAngles, static (t, v) => t.LocalEulerAngles = v, duration,
+        Tween.Shake(transform, GetLocalEulerAngles, SetLocalEulerAngles, duration,
             strength, vibrato, randomness, fadeOut, mode);
 
     private static Tween MoveAxis(Transform transform, Axis axis, float end, float duration) =>
-        Tween.ToAxis(transform, static t => t.Position, static (t, v) => t.Position = v, axis, end, duration);
+        Tween.ToAxis(transform, GetPosition, SetPosition, axis, end, duration);
 
     private static Tween LocalMoveAxis(Transform transform, Axis axis, float end, float duration) =>
-        Tween.ToAxis(transform, static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, axis, end, duration);
+        Tween.ToAxis(transform, GetLocalPosition, SetLocalPosition, axis, end, duration);
 
     private static Tween ScaleAxis(Transform transform, Axis axis, float end, float duration) =>
-        Tween.ToAxis(transform, static t => t.LocalScale, static (t, v) => t.LocalScale = v, axis, end, duration);
+        Tween.ToAxis(transform, GetLocalScale, SetLocalScale, axis, end, duration);
 }

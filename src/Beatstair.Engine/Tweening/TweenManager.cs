@@ -142,6 +142,42 @@ public sealed class TweenManager : IFrameSystem
         return true;
     }
 
+    /// <summary>Tops every kind's pool up to <paramref name="perKind"/> free tweens, each with room for the larger
+    /// timelines and shakes, and sizes the manager's lists and pools for that many alive besides, so that play
+    /// which never has more at once makes no tween object and grows no list. Called while a level loads.</summary>
+    public void Reserve(int perKind)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(perKind);
+        _active.EnsureCapacity(2 * perKind * PoolSlots.Count);
+        _freed.EnsureCapacity(2 * perKind * PoolSlots.Count);
+        for (int slot = 0; slot < _pools.Length; slot++)
+        {
+            var pool = _pools[slot];
+            // Room for the copies alive now as well, for when they all come back.
+            pool.EnsureCapacity(2 * perKind);
+            foreach (var free in pool) free.ReserveRoom();
+            while (pool.Count < perKind)
+            {
+                var made = NewOfKind(slot);
+                made.ReserveRoom();
+                pool.Push(made);
+            }
+        }
+    }
+
+    private static TweenCore NewOfKind(int slot) => slot switch
+    {
+        PoolSlots.Float => new FloatTweener(),
+        PoolSlots.Vector2 => new Vector2Tweener(),
+        PoolSlots.Vector3 => new Vector3Tweener(),
+        PoolSlots.Color => new ColorTweener(),
+        PoolSlots.Text => new TextTweener(),
+        PoolSlots.Rotation => new RotationTweener(),
+        PoolSlots.Path => new PathTweener(),
+        PoolSlots.Sequence => new SequenceCore(),
+        _ => throw new ArgumentOutOfRangeException(nameof(slot)),
+    };
+
     internal T Create<T>(int slot) where T : TweenCore, new()
     {
         Stack<TweenCore> pool = _pools[slot];

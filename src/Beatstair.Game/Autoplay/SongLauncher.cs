@@ -8,8 +8,9 @@ using Beatstair.Game.UI.Framework;
 namespace Beatstair.Game.Autoplay;
 
 /// <summary>Opens one song's level as soon as the game scene runs, as the song's row would: the song is
-/// selected, then the level controller plays it. Headless, nobody can touch the touch-to-start screen, so this
-/// touches it; a headless autoplay run also ends by itself once its level has come to an end.</summary>
+/// selected, then the level controller plays it. Headless nobody can touch the touch-to-start screen, and with
+/// autoplay the game plays for the player, so in both cases this touches it; a headless autoplay run also ends
+/// by itself once its level has come to an end.</summary>
 public sealed class SongLauncher : Component
 {
     /// <summary>Seconds an ended level stays on screen before a run that quits at the end quits.</summary>

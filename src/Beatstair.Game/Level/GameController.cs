@@ -216,6 +216,18 @@ public sealed partial class GameController : Singleton<GameController>
         m_follow.Target = m_playerController.m_current?.Transform;
         m_maploader.InitBeatPosition(m_playerController.m_current?.m_speed ?? 0f);
         m_maploader.Init();
+        PrepareForPlay();
+    }
+
+    /// <summary>Free tweens of each kind readied before a level: a level's many short tweens (beat points,
+    /// rising tiles, judgement texts) come from these, so the first play of a song makes none.</summary>
+    public const int TweensReadyPerKind = 128;
+
+    /// <summary>Makes now what the level would otherwise make on first use while it plays.</summary>
+    private void PrepareForPlay()
+    {
+        TweenManager.Current?.Reserve(TweensReadyPerKind);
+        Screens.GetUI<UIGame>()?.PrepareJudgements(m_maploader.m_beatsPos.Count);
     }
 
     public void OnTouchToStart()

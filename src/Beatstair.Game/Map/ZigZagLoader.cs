@@ -11,7 +11,7 @@ namespace Beatstair.Game.Map;
 
 /// <summary>Builds the visible path of a zigzag stretch around the laid-out beats: the start block, a beat
 /// point and a corner tile at every beat, fill tiles along each leg, the low walls on the closed sides,
-/// a trail line growing from beat to beat and the end block. Every piece comes from the pools and goes back
+/// a trail line growing from beat to beat under the running body and the end block. Every piece comes from the pools and goes back
 /// once it lies 3.5 units beyond the left or the near edge of the camera's view.</summary>
 public sealed class ZigZagLoader : Component
 {
@@ -31,7 +31,6 @@ public sealed class ZigZagLoader : Component
     public readonly float m_GroundScaleY = 4f;
     public readonly float m_GroundScaleTime = 1f;
     public readonly float m_LineScaleXZ = 0.02f;
-    public readonly float m_LineScaleTime = 0.3f;
     public readonly float m_DistanceFromNode = 0.2f;
 
     public Vector3 StartPos;
@@ -40,8 +39,7 @@ public sealed class ZigZagLoader : Component
     public bool isLineComplete = true;
     public float newScaleX;
     public float newScaleZ;
-    // Sized for a long song, so the lists do not grow while it plays (the trail falls ever further behind
-    // the body, so its queue of points keeps lengthening).
+    // Sized for a long song, so the lists do not grow while it plays.
     public List<Vector3> m_listLine = new(512);
     public List<Transform> m_objectsInMap = new(128);
     public List<Transform> m_nodeInMap = new(64);
@@ -373,7 +371,7 @@ public sealed class ZigZagLoader : Component
     }
 
     /// <summary>Starts the next trail-line piece, from the oldest queued point to the next, when none is
-    /// growing. It grows at 0.3 s per unit and joins the map when it has grown.</summary>
+    /// growing. It grows as the body runs (<see cref="FollowBody"/>) and joins the map when it has grown.</summary>
     public void InitLine()
     {
         if (m_listLine.Count < 2 || !isLineComplete) return;
@@ -382,15 +380,34 @@ public sealed class ZigZagLoader : Component
         piece.LocalScale = new Vector3(m_LineScaleXZ);
         var a = m_listLine[0];
         var b = m_listLine[1];
-        float d = Vector3.Distance(a, b);
         piece.Position = new Vector3(a.X, a.Y - m_DistanceFromNode, a.Z);
         if (a.X < b.X) piece.Rotation = MathUtil.Euler(0f, 90f, 0f);
         else if (a.Z < b.Z) piece.Rotation = Quaternion.Identity;
         m_growingLine = piece;
-        // Half the thickness past the point, so the piece meets the next one at the corner.
-        piece.TweenScaleZ(d + m_LineScaleXZ / 2f, d * m_LineScaleTime)
-            .OnComplete(this, static loader => loader.OnLinePieceGrown())
-            .SetId(this);
+    }
+
+    /// <summary>Grows the trail to where the body has got, so its end stays under the ball at any speed. The path
+    /// only runs along +X and +Z, so the way run from a point is the sum of the body's gains in x and z since it;
+    /// a turn taken a little early or late still ends the piece once the body has run its length. A piece never
+    /// shrinks: after a revive behind it the trail waits for the body to catch up. Pieces run past in one frame
+    /// all complete in it, each ending half the thickness past its point, so it meets the next at the corner.</summary>
+    public void FollowBody(Vector3 bodyPos)
+    {
+        while (m_growingLine is { } piece)
+        {
+            var a = m_listLine[0];
+            float length = Vector3.Distance(a, m_listLine[1]);
+            float run = bodyPos.X - a.X + (bodyPos.Z - a.Z);
+            var scale = piece.LocalScale;
+            if (run < length)
+            {
+                if (run > scale.Z) piece.LocalScale = scale with { Z = run };
+                return;
+            }
+            piece.LocalScale = scale with { Z = length + m_LineScaleXZ / 2f };
+            OnLinePieceGrown();
+            InitLine();
+        }
     }
 
     private void OnLinePieceGrown()
@@ -445,6 +462,13 @@ public sealed class ZigZagLoader : Component
             if (IsOutScreen(bounds, tiles[i].Position)) tiles.RemoveAt(i);
     }
 
+    /// <summary>The trail follows the body once it has moved this frame.</summary>
+    protected override void OnLateUpdate()
+    {
+        var body = GameController.Active ? GameController.Instance.m_playerController?.m_current : null;
+        if (body is not null) FollowBody(body.Transform.Position);
+    }
+
     private static void Recycle(List<Transform> pieces, Bound bounds)
     {
         int kept = 0;
@@ -457,9 +481,8 @@ public sealed class ZigZagLoader : Component
         pieces.RemoveRange(kept, pieces.Count - kept);
     }
 
-    /// <summary>Frees every pooled object and empties the lists. The pieces' tweens are killed first, so a
-    /// trail piece still growing never joins the next level's map and a freed copy handed out again is not
-    /// moved by an old tween.</summary>
+    /// <summary>Frees every pooled object and empties the lists. The pieces' tweens are killed first, so a freed
+    /// copy handed out again is not moved by an old tween; a trail piece still growing is dropped with the rest.</summary>
     public void Restart()
     {
         isLineComplete = true;

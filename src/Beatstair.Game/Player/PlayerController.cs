@@ -60,11 +60,16 @@ public sealed partial class PlayerController : Component
 
     public List<Player> Players => m_players;
 
+    /// <summary>The end glide's completion, made with the controller: a callback first made at the end beat would
+    /// allocate in the level's last running frames.</summary>
+    private Action? m_onArrived;
+
     /// <summary>The side of its beat the last Great or Good fell on, known when it is raised.</summary>
     public TapTiming LastTiming { get; private set; }
 
     protected override void OnCreate()
     {
+        m_onArrived = Arrived;
         foreach (var body in m_players)
         {
             body.onPerfect += OnPerfect;
@@ -138,7 +143,7 @@ public sealed partial class PlayerController : Component
         if (point.IsEndBeat)
         {
             Log.Info("End");
-            m_current?.Transform.TweenMove(point.beatPos.pos, EndGlideTime).OnComplete(this, static pc => pc.Arrived());
+            m_current?.Transform.TweenMove(point.beatPos.pos, EndGlideTime).OnComplete(m_onArrived);
             return;
         }
         switch (point.beatPos.beat.type)

@@ -99,7 +99,8 @@ public static class PlaySetup
             var launcher = obj.AddComponent<SongLauncher>();
             launcher.m_songId = id;
             launcher.m_report = report;
-            launcher.m_touchForPlayer = headless;
+            // Headless nobody can touch; with autoplay the game plays for the player, so it starts itself too.
+            launcher.m_touchForPlayer = headless || options.Autoplay;
             launcher.m_quitAtEnd = headless && options.Autoplay;
         }
     }

@@ -31,16 +31,17 @@ public static class PoolSetup
     public const float BeatPointHalfWidth = 0.3f;
 
     /// <summary>Copies made at start-up of each template, in configuration order. Most in use at once over the
-    /// built-in songs, played through at speed 6 with the scene's camera: 35 tiles, 17 beat points, 2 trail
-    /// pieces, one start and one end block, 3 hit effects of a kind, one combo pillar, one death effect and
-    /// one end effect; the counts add about a third on top. The line stretches of the built-in songs need a few
-    /// line beats, one line piece and two gates at once; a revive on a line builds its stretch again before the
-    /// pieces it replaces are back in the pools, so the line counts leave room for twice that.</summary>
+    /// built-in songs, played through at speed 6 with the scene's camera: 35 tiles, 17 beat points, 10 trail
+    /// pieces, one start and one end block, 3 hit effects of a kind, 3 combo pillars (a combo and a colour change
+    /// show one each while the last still fades), one death effect and one end effect; the counts add about a
+    /// third on top. The line stretches of the built-in songs need a few line beats, one line piece and two
+    /// gates at once; a revive on a line builds its stretch again before the pieces it replaces are back in the
+    /// pools, so the line counts leave room for twice that.</summary>
     public static readonly (string Name, int Total)[] Counts =
     [
         (PoolData.TEMPLATE_ZIGZAG_GROUND, 48),
         (PoolData.TEMPLATE_ZIGZAG_NODE, 24),
-        (PoolData.TEMPLATE_ZIGZAG_LINE, 4),
+        (PoolData.TEMPLATE_ZIGZAG_LINE, 16),
         (PoolData.TEMPLATE_NODE_START, 2),
         (PoolData.TEMPLATE_NODE_END, 2),
         (PoolData.TEMPLATE_ZIGZAG_WALL, 1),
@@ -50,7 +51,7 @@ public static class PoolSetup
         (PoolData.TEMPLATE_ZIGZAG_NODE_ZIGZAGTOLINE, 2),
         (PoolData.TEMPLATE_PICKITEM_PERFECT, 6),
         (PoolData.TEMPLATE_PICKITEM_NORMAL, 6),
-        (PoolData.TEMPLATE_COMBO_PERFECT, 2),
+        (PoolData.TEMPLATE_COMBO_PERFECT, 4),
         (PoolData.TEMPLATE_DIE_ANIM, 2),
         (PoolData.TEMPLATE_END_ANIM, 2),
     ];

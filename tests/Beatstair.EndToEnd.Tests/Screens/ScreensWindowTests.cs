@@ -46,7 +46,8 @@ public sealed class ScreensWindowTests
                 k => Touch(k) + 4, "Normal Start", "pressed 'MainCanvas/UIGame/Content/PauseButton'"),
             // Untouched, the body runs into the wall beyond the first corner; the popup grows in a second later.
             new Moment("gameover", NoAdverts, k => [Play(k), At(Touch(k), "tap")], k => Touch(k) + Song.Times[0] + 4, "Normal Start"),
-            new Moment("finished", Autoplay, k => [At(Touch(k), "tap")], k => Touch(k) + 20, "Normal Start", "Total Star = ", "Score = ")
+            // Opened by id under autoplay, the level starts itself once its loading is over.
+            new Moment("finished", Autoplay, k => [], k => Touch(k) + 20, "Normal Start", "Total Star = ", "Score = ")
             {
                 Prepare = ShortSong,
             });

@@ -310,41 +310,100 @@ public class ZigZagTrailAndEndTests : IDisposable
 
     private ZigZagLoader Z => _w.Loader;
 
-    [Fact]
-    public void A_trail_piece_grows_from_the_oldest_point_to_the_next_and_joins_the_map_when_grown()
+    /// <summary>Where the trail's end should be after the body has stood at each position in turn: the pieces that
+    /// have joined the map, and the growing piece's start, heading and length (none when the trail is complete).</summary>
+    public record TrailCase(string Name, Vector3[] Body, int Joined, Vector3? GrowingAt, bool AlongX, float Length)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly Vector3 Corner = new(0f, 0f, 4f);
+    private static readonly Vector3 Last = new(3f, 0f, 4f);
+
+    public static TheoryData<TrailCase> Trails => new()
+    {
+        new("the body at the start: the piece keeps its first thickness", [Vector3.Zero], 0, Vector3.Zero, false, 0.02f),
+        new("the body part way along the first leg: the piece reaches it", [new(0f, 0f, 1.5f)], 0, Vector3.Zero, false, 1.5f),
+        new("step by step along the leg, the end under the body each time",
+            [new(0f, 0f, 0.1f), new(0f, 0f, 0.2f), new(0f, 0f, 3.9f)], 0, Vector3.Zero, false, 3.9f),
+        new("the body at the corner: the piece joins the map and the next one starts there, along +X",
+            [Corner], 1, Corner, true, 0.02f),
+        new("a turn a little early still ends the piece once the body has run its length",
+            [new(0f, 0f, 3.8f), new(0.3f, 0f, 3.8f)], 1, Corner, true, 0.1f),
+        new("a late turn: the run past the corner goes to the next piece",
+            [new(0f, 0f, 4.2f), new(0.5f, 0f, 4.2f)], 1, Corner, true, 0.7f),
+        new("a body that covers both legs in one frame completes both", [Last], 2, null, false, 0f),
+        new("a body put back behind the trail (a revive) leaves it as it was",
+            [new(0f, 0f, 2.5f), new(0f, 0f, 1f)], 0, Vector3.Zero, false, 2.5f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Trails))]
+    public void The_trail_grows_with_the_body_from_the_oldest_point_to_the_next(TrailCase trail)
     {
         Z.AddLinePosIntoList(Vector3.Zero);
-        Z.AddLinePosIntoList(new Vector3(0f, 0f, 4f));
-        Z.AddLinePosIntoList(new Vector3(0f, 0f, 4f));
-        Z.AddLinePosIntoList(new Vector3(3f, 0f, 4f));
+        Z.AddLinePosIntoList(Corner);
+        Z.AddLinePosIntoList(Corner);
+        Z.AddLinePosIntoList(Last);
         Assert.Equal(3, Z.m_listLine.Count);
-
         Z.InitLine();
         Z.InitLine();
-
-        Assert.False(Z.isLineComplete);
         Assert.Equal(1, _w.InUse(PoolData.TEMPLATE_ZIGZAG_LINE));
-        var piece = _w.Pools.m_Pools[PoolData.TEMPLATE_ZIGZAG_LINE][0].Transform;
-        AssertAt(new Vector3(0f, -0.2f, 0f), piece.Position);
-        Assert.Equal(Quaternion.Identity, piece.Rotation);
-        AssertAt(new Vector3(0.02f), piece.LocalScale, "start scale");
-        Assert.Empty(Z.m_objectsInMap);
 
-        _w.Seconds(0.6f);
-        Assert.InRange(piece.LocalScale.Z, 1f, 4f);
-        Assert.False(Z.isLineComplete);
-        _w.Seconds(0.6f);
-        _w.Frames();
+        foreach (var body in trail.Body) Z.FollowBody(body);
 
-        Assert.Equal(4.01f, piece.LocalScale.Z, 5);
-        Assert.True(Z.isLineComplete);
-        Assert.Same(piece, Assert.Single(Z.m_objectsInMap));
-        Assert.Equal([new Vector3(0f, 0f, 4f), new Vector3(3f, 0f, 4f)], Z.m_listLine);
+        var joined = Z.m_objectsInMap;
+        Assert.Equal(trail.Joined, joined.Count);
+        Assert.Equal(4.01f, joined.Count > 0 ? joined[0].LocalScale.Z : 4.01f, 5);
+        if (joined.Count > 1) Assert.Equal(3.01f, joined[1].LocalScale.Z, 5);
+        Assert.Equal(trail.Joined + (trail.GrowingAt is null ? 0 : 1), _w.InUse(PoolData.TEMPLATE_ZIGZAG_LINE));
+        Assert.Equal(trail.GrowingAt is null, Z.isLineComplete);
+        if (trail.GrowingAt is not { } start) return;
 
+        var pieces = _w.Pools.m_Pools[PoolData.TEMPLATE_ZIGZAG_LINE];
+        var growing = pieces[trail.Joined].Transform;
+        AssertAt(start with { Y = -0.2f }, growing.Position);
+        AssertAt(new Vector3(0f, trail.AlongX ? 90f : 0f, 0f), growing.EulerAngles, "heading");
+        Assert.Equal(0.02f, growing.LocalScale.X, 5);
+        Assert.Equal(trail.Length, growing.LocalScale.Z, 4);
+    }
+
+    /// <summary>The trail's end stays under the ball at any speed: the body runs the path frame by frame, turning dead on
+    /// the corner, and after every frame the trail's drawn length equals the way the body has run.</summary>
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(6f)]
+    [InlineData(15f)]
+    [InlineData(120f)]
+    public void The_trail_ends_under_the_body_at_any_speed(float speed)
+    {
+        Z.AddLinePosIntoList(Vector3.Zero);
+        Z.AddLinePosIntoList(Corner);
+        Z.AddLinePosIntoList(Last);
         Z.InitLine();
-        var next = _w.Pools.m_Pools[PoolData.TEMPLATE_ZIGZAG_LINE][1].Transform;
-        AssertAt(new Vector3(0f, -0.2f, 4f), next.Position);
-        AssertAt(new Vector3(0f, 90f, 0f), next.EulerAngles, "a piece along +X");
+        float total = Corner.Z + Last.X;
+        for (float run = 0f; run < total; run += speed * PiecesWorld.Step)
+        {
+            var body = run <= Corner.Z ? new Vector3(0f, 0f, run) : new Vector3(run - Corner.Z, 0f, Corner.Z);
+            Z.FollowBody(body);
+            // Within the line's thickness, which a piece shows before the body has run along it; a frame's lag
+            // would be the run of a whole frame.
+            Assert.InRange(DrawnLength(), run - 0.001f, run + 0.021f);
+        }
+        Z.FollowBody(Last);
+        Assert.True(Z.isLineComplete);
+        Assert.Equal(2, Z.m_objectsInMap.Count);
+    }
+
+    /// <summary>The trail's length along the path: the pieces that joined the map (without their corner overlap) and
+    /// the growing one.</summary>
+    private float DrawnLength()
+    {
+        float length = 0f;
+        foreach (var piece in Z.m_objectsInMap) length += piece.LocalScale.Z - 0.01f;
+        if (Z.isLineComplete) return length;
+        var pieces = _w.Pools.m_Pools[PoolData.TEMPLATE_ZIGZAG_LINE];
+        return length + pieces[Z.m_objectsInMap.Count].Transform.LocalScale.Z;
     }
 
     [Fact]

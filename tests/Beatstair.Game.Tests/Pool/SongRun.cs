@@ -77,14 +77,15 @@ internal sealed class SongRun : IDisposable
 
     private float Travelled => _frame * PiecesWorld.Step * Speed;
 
-    /// <summary>One frame: spawning, the body and the camera, the effects of the beats passed, then the
-    /// engine's frame (recycling, tweens, delayed despawns).</summary>
+    /// <summary>One frame: spawning, the body, the camera and the trail behind it, the effects of the beats
+    /// passed, then the engine's frame (recycling, tweens, delayed despawns).</summary>
     public void Frame()
     {
         SpawnAhead();
         float travelled = Travelled;
         _body.Position = PointAt(travelled);
         World.Camera!.UpdatePos();
+        Map.m_zigzagLoader.FollowBody(_body.Position);
         while (_passed < BeatCount && Arc(_passed + 1) <= travelled)
         {
             var at = Map.m_beatsPos[_passed++].pos;

@@ -67,15 +67,23 @@ internal sealed class PathTweener : TweenCore
 
     internal int Segments => _segments;
 
+    /// <summary>Segments reserved ahead: a second of shaking at the usual ten per second, twice over.</summary>
+    internal const int ReservedSegments = 20;
+
+    internal override void ReserveRoom() => ReserveSegments(ReservedSegments);
+
+    private void ReserveSegments(int count)
+    {
+        if (_offsets.Length >= count) return;
+        _offsets = new Vector3[count];
+        _segmentEnds = new float[count];
+    }
+
     protected override bool OnStartup()
     {
         _start = Accessor.Get();
         _segments = SegmentCount(_vibrato, Duration);
-        if (_offsets.Length < _segments)
-        {
-            _offsets = new Vector3[_segments];
-            _segmentEnds = new float[_segments];
-        }
+        ReserveSegments(_segments);
         if (_shape == Shape.Punch) BuildPunch();
         else BuildShake();
         return true;

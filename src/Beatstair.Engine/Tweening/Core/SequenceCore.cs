@@ -25,6 +25,11 @@ internal sealed class SequenceCore : TweenCore
 
     internal override int PoolSlot => PoolSlots.Sequence;
 
+    /// <summary>Items reserved ahead: a row of thirty-odd pieces rising one after another, each with its interval.</summary>
+    internal const int ReservedItems = 64;
+
+    internal override void ReserveRoom() => _items.EnsureCapacity(ReservedItems);
+
     protected override Ease DefaultEase => Ease.Linear;
 
     internal void Setup()

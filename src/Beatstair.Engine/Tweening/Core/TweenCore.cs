@@ -68,6 +68,9 @@ internal abstract class TweenCore
     /// <summary>Index of this type's pool in the manager.</summary>
     internal abstract int PoolSlot { get; }
 
+    /// <summary>Makes the room a tween of this kind needs for the larger uses games make of it, ahead of them.</summary>
+    internal virtual void ReserveRoom() { }
+
     protected abstract Ease DefaultEase { get; }
 
     /// <summary>Reads start values; false means the tween has nothing to do and is killed.</summary>

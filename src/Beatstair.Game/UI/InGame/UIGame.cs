@@ -57,6 +57,10 @@ public sealed class UIGame : UIBase
     private readonly Stack<PerfectText> m_freeTexts = new();
     private static readonly List<string> s_comboTexts = new();
 
+    /// <summary>Judgement texts readied for a level: one floats about three seconds, and taps come at most a few
+    /// times a second.</summary>
+    public const int ReadyJudgementTexts = 24;
+
     public SceneObject? Content => m_content;
 
     /// <summary>Judgement texts on screen now.</summary>
@@ -139,6 +143,35 @@ public sealed class UIGame : UIBase
         text.SetTarget(targetPos);
     }
 
+    /// <summary>Readies a level's judgements before it runs: the combo texts up to its beat count and free copies
+    /// for the texts that float at once, so that judging makes no text and no copy while the level plays.</summary>
+    public void PrepareJudgements(int beats)
+    {
+        ComboText(Math.Max(beats, 2));
+        if (m_perfectTemplate is null) return;
+        m_freeTexts.EnsureCapacity(ReadyJudgementTexts);
+        while (m_freeTexts.Count + LiveJudgementTexts < ReadyJudgementTexts)
+        {
+            var text = MakeJudgementText(m_perfectTemplate);
+            text.SceneObject.SetActive(false);
+            m_freeTexts.Push(text);
+        }
+        RehearseJudgement();
+    }
+
+    /// <summary>Plays one judgement and takes it off again before it is ever drawn, so the steps of its
+    /// animation that are made on their first use (their callbacks) are made now rather than at the level's
+    /// first Perfect.</summary>
+    private void RehearseJudgement()
+    {
+        var text = TakeJudgementText();
+        if (text is null) return;
+        text.SetText(ComboText(2));
+        text.SetTarget(Vector3.Zero);
+        TweenManager.Current?.KillTarget(text.Transform);
+        ReleaseJudgementText(text);
+    }
+
     private PerfectText? TakeJudgementText()
     {
         if (m_perfectTemplate is null) return null;
@@ -146,10 +179,7 @@ public sealed class UIGame : UIBase
         while (m_freeTexts.Count > 0 && text == null) text = m_freeTexts.Pop();
         if (text == null)
         {
-            var copy = SceneObject.Instantiate(m_perfectTemplate, m_judgementRoot ?? Transform);
-            text = copy.GetComponent<PerfectText>()!;
-            var made = text;
-            text.onComplete += () => ReleaseJudgementText(made);
+            text = MakeJudgementText(m_perfectTemplate);
         }
         else
         {
@@ -157,6 +187,14 @@ public sealed class UIGame : UIBase
             text.Transform.SetAsLastSibling();
         }
         LiveJudgementTexts++;
+        return text;
+    }
+
+    private PerfectText MakeJudgementText(SceneObject template)
+    {
+        var copy = SceneObject.Instantiate(template, m_judgementRoot ?? Transform);
+        var text = copy.GetComponent<PerfectText>()!;
+        text.onComplete += () => ReleaseJudgementText(text);
         return text;
     }
 
