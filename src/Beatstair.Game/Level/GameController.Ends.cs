@@ -81,7 +81,7 @@ public sealed partial class GameController
         Log.Info("Revive Start at " + NumberText.Of((int)second) + " s");
         SoundFx.Instance.PlayOneShot(m_currentClip, second, false);
         // The song resumes a little before the checkpoint; the body waits there until it is heard.
-        StartSongClock(CheckpointTime());
+        StartSongClock(CheckpointTime(), second);
     }
 
     /// <summary>The body reached the end point: the judgements are counted and stored with the song, the score

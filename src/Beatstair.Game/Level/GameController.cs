@@ -57,9 +57,11 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>The drift between the body's travelled time and the heard song over the level played last.</summary>
     public DriftStats Drift { get; } = new();
 
-    /// <summary>Greats and Goods of the run that came before their beat, and after it.</summary>
-    public int EarlyCount { get; private set; }
-    public int LateCount { get; private set; }
+    /// <summary>Greats and Goods of the run that came before their beat, and after it. They are read off the
+    /// judged list, so a beat played again after a revive counts once, by its last judgement, as the Perfect,
+    /// Great and Good counts do.</summary>
+    public int EarlyCount => CountJudged(TapTiming.Early);
+    public int LateCount => CountJudged(TapTiming.Late);
 
     /// <summary>The song time the body has travelled since the level's clock started.</summary>
     private double m_bodyTime;
@@ -252,16 +254,19 @@ public sealed partial class GameController : Singleton<GameController>
         Screens.GetUI<UIMainMenu>()!.Hide();
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
         Drift.Reset();
-        EarlyCount = LateCount = 0;
-        StartSongClock(0);
+        StartSongClock(0, 0);
     }
 
-    /// <summary>The level's clock sets off at the song time the body stands at, with the stored audio offset.</summary>
-    private void StartSongClock(double songTime)
+    /// <summary>The level's clock sets off at the song time the body stands at, with the stored audio offset. A
+    /// negative offset makes the song heard ahead of where its audio starts (<paramref name="audioStart"/>): the
+    /// body is set that far along the path before its first step, so that step is no leap.</summary>
+    private void StartSongClock(double songTime, double audioStart)
     {
         AudioOffsetSetting.ApplyTo(SongClock);
-        SongClock.Start(songTime);
-        m_bodyTime = songTime;
+        double lead = Math.Max(0, audioStart - SongClock.OffsetSeconds - songTime);
+        if (lead > 0) m_playerController.m_current?.Move((float)lead);
+        SongClock.Start(songTime + lead);
+        m_bodyTime = songTime + lead;
     }
 
     /// <summary>Freezes or releases the level and the song. The song fades out for half a second before it
@@ -342,14 +347,19 @@ public sealed partial class GameController : Singleton<GameController>
         if (m_maploader.m_beatsCache.Count > 0) m_maploader.m_beatsCache.RemoveAt(0);
     }
 
-    /// <summary>A judged beat goes into the map's list; a Great or Good counts as early or late.</summary>
+    /// <summary>A judged beat goes into the map's list; a Great or Good keeps whether it came early or late.</summary>
     public void OnBeatPointPassed(BeatPassed point)
     {
+        point.Timing = point.TapType is TapType.Great or TapType.Good ? m_playerController.LastTiming : TapTiming.OnTime;
         m_maploader.m_beatsPassed.Add(point);
-        if (point.TapType is not (TapType.Great or TapType.Good)) return;
-        var timing = m_playerController.LastTiming;
-        if (timing == TapTiming.Early) EarlyCount++;
-        else if (timing == TapTiming.Late) LateCount++;
+    }
+
+    private int CountJudged(TapTiming timing)
+    {
+        int count = 0;
+        foreach (var passed in m_maploader.m_beatsPassed)
+            if (passed.Timing == timing) count++;
+        return count;
     }
 
     /// <summary>The recolouring acts on shared materials, so the defaults go back for the next start of the app.</summary>

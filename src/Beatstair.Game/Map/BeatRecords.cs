@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatstair.Engine.Scenes;
+using Beatstair.Game.Players;
 
 namespace Beatstair.Game.Map;
 
@@ -67,6 +68,9 @@ public sealed class BeatPassed
 {
     public BeatPos beatPos;
     public TapType TapType;
+
+    /// <summary>The side of its beat a Great or Good fell on; on time for anything else.</summary>
+    public TapTiming Timing;
 
     public BeatPassed(BeatPos beatPos, TapType tapType)
     {

@@ -65,16 +65,30 @@ public static class Style
         Color4 fill, Color4 ink)
     {
         var button = Ui.Button(parent, name, layout, "", fill, ink, ButtonSize, ButtonRadius);
-        float width = layout.SizeDelta.X, height = layout.SizeDelta.Y;
+        Ui.Picture(button.Transform, "Icon", Layout.Fill, icon, ink).RaycastTarget = false;
+        var text = Label(button.Transform, "Text", Layout.Fill, "", ButtonSize, ink, bold: true, HorizontalAlign.Left);
+        text.RaycastTarget = false;
+        SetActionLabel(button, label);
+        return button;
+    }
+
+    /// <summary>Gives an action button a new label and centres its icon and label together again for it, so a
+    /// label set after the button was made (a question's answers) reads at the button's full size.</summary>
+    public static void SetActionLabel(Button button, string label)
+    {
+        var icon = button.Transform.Find("Icon")?.Owner.GetComponent<Image>();
+        var text = button.Transform.Find("Text")?.Owner.GetComponent<Text>();
+        if (icon is null || text is null) return;
+        var size = ((RectTransform)button.Transform).SizeDelta;
+        float width = size.X, height = size.Y;
         float iconSize = height * 0.42f, gap = height * 0.16f, margin = height * 0.3f;
         float fontSize = MathF.Min(ButtonSize, height * 0.4f);
         float textWidth = MathF.Min(label.Length * fontSize * CapitalsWidth, width - 2f * margin - iconSize - gap);
         float start = MathF.Max(margin, (width - iconSize - gap - textWidth) * 0.5f);
-        Ui.Picture(button.Transform, "Icon", Layout.At(0f, 0.5f, iconSize, iconSize, start), icon, ink).RaycastTarget = false;
-        var text = Label(button.Transform, "Text", Layout.Inset(start + iconSize + gap, 0f, margin * 0.5f, 0f), label, fontSize, ink,
-            bold: true, HorizontalAlign.Left);
-        text.RaycastTarget = false;
-        return button;
+        Layout.At(0f, 0.5f, iconSize, iconSize, start).ApplyTo((RectTransform)icon.Transform);
+        Layout.Inset(start + iconSize + gap, 0f, margin * 0.5f, 0f).ApplyTo((RectTransform)text.Transform);
+        text.FontSize = fontSize;
+        text.Value = label;
     }
 
     /// <summary>A round button that shows only an icon.</summary>

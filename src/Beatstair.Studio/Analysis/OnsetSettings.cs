@@ -11,7 +11,17 @@ public sealed record OnsetSettings
     /// <summary>Window length; the FFT size is the power of two nearest to it at the song's rate.</summary>
     public double WindowSeconds { get; init; } = 0.046;
 
-    public int BandsPerOctave { get; init; } = 12;
+    /// <summary>
+    /// Fine enough that a quiet note's partials get bands of their own between a louder part's, where
+    /// they show as a rise instead of vanishing into a band the louder part already fills.
+    /// </summary>
+    public int BandsPerOctave { get; init; } = 24;
+
+    /// <summary>
+    /// The tempo and the beats follow an envelope of coarser bands, where a broadband hat weighs less
+    /// against the kicks and snares that carry the beat.
+    /// </summary>
+    public int BeatBandsPerOctave { get; init; } = 12;
 
     public double MinFrequency { get; init; } = 30;
 
@@ -30,9 +40,13 @@ public sealed record OnsetSettings
 
     public double PostMaxSeconds { get; init; } = 0.03;
 
-    public double PreAverageSeconds { get; init; } = 0.10;
+    /// <summary>
+    /// The local average reaches 70 ms back and 60 ms ahead, less than a sixteenth note up to 200 bpm, so
+    /// in a dense passage the neighbouring notes' peaks stay out of the bar a quieter note has to clear.
+    /// </summary>
+    public double PreAverageSeconds { get; init; } = 0.07;
 
-    public double PostAverageSeconds { get; init; } = 0.07;
+    public double PostAverageSeconds { get; init; } = 0.06;
 
     /// <summary>How far a peak must rise above the local average, in envelope units.</summary>
     public float Threshold { get; init; } = 0.8f;

@@ -11,10 +11,11 @@ public static class SongAnalyzer
     public static SongAnalysis Analyze(float[] mono, int sampleRate, OnsetSettings? settings = null)
     {
         settings ??= OnsetSettings.Default;
-        var envelope = SpectralFlux.Compute(mono, sampleRate, settings);
-        var onsets = PeakPicker.Pick(envelope, settings);
-        var tempo = TempoEstimator.Estimate(envelope);
-        var beats = BeatTracker.Track(envelope, tempo);
+        var envelopes = SpectralFlux.Compute(mono, sampleRate, settings, [settings.BandsPerOctave, settings.BeatBandsPerOctave]);
+        var onsets = PeakPicker.Pick(envelopes[0], settings);
+        var beatEnvelope = envelopes[1];
+        var tempo = TempoEstimator.Estimate(beatEnvelope);
+        var beats = BeatTracker.Track(beatEnvelope, tempo);
         return new SongAnalysis((double)mono.Length / sampleRate, onsets, tempo, beats);
     }
 

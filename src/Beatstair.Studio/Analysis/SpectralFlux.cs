@@ -13,31 +13,54 @@ public static class SpectralFlux
     public static OnsetEnvelope Compute(float[] mono, int sampleRate, OnsetSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        return Compute(mono, sampleRate, settings, [settings.BandsPerOctave])[0];
+    }
+
+    /// <summary>One envelope for each filterbank resolution, from one pass of FFTs.</summary>
+    public static OnsetEnvelope[] Compute(float[] mono, int sampleRate, OnsetSettings settings, IReadOnlyList<int> bandsPerOctave)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(bandsPerOctave);
         int hop = Math.Max(1, (int)Math.Round(sampleRate / settings.FrameRate));
         int fftSize = FftSizeFor(settings.WindowSeconds * sampleRate);
-        var filterbank = new LogFilterbank(fftSize, sampleRate, settings.BandsPerOctave, settings.MinFrequency, settings.MaxFrequency);
-        int bands = filterbank.BandCount;
+        var filterbanks = new LogFilterbank[bandsPerOctave.Count];
+        var spectrograms = new float[filterbanks.Length][];
         int frames = mono.Length / hop + 1;
+        for (int k = 0; k < filterbanks.Length; k++)
+        {
+            filterbanks[k] = new LogFilterbank(fftSize, sampleRate, bandsPerOctave[k], settings.MinFrequency, settings.MaxFrequency);
+            spectrograms[k] = new float[(long)frames * filterbanks[k].BandCount];
+        }
         var window = ScaledHann(fftSize);
-        var spectrogram = new float[(long)frames * bands];
 
         int blocks = (frames + FramesPerBlock - 1) / FramesPerBlock;
         Parallel.For(0, blocks,
-            () => new FrameWorker(fftSize, bands),
+            () => new FrameWorker(fftSize, filterbanks),
             (block, _, worker) =>
             {
                 int end = Math.Min(frames, (block + 1) * FramesPerBlock);
                 for (int t = block * FramesPerBlock; t < end; t++)
                 {
-                    worker.Analyse(mono, t * hop - fftSize / 2, window, filterbank, settings.Compression,
-                        spectrogram.AsSpan(t * bands, bands));
+                    worker.Analyse(mono, t * hop - fftSize / 2, window, filterbanks, settings.Compression, spectrograms, t);
                 }
                 return worker;
             },
             _ => { });
 
         int lag = settings.DifferenceFrames > 0 ? settings.DifferenceFrames : Math.Max(1, (int)Math.Round(fftSize / 4.0 / hop));
+        double frameRate = (double)sampleRate / hop;
+        var envelopes = new OnsetEnvelope[filterbanks.Length];
+        for (int k = 0; k < filterbanks.Length; k++)
+        {
+            envelopes[k] = new OnsetEnvelope(Flux(spectrograms[k], frames, filterbanks[k].BandCount, lag, settings.MaxFilterRadius), frameRate, settings.LatencySeconds);
+        }
+        return envelopes;
+    }
+
+    private static float[] Flux(float[] spectrogram, int frames, int bands, int lag, int radius)
+    {
         var flux = new float[frames];
+        int blocks = (frames + FramesPerBlock - 1) / FramesPerBlock;
         Parallel.For(0, blocks,
             () => new float[bands],
             (block, _, reference) =>
@@ -45,14 +68,12 @@ public static class SpectralFlux
                 int end = Math.Min(frames, (block + 1) * FramesPerBlock);
                 for (int t = block * FramesPerBlock; t < end; t++)
                 {
-                    flux[t] = Rise(spectrogram, t, t - lag, bands, settings.MaxFilterRadius, reference);
+                    flux[t] = Rise(spectrogram, t, t - lag, bands, radius, reference);
                 }
                 return reference;
             },
             _ => { });
-
-        double frameRate = (double)sampleRate / hop;
-        return new OnsetEnvelope(flux, frameRate, settings.LatencySeconds);
+        return flux;
     }
 
     public static int FftSizeFor(double windowSamples)
@@ -117,37 +138,47 @@ public static class SpectralFlux
         private readonly float[] _magnitudes;
         private readonly float[] _real;
         private readonly float[] _imaginary;
-        private readonly float[] _bands;
+        private readonly float[][] _bands;
 
-        public FrameWorker(int fftSize, int bands)
+        public FrameWorker(int fftSize, LogFilterbank[] filterbanks)
         {
             _fft = new RealFft(fftSize);
             _frame = new float[fftSize];
             _magnitudes = new float[_fft.BinCount];
             _real = new float[_fft.BinCount];
             _imaginary = new float[_fft.BinCount];
-            _bands = new float[bands];
+            _bands = new float[filterbanks.Length][];
+            for (int k = 0; k < filterbanks.Length; k++)
+            {
+                _bands[k] = new float[filterbanks[k].BandCount];
+            }
         }
 
-        public void Analyse(float[] mono, int start, float[] window, LogFilterbank filterbank, float compression, Span<float> output)
+        /// <summary>Windows and transforms one frame, then writes its log bands into each spectrogram.</summary>
+        public void Analyse(float[] mono, int start, float[] window, LogFilterbank[] filterbanks, float compression, float[][] spectrograms, int frame)
         {
             int size = _frame.Length;
             int from = Math.Max(0, -start);
             int to = Math.Min(size, mono.Length - start);
-            var frame = _frame.AsSpan();
+            var samples = _frame.AsSpan();
             if (from > 0 || to < size)
             {
-                frame.Clear();
+                samples.Clear();
             }
             for (int i = from; i < to; i++)
             {
-                frame[i] = mono[start + i] * window[i];
+                samples[i] = mono[start + i] * window[i];
             }
             _fft.Magnitudes(_frame, _magnitudes, _real, _imaginary);
-            filterbank.Apply(_magnitudes, _bands);
-            for (int b = 0; b < output.Length; b++)
+            for (int k = 0; k < filterbanks.Length; k++)
             {
-                output[b] = MathF.Log10(1f + compression * _bands[b]);
+                var bands = _bands[k];
+                filterbanks[k].Apply(_magnitudes, bands);
+                var output = spectrograms[k].AsSpan(frame * bands.Length, bands.Length);
+                for (int b = 0; b < bands.Length; b++)
+                {
+                    output[b] = MathF.Log10(1f + compression * bands[b]);
+                }
             }
         }
     }

@@ -147,6 +147,35 @@ public sealed class EarlyLateTests : IDisposable
         Assert.Equal("early 1  ·  late 2", popup.m_earlyLateText!.Value);
     }
 
+    /// <summary>A revive drops the records of the beats after its checkpoint off the end of the judged list (the
+    /// Perfect, Great and Good counts then leave them out) and they are judged again: early and late count only
+    /// the judgement that stands.</summary>
+    [Fact]
+    public void A_line_beat_played_again_after_a_revive_counts_once_by_its_last_judgement()
+    {
+        _scene = new PlayScene(TestSongs.Beats((1f, TypePoint.Line), (2f, TypePoint.Line), (3f, TypePoint.Line)));
+        _scene.Running();
+        var line = _scene.Line;
+        var judged = _scene.Map.m_beatsPassed;
+        void Contact(int beat, float dz)
+        {
+            line.CurrentPoint = PlayScene.Point(Vector3.Zero, _scene.Map.m_beatsPos[beat].beat.time, TypePoint.Line);
+            line.CalcPerfect(Vector3.Zero, new Vector3(0.4f, 0f, dz));
+        }
+
+        Contact(0, 0.15f);
+        Contact(1, -0.15f);
+        Contact(2, 0.15f);
+        Assert.Equal((1, 2), (_scene.Game.EarlyCount, _scene.Game.LateCount));
+
+        judged.RemoveRange(1, 2);
+        Contact(1, 0f);
+        Contact(2, -0.5f);
+
+        Assert.Equal([TapType.Great, TapType.Perfect, TapType.Good], judged.Select(j => j.TapType));
+        Assert.Equal((1, 1), (_scene.Game.EarlyCount, _scene.Game.LateCount));
+    }
+
     [Fact]
     public void A_fresh_run_counts_from_zero()
     {

@@ -79,6 +79,46 @@ public sealed class LevelClockTests : IDisposable
         Assert.Equal(SongPosition - offsetMs / 1000.0, scene.Game.SongClock.JudgeTime, 6);
     }
 
+    /// <summary>A negative offset puts the heard song ahead of the audio's own start: the body sets off that far
+    /// along the path, so its first steps are as even as the frames, with no leap on the first. A revive at the
+    /// start of the map (a death at the first corner) sets off the same way.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(-33, false)]
+    [InlineData(-200, false)]
+    [InlineData(-500, false)]
+    [InlineData(-200, true)]
+    [InlineData(-500, true)]
+    public void A_run_steps_evenly_from_its_first_frame_whatever_the_negative_offset(int offsetMs, bool revived)
+    {
+        var scene = Scene(offsetMs);
+        var game = scene.Game;
+        var from = Vector3.Zero;
+        double fromTime = 0;
+        if (revived)
+        {
+            for (int i = 0; i < 300 && !game.m_over; i++) scene.Frames();
+            Assert.True(game.m_over, "the body should have died at the untapped first corner");
+            game.OnGameOverAdsSuccess();
+            from = scene.ZigZag.Transform.Position;
+            fromTime = scene.Map.m_beatsPos[scene.Map.m_checkpointIndex].beat.time;
+            GameWorld.Screen<TouchToStart>().Touch();
+            scene.Frames();
+        }
+        double lead = -offsetMs / 1000.0;
+        var steps = new List<double> { game.SongClock.FrameDelta };
+        for (int i = 0; i < 9; i++)
+        {
+            scene.Frames();
+            steps.Add(game.SongClock.FrameDelta);
+        }
+
+        foreach (double step in steps) Assert.True(step <= GameWorld.Step + 1e-6, $"a step of {step * 1000:0.#} ms among {string.Join(", ", steps)}");
+        Assert.Equal(SongPosition + lead, game.SongClock.JudgeTime, 6);
+        // Still on the leg it set off on: the distance run is the song time gone by since.
+        Assert.Equal((float)((game.SongClock.JudgeTime - fromTime) * Speed), Vector3.Distance(from, scene.ZigZag.Transform.Position), 3);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(120)]

@@ -7,6 +7,7 @@ using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.PoolAssets;
+using Beatstair.Game.Players;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.InGame;
 using static Beatstair.Game.Tests.UI.ScreenWorld;
@@ -40,6 +41,19 @@ public class HudTests : IDisposable
         players.TotalLife = 13;
 
         Assert.Equal(("13", "7"), (Hud.m_healthAmountText.Value, Hud.m_coinAmountText.Value));
+    }
+
+    /// <summary>On a fresh data folder the first-start lives are granted in the player controller's creation step,
+    /// with no one listening yet: the HUD must read them when it starts, or its counter stays at its built-in 0.</summary>
+    [Fact]
+    public void On_a_fresh_data_folder_the_first_touch_to_start_screen_shows_the_granted_lives()
+    {
+        _w.PlayLevel();
+        while (Hud.m_loadingPanel != null) _w.Frames();
+
+        Assert.True(Screen<TouchToStart>().m_content!.ActiveSelf);
+        Assert.Equal(GameConfig.m_firstLife, _w.Controller.PlayerController.TotalLife);
+        Assert.Equal(NumberText.Of(GameConfig.m_firstLife), Hud.m_healthAmountText!.Value);
     }
 
     [Fact]

@@ -99,6 +99,19 @@ public class OnsetDetectionTests
         Assert.True(onsets.Count <= atMost, $"{name}: {onsets.Count} onsets at {string.Join(", ", onsets.Take(10).Select(o => o.Time.ToString("F3")))}");
     }
 
+    [Fact]
+    public void Gives_each_resolution_from_one_pass_the_envelope_it_gives_alone()
+    {
+        var (signal, _, _) = TestSignals.DrumLoop(128, 6);
+        var settings = OnsetSettings.Default;
+
+        var both = SpectralFlux.Compute(signal, TestSignals.Rate, settings, [24, 12]);
+
+        Assert.Equal(SpectralFlux.Compute(signal, TestSignals.Rate, settings with { BandsPerOctave = 24 }).Values, both[0].Values);
+        Assert.Equal(SpectralFlux.Compute(signal, TestSignals.Rate, settings with { BandsPerOctave = 12 }).Values, both[1].Values);
+        Assert.NotEqual(both[0].Values, both[1].Values);
+    }
+
     [Theory]
     [InlineData(22050)]
     [InlineData(48000)]

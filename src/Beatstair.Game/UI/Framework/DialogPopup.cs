@@ -32,8 +32,15 @@ public sealed class DialogPopup : Popup
     {
         if (m_headerText is not null) m_headerText.Value = headerText;
         if (m_inforText is not null) m_inforText.Value = inforText;
-        if (m_cancelButtonText is not null) m_cancelButtonText.Value = cancelText;
-        if (m_continueButtonText is not null) m_continueButtonText.Value = continueText;
+        SetAnswer(m_cancelButton, m_cancelButtonText, cancelText);
+        SetAnswer(m_continueButton, m_continueButtonText, continueText);
+    }
+
+    /// <summary>The template's buttons are made before their answers are known: each is laid out again for its label.</summary>
+    private static void SetAnswer(Button? button, Text? text, string label)
+    {
+        if (button is not null) Style.SetActionLabel(button, label);
+        else if (text is not null) text.Value = label;
     }
 
     public override void Show()
