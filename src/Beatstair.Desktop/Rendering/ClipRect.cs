@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Beatstair.Desktop.Rendering;
 
 /// <summary>A scissor rectangle in window pixels.</summary>
-internal readonly record struct ClipRect(int X, int Y, int Width, int Height)
+public readonly record struct ClipRect(int X, int Y, int Width, int Height)
 {
     public bool IsEmpty => Width <= 0 || Height <= 0;
 
