@@ -1,12 +1,10 @@
 using Beatstair.Engine.Audio;
-using Beatstair.Game.Config;
-using Beatstair.Game.Level;
 
 namespace Beatstair.Game.Audio;
 
 /// <summary>The one source all sound plays on: the level's song, the menu's previews and the effect clips
 /// by kind. Pauses and stops fade the volume out first. Its volume is stored under "SoundVolume".</summary>
-public sealed class SoundFx : Singleton<SoundFx>
+public sealed class SoundFx : SoundPlayer<SoundFx>
 {
     public const string KEY_VOLUME = "SoundVolume";
 
@@ -14,7 +12,6 @@ public sealed class SoundFx : Singleton<SoundFx>
     public const float PauseFadeSeconds = 0.5f;
 
     public SoundFxInfo[] m_clips = [];
-    public AudioSource? m_audioSource;
 
     /// <summary>A pause fade is running.</summary>
     public bool m_isProcessing;
@@ -23,38 +20,15 @@ public sealed class SoundFx : Singleton<SoundFx>
 
     private SourceFades Fades => _fades ??= new SourceFades(() => m_isProcessing = false);
 
-    /// <summary>The stored volume, 0 to 1 (1 when none is stored). Writing it leaves the source's present
-    /// volume alone; it applies at the next start.</summary>
-    public float Volume
-    {
-        get => Prefs.Store.GetFloat(KEY_VOLUME, 1f);
-        set => Prefs.Store.SetFloat(KEY_VOLUME, Math.Clamp(value, 0f, 1f));
-    }
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        Init();
-    }
-
-    public void Init()
-    {
-        m_audioSource ??= GetComponent<AudioSource>();
-        if (m_audioSource is not null) m_audioSource.Volume = Volume;
-    }
+    protected override string VolumeKey => KEY_VOLUME;
 
     /// <summary>Plays the clip from a whole second, looping or not, in place of what the source played. A fade
     /// still running for what played before is called off, so it cannot stop or pause the new clip.</summary>
     public void PlayOneShot(AudioClip? clip, ulong time, bool loop)
     {
-        var source = m_audioSource!;
         Fades.CancelAll();
         m_isProcessing = false;
-        // The clip goes first: a source starts a new clip from the start unless told otherwise after.
-        source.Clip = clip;
-        source.Time = time;
-        source.Loop = loop;
-        source.Play();
+        PlayInPlace(clip, time, loop);
     }
 
     public AudioClip? GetSoundByType(SoundFxType type)

@@ -1,48 +1,25 @@
 using Beatstair.Engine.Audio;
-using Beatstair.Game.Config;
-using Beatstair.Game.Level;
 
 namespace Beatstair.Game.Audio;
 
 /// <summary>A second player, for background music, with a volume of its own stored under "MusicVolume".
 /// Its pauses and stops fade over 2 s.</summary>
-public sealed class SoundMusic : Singleton<SoundMusic>
+public sealed class SoundMusic : SoundPlayer<SoundMusic>
 {
     public const string KEY_VOLUME = "MusicVolume";
 
     public const float FadeSeconds = 2f;
 
     public SoundMusicInfo[] m_clips = [];
-    public AudioSource? m_audioSource;
 
     private readonly SourceFades _fades = new(static () => { });
 
-    public float Volume
-    {
-        get => Prefs.Store.GetFloat(KEY_VOLUME, 1f);
-        set => Prefs.Store.SetFloat(KEY_VOLUME, Math.Clamp(value, 0f, 1f));
-    }
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        Init();
-    }
-
-    public void Init()
-    {
-        m_audioSource ??= GetComponent<AudioSource>();
-        if (m_audioSource is not null) m_audioSource.Volume = Volume;
-    }
+    protected override string VolumeKey => KEY_VOLUME;
 
     public void PlayOneShot(AudioClip? clip, ulong time, bool loop)
     {
-        var source = m_audioSource!;
         _fades.CancelAll();
-        source.Clip = clip;
-        source.Time = time;
-        source.Loop = loop;
-        source.Play();
+        PlayInPlace(clip, time, loop);
     }
 
     /// <summary>Plays the clip once on top, leaving the source's own clip in place.</summary>
