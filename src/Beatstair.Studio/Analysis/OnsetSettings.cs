@@ -41,18 +41,28 @@ public sealed record OnsetSettings
     public double PostMaxSeconds { get; init; } = 0.03;
 
     /// <summary>
-    /// The local average reaches 70 ms back and 60 ms ahead, less than a sixteenth note up to 200 bpm, so
-    /// in a dense passage the neighbouring notes' peaks stay out of the bar a quieter note has to clear.
+    /// The local level a peak must clear is the envelope's median from 70 ms back to 60 ms ahead, less than
+    /// a sixteenth note up to 200 bpm. A median, unlike a mean, is not lifted by the peak itself or by one
+    /// loud neighbour, so in a dense passage a quieter note between two loud ones still clears it.
     /// </summary>
-    public double PreAverageSeconds { get; init; } = 0.07;
+    public double PreLevelSeconds { get; init; } = 0.07;
 
-    public double PostAverageSeconds { get; init; } = 0.06;
+    public double PostLevelSeconds { get; init; } = 0.06;
 
-    /// <summary>How far a peak must rise above the local average, in envelope units.</summary>
-    public float Threshold { get; init; } = 0.8f;
+    /// <summary>How far a peak must rise above the local level, in envelope units.</summary>
+    public float Threshold { get; init; } = 1.0f;
 
-    /// <summary>A further rise in proportion to the local average, so dense noise needs a clearer peak.</summary>
-    public float RelativeThreshold { get; init; } = 0.75f;
+    /// <summary>A further rise in proportion to the local level, so dense noise needs a clearer peak.</summary>
+    public float RelativeThreshold { get; init; } = 0.5f;
+
+    /// <summary>
+    /// How long after a rise the sound must still be there. A note goes on sounding; a click (record
+    /// crackle, a glitch) has left the window 30 ms later and is no onset.
+    /// </summary>
+    public double LastingSeconds { get; init; } = 0.03;
+
+    /// <summary>Share of a peak's rise that must still stand <see cref="LastingSeconds"/> later.</summary>
+    public float LastingShare { get; init; } = 0.25f;
 
     /// <summary>Onsets closer than this to the previous one are dropped.</summary>
     public double CombineSeconds { get; init; } = 0.03;

@@ -2,12 +2,14 @@ namespace Beatstair.Studio.Analysis;
 
 /// <summary>
 /// Offline peak picking on an onset envelope: a frame is an onset when it is the largest value in a
-/// short window around it and rises by the threshold above the envelope's moving average, and is not
-/// too close to the onset before it. The time is refined between frames with a parabola through the
-/// peak and its neighbours.
+/// short window around it, rises by the threshold above the envelope's local median, lasts (enough of
+/// its rise still stands a little later), and is not too close to the onset before it. The time is
+/// refined between frames with a parabola through the peak and its neighbours.
 /// </summary>
 public static class PeakPicker
 {
+    private const int LastingSearchFrames = 2;
+
     public static List<Onset> Pick(OnsetEnvelope envelope, OnsetSettings settings)
     {
         var f = envelope.Values;
@@ -15,15 +17,10 @@ public static class PeakPicker
         double rate = envelope.FrameRate;
         int preMax = Frames(settings.PreMaxSeconds, rate);
         int postMax = Frames(settings.PostMaxSeconds, rate);
-        int preAverage = Frames(settings.PreAverageSeconds, rate);
-        int postAverage = Frames(settings.PostAverageSeconds, rate);
+        int preLevel = Frames(settings.PreLevelSeconds, rate);
+        int postLevel = Frames(settings.PostLevelSeconds, rate);
         int combine = Frames(settings.CombineSeconds, rate);
-
-        var prefix = new double[n + 1];
-        for (int i = 0; i < n; i++)
-        {
-            prefix[i + 1] = prefix[i] + f[i];
-        }
+        var scratch = new float[preLevel + postLevel + 1];
 
         var onsets = new List<Onset>();
         int last = -1;
@@ -34,16 +31,43 @@ public static class PeakPicker
             {
                 continue;
             }
-            int lo = Math.Max(0, t - preAverage), hi = Math.Min(n - 1, t + postAverage);
-            double average = (prefix[hi + 1] - prefix[lo]) / (hi - lo + 1);
-            if (value < average * (1 + settings.RelativeThreshold) + settings.Threshold || (last >= 0 && t - last <= combine))
+            int lo = Math.Max(0, t - preLevel), hi = Math.Min(n - 1, t + postLevel);
+            float level = Median(f.AsSpan(lo, hi - lo + 1), scratch);
+            if (value < level * (1 + settings.RelativeThreshold) + settings.Threshold
+                || (last >= 0 && t - last <= combine)
+                || !Lasts(envelope.Lasting, t, value * settings.LastingShare))
             {
                 continue;
             }
             last = t;
-            onsets.Add(new Onset(envelope.TimeOf(t + Vertex(f, t)), (float)(value - average)));
+            onsets.Add(new Onset(envelope.TimeOf(t + Vertex(f, t)), value - level));
         }
         return onsets;
+    }
+
+    private static float Median(ReadOnlySpan<float> values, float[] scratch)
+    {
+        var sorted = scratch.AsSpan(0, values.Length);
+        values.CopyTo(sorted);
+        sorted.Sort();
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>
+    /// Whether the lasting rise reaches the share within a couple of frames of the peak: capping the
+    /// bands at their later level can move its maximum a frame or two.
+    /// </summary>
+    private static bool Lasts(float[] lasting, int t, float needed)
+    {
+        int lo = Math.Max(0, t - LastingSearchFrames), hi = Math.Min(lasting.Length - 1, t + LastingSearchFrames);
+        for (int i = lo; i <= hi; i++)
+        {
+            if (lasting[i] >= needed)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static int Frames(double seconds, double rate) => (int)Math.Round(seconds * rate);

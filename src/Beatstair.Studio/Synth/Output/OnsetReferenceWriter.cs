@@ -9,7 +9,9 @@ namespace Beatstair.Studio.Synth.Output;
 /// <summary>
 /// The full list of attacks a listener can hear in a composition, for measuring an onset detector
 /// against: every note start of every struck part whose level in the mix (the part's level relative to
-/// the kick plus the note's velocity in dB) reaches <see cref="AudibleLevelDb"/>. Sounds that swell in
+/// the kick plus the note's velocity in dB) reaches <see cref="AudibleLevelDb"/>, a line under every
+/// note the songs play: even their quietest hats and arpeggio notes stand out of the rest of the mix in
+/// some band as they start, so only a ghost note below it goes unheard. Sounds that swell in
 /// (an amplitude attack longer than <see cref="SlowAttackSeconds"/>: pads, risers) and the record
 /// texture have no attack to hear and are left out. Attacks closer than <see cref="MergeSeconds"/> are
 /// heard as one and merge into the earliest.
@@ -17,7 +19,7 @@ namespace Beatstair.Studio.Synth.Output;
 public static class OnsetReferenceWriter
 {
     /// <summary>Quietest note level, in dB against a full-velocity kick, that still counts as an attack.</summary>
-    public const float AudibleLevelDb = -18f;
+    public const float AudibleLevelDb = -30f;
 
     public const float SlowAttackSeconds = 0.03f;
 
