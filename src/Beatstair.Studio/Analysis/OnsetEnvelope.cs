@@ -6,25 +6,14 @@ namespace Beatstair.Studio.Analysis;
 /// </summary>
 public sealed class OnsetEnvelope
 {
-    public OnsetEnvelope(float[] values, float[] lasting, double frameRate, double timeOffset)
+    public OnsetEnvelope(float[] values, double frameRate, double timeOffset)
     {
-        if (lasting.Length != values.Length)
-        {
-            throw new ArgumentException("The lasting rise needs one value per frame.", nameof(lasting));
-        }
         Values = values;
-        Lasting = lasting;
         FrameRate = frameRate;
         TimeOffset = timeOffset;
     }
 
     public float[] Values { get; }
-
-    /// <summary>
-    /// Per frame, the part of the rise still standing a little later: close to the rise for a note,
-    /// close to nothing for a click.
-    /// </summary>
-    public float[] Lasting { get; }
 
     public double FrameRate { get; }
 

@@ -55,15 +55,6 @@ public sealed record OnsetSettings
     /// <summary>A further rise in proportion to the local level, so dense noise needs a clearer peak.</summary>
     public float RelativeThreshold { get; init; } = 0.5f;
 
-    /// <summary>
-    /// How long after a rise the sound must still be there. A note goes on sounding; a click (record
-    /// crackle, a glitch) has left the window 30 ms later and is no onset.
-    /// </summary>
-    public double LastingSeconds { get; init; } = 0.03;
-
-    /// <summary>Share of a peak's rise that must still stand <see cref="LastingSeconds"/> later.</summary>
-    public float LastingShare { get; init; } = 0.25f;
-
     /// <summary>Onsets closer than this to the previous one are dropped.</summary>
     public double CombineSeconds { get; init; } = 0.03;
 

@@ -2,14 +2,12 @@ namespace Beatstair.Studio.Analysis;
 
 /// <summary>
 /// Offline peak picking on an onset envelope: a frame is an onset when it is the largest value in a
-/// short window around it, rises by the threshold above the envelope's local median, lasts (enough of
-/// its rise still stands a little later), and is not too close to the onset before it. The time is
-/// refined between frames with a parabola through the peak and its neighbours.
+/// short window around it, rises by the threshold above the envelope's local median, and is not too
+/// close to the onset before it. The time is refined between frames with a parabola through the peak
+/// and its neighbours.
 /// </summary>
 public static class PeakPicker
 {
-    private const int LastingSearchFrames = 2;
-
     public static List<Onset> Pick(OnsetEnvelope envelope, OnsetSettings settings)
     {
         var f = envelope.Values;
@@ -34,8 +32,7 @@ public static class PeakPicker
             int lo = Math.Max(0, t - preLevel), hi = Math.Min(n - 1, t + postLevel);
             float level = Median(f.AsSpan(lo, hi - lo + 1), scratch);
             if (value < level * (1 + settings.RelativeThreshold) + settings.Threshold
-                || (last >= 0 && t - last <= combine)
-                || !Lasts(envelope.Lasting, t, value * settings.LastingShare))
+                || (last >= 0 && t - last <= combine))
             {
                 continue;
             }
@@ -51,23 +48,6 @@ public static class PeakPicker
         values.CopyTo(sorted);
         sorted.Sort();
         return sorted[sorted.Length / 2];
-    }
-
-    /// <summary>
-    /// Whether the lasting rise reaches the share within a couple of frames of the peak: capping the
-    /// bands at their later level can move its maximum a frame or two.
-    /// </summary>
-    private static bool Lasts(float[] lasting, int t, float needed)
-    {
-        int lo = Math.Max(0, t - LastingSearchFrames), hi = Math.Min(lasting.Length - 1, t + LastingSearchFrames);
-        for (int i = lo; i <= hi; i++)
-        {
-            if (lasting[i] >= needed)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private static int Frames(double seconds, double rate) => (int)Math.Round(seconds * rate);

@@ -4,9 +4,7 @@ namespace Beatstair.Studio.Analysis;
 /// Computes the onset envelope: Hann-windowed frames centred on the hop grid, magnitude spectra,
 /// a log-spaced filterbank, log compression, then the positive difference of each band against the
 /// maximum of its neighbours a few frames earlier. The maximum filter keeps vibrato and slow slides
-/// from reading as onsets. Alongside, the same rise measured with each band taken no higher than it
-/// stands a little later: what of the rise lasts, which a click lacks. Frames are processed in
-/// parallel blocks, each worker with its own buffers.
+/// from reading as onsets. Frames are processed in parallel blocks, each worker with its own buffers.
 /// </summary>
 public static class SpectralFlux
 {
@@ -51,20 +49,17 @@ public static class SpectralFlux
 
         int lag = settings.DifferenceFrames > 0 ? settings.DifferenceFrames : Math.Max(1, (int)Math.Round(fftSize / 4.0 / hop));
         double frameRate = (double)sampleRate / hop;
-        int lastingFrames = Math.Max(1, (int)Math.Round(settings.LastingSeconds * frameRate));
         var envelopes = new OnsetEnvelope[filterbanks.Length];
         for (int k = 0; k < filterbanks.Length; k++)
         {
-            var (rise, lasting) = Flux(spectrograms[k], frames, filterbanks[k].BandCount, lag, lastingFrames, settings.MaxFilterRadius);
-            envelopes[k] = new OnsetEnvelope(rise, lasting, frameRate, settings.LatencySeconds);
+            envelopes[k] = new OnsetEnvelope(Flux(spectrograms[k], frames, filterbanks[k].BandCount, lag, settings.MaxFilterRadius), frameRate, settings.LatencySeconds);
         }
         return envelopes;
     }
 
-    private static (float[] Rise, float[] Lasting) Flux(float[] spectrogram, int frames, int bands, int lag, int lastingFrames, int radius)
+    private static float[] Flux(float[] spectrogram, int frames, int bands, int lag, int radius)
     {
         var flux = new float[frames];
-        var lasting = new float[frames];
         int blocks = (frames + FramesPerBlock - 1) / FramesPerBlock;
         Parallel.For(0, blocks,
             () => new float[bands],
@@ -73,13 +68,12 @@ public static class SpectralFlux
                 int end = Math.Min(frames, (block + 1) * FramesPerBlock);
                 for (int t = block * FramesPerBlock; t < end; t++)
                 {
-                    int later = Math.Min(frames - 1, t + lastingFrames);
-                    (flux[t], lasting[t]) = Rise(spectrogram, t, t - lag, later, bands, radius, reference);
+                    flux[t] = Rise(spectrogram, t, t - lag, bands, radius, reference);
                 }
                 return reference;
             },
             _ => { });
-        return (flux, lasting);
+        return flux;
     }
 
     public static int FftSizeFor(double windowSamples)
@@ -92,11 +86,7 @@ public static class SpectralFlux
         return size;
     }
 
-    /// <summary>
-    /// The summed rise of frame against the filtered reference frame, and the same with each band
-    /// capped at its level in the later frame.
-    /// </summary>
-    private static (float Rise, float Lasting) Rise(float[] spectrogram, int frame, int referenceFrame, int laterFrame, int bands, int radius, float[] reference)
+    private static float Rise(float[] spectrogram, int frame, int referenceFrame, int bands, int radius, float[] reference)
     {
         var current = spectrogram.AsSpan(frame * bands, bands);
         if (referenceFrame < 0)
@@ -117,18 +107,16 @@ public static class SpectralFlux
                 reference[b] = max;
             }
         }
-        var later = spectrogram.AsSpan(laterFrame * bands, bands);
-        float sum = 0f, lasting = 0f;
+        float sum = 0f;
         for (int b = 0; b < bands; b++)
         {
             float rise = current[b] - reference[b];
             if (rise > 0f)
             {
                 sum += rise;
-                lasting += MathF.Max(0f, MathF.Min(current[b], later[b]) - reference[b]);
             }
         }
-        return (sum, lasting);
+        return sum;
     }
 
     /// <summary>A periodic Hann window scaled so that a full-scale sine peaks at magnitude 1.</summary>

@@ -39,7 +39,7 @@ public class BuiltInSongOnsetTests
         var detected = SongAnalyzer.DetectOnsets(audio.Samples, audio.SampleRate).Select(o => o.Time).ToList();
 
         var score = OnsetScorer.Score(detected, reference, Window);
-        Assert.True(score.FMeasure >= 0.8 && score.Precision >= 0.75,
+        Assert.True(score.FMeasure >= 0.86 && score.Precision >= 0.8,
             $"{id}: P {score.Precision:F3} R {score.Recall:F3} F {score.FMeasure:F3}");
         var offsets = reference
             .Select(r => detected.MinBy(d => Math.Abs(d - r)) - r)

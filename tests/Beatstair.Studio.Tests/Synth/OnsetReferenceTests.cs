@@ -63,8 +63,9 @@ public class OnsetReferenceTests
     {
         var song = Compose("synthwave");
         int quiet = song.EndStep + 2 * Timing.StepsPerBar, loud = quiet + 8;
-        song.Add(Part.Lead, quiet, 2, 72, 0.01f);
-        song.Add(Part.Lead, loud, 2, 72, 1f);
+        // The quietest velocity on the arpeggio's -9 dB: about -35 dB against the kick.
+        song.Add(Part.Arp, quiet, 2, 72, 0.05f);
+        song.Add(Part.Arp, loud, 2, 72, 1f);
         song.Add(Part.Pad, loud + 4, 2, 60, 1f);
         song.Seal();
 
