@@ -63,4 +63,28 @@ public sealed record OnsetSettings
     /// peaks come early; on synthetic attacks with known start times they come 8 to 10 ms early.
     /// </summary>
     public double LatencySeconds { get; init; } = 0.009;
+
+    public float DeclickThreshold { get; init; }
+
+    public int DeclickOrder { get; init; } = 16;
+
+    public double DeclickBlockSeconds { get; init; } = 0.023;
+
+    public double DeclickMaxRunSeconds { get; init; } = 0.0005;
+
+    public double DeclickGapSeconds { get; init; } = 0.001;
+
+    public double DeclickLeadSeconds { get; init; } = 0.0001;
+
+    public int DeclickRepairOrder { get; init; } = 48;
+
+    public double DeclickFitSeconds { get; init; } = 0.046;
+
+    public double DeclickRidge { get; init; }
+
+    public double DeclickAccept { get; init; } = 0.5;
+
+    public double DeclickIsolationSeconds { get; init; } = 0.005;
+
+    public float DeclickIsolationRatio { get; init; } = 1f;
 }

@@ -11,6 +11,7 @@ public static class SongAnalyzer
     public static SongAnalysis Analyze(float[] mono, int sampleRate, OnsetSettings? settings = null)
     {
         settings ??= OnsetSettings.Default;
+        if (settings.DeclickThreshold > 0) mono = Declicker.Repair(mono, sampleRate, settings);
         var envelopes = SpectralFlux.Compute(mono, sampleRate, settings, [settings.BandsPerOctave, settings.BeatBandsPerOctave]);
         var onsets = PeakPicker.Pick(envelopes[0], settings);
         var beatEnvelope = envelopes[1];
@@ -23,6 +24,7 @@ public static class SongAnalyzer
     public static List<Onset> DetectOnsets(float[] mono, int sampleRate, OnsetSettings? settings = null)
     {
         settings ??= OnsetSettings.Default;
+        if (settings.DeclickThreshold > 0) mono = Declicker.Repair(mono, sampleRate, settings);
         return PeakPicker.Pick(SpectralFlux.Compute(mono, sampleRate, settings), settings);
     }
 }
