@@ -55,6 +55,12 @@ public sealed record OnsetSettings
     /// <summary>A further rise in proportion to the local level, so dense noise needs a clearer peak.</summary>
     public float RelativeThreshold { get; init; } = 0.5f;
 
+    /// <summary>
+    /// How far above a block's typical linear-prediction residual a sub-millisecond impulse must stand
+    /// to be taken for a crackle (<see cref="CrackleFilter"/>); 0 keeps every onset.
+    /// </summary>
+    public float CrackleThreshold { get; init; } = 8f;
+
     /// <summary>Onsets closer than this to the previous one are dropped.</summary>
     public double CombineSeconds { get; init; } = 0.03;
 
@@ -63,28 +69,4 @@ public sealed record OnsetSettings
     /// peaks come early; on synthetic attacks with known start times they come 8 to 10 ms early.
     /// </summary>
     public double LatencySeconds { get; init; } = 0.009;
-
-    public float DeclickThreshold { get; init; }
-
-    public int DeclickOrder { get; init; } = 16;
-
-    public double DeclickBlockSeconds { get; init; } = 0.023;
-
-    public double DeclickMaxRunSeconds { get; init; } = 0.0005;
-
-    public double DeclickGapSeconds { get; init; } = 0.001;
-
-    public double DeclickLeadSeconds { get; init; } = 0.0001;
-
-    public int DeclickRepairOrder { get; init; } = 48;
-
-    public double DeclickFitSeconds { get; init; } = 0.046;
-
-    public double DeclickRidge { get; init; }
-
-    public double DeclickAccept { get; init; } = 0.5;
-
-    public double DeclickIsolationSeconds { get; init; } = 0.005;
-
-    public float DeclickIsolationRatio { get; init; } = 1f;
 }

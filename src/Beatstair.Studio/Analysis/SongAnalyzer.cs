@@ -11,9 +11,8 @@ public static class SongAnalyzer
     public static SongAnalysis Analyze(float[] mono, int sampleRate, OnsetSettings? settings = null)
     {
         settings ??= OnsetSettings.Default;
-        if (settings.DeclickThreshold > 0) mono = Declicker.Repair(mono, sampleRate, settings);
         var envelopes = SpectralFlux.Compute(mono, sampleRate, settings, [settings.BandsPerOctave, settings.BeatBandsPerOctave]);
-        var onsets = PeakPicker.Pick(envelopes[0], settings);
+        var onsets = CrackleFilter.DropCrackles(mono, sampleRate, settings, envelopes[0], PeakPicker.Pick(envelopes[0], settings));
         var beatEnvelope = envelopes[1];
         var tempo = TempoEstimator.Estimate(beatEnvelope);
         var beats = BeatTracker.Track(beatEnvelope, tempo);
@@ -24,7 +23,7 @@ public static class SongAnalyzer
     public static List<Onset> DetectOnsets(float[] mono, int sampleRate, OnsetSettings? settings = null)
     {
         settings ??= OnsetSettings.Default;
-        if (settings.DeclickThreshold > 0) mono = Declicker.Repair(mono, sampleRate, settings);
-        return PeakPicker.Pick(SpectralFlux.Compute(mono, sampleRate, settings), settings);
+        var envelope = SpectralFlux.Compute(mono, sampleRate, settings);
+        return CrackleFilter.DropCrackles(mono, sampleRate, settings, envelope, PeakPicker.Pick(envelope, settings));
     }
 }

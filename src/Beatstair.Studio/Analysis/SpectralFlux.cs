@@ -21,7 +21,7 @@ public static class SpectralFlux
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(bandsPerOctave);
-        int hop = Math.Max(1, (int)Math.Round(sampleRate / settings.FrameRate));
+        int hop = HopFor(sampleRate, settings);
         int fftSize = FftSizeFor(settings.WindowSeconds * sampleRate);
         var filterbanks = new LogFilterbank[bandsPerOctave.Count];
         var spectrograms = new float[filterbanks.Length][];
@@ -47,7 +47,7 @@ public static class SpectralFlux
             },
             _ => { });
 
-        int lag = settings.DifferenceFrames > 0 ? settings.DifferenceFrames : Math.Max(1, (int)Math.Round(fftSize / 4.0 / hop));
+        int lag = LagFor(fftSize, hop, settings);
         double frameRate = (double)sampleRate / hop;
         var envelopes = new OnsetEnvelope[filterbanks.Length];
         for (int k = 0; k < filterbanks.Length; k++)
@@ -55,6 +55,56 @@ public static class SpectralFlux
             envelopes[k] = new OnsetEnvelope(Flux(spectrograms[k], frames, filterbanks[k].BandCount, lag, settings.MaxFilterRadius), frameRate, settings.LatencySeconds);
         }
         return envelopes;
+    }
+
+    /// <summary>
+    /// Computes the envelope's values over the given frame ranges afresh into values, from the spectra
+    /// of these samples: for measuring again a few stretches whose samples were changed, without a
+    /// whole pass over the song.
+    /// </summary>
+    public static void Recompute(float[] mono, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(values);
+        ArgumentNullException.ThrowIfNull(ranges);
+        int hop = HopFor(sampleRate, settings);
+        int fftSize = FftSizeFor(settings.WindowSeconds * sampleRate);
+        int lag = LagFor(fftSize, hop, settings);
+        var filterbanks = new[] { new LogFilterbank(fftSize, sampleRate, settings.BandsPerOctave, settings.MinFrequency, settings.MaxFrequency) };
+        int bands = filterbanks[0].BandCount;
+        var worker = new FrameWorker(fftSize, filterbanks);
+        var window = ScaledHann(fftSize);
+        var reference = new float[bands];
+        foreach (var (from, to) in ranges)
+        {
+            int first = Math.Max(0, from - lag), end = Math.Min(values.Length, to);
+            if (end <= from)
+            {
+                continue;
+            }
+            var spectrograms = new[] { new float[(end - first) * bands] };
+            for (int t = first; t < end; t++)
+            {
+                worker.Analyse(mono, t * hop - fftSize / 2, window, filterbanks, settings.Compression, spectrograms, t - first);
+            }
+            for (int t = Math.Max(0, from); t < end; t++)
+            {
+                values[t] = Rise(spectrograms[0], t - first, t - lag < 0 ? -1 : t - lag - first, bands, settings.MaxFilterRadius, reference);
+            }
+        }
+    }
+
+    public static int HopFor(int sampleRate, OnsetSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return Math.Max(1, (int)Math.Round(sampleRate / settings.FrameRate));
+    }
+
+    /// <summary>How many frames back the reference frame lies: set, or a quarter of the window.</summary>
+    public static int LagFor(int fftSize, int hop, OnsetSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.DifferenceFrames > 0 ? settings.DifferenceFrames : Math.Max(1, (int)Math.Round(fftSize / 4.0 / hop));
     }
 
     private static float[] Flux(float[] spectrogram, int frames, int bands, int lag, int radius)

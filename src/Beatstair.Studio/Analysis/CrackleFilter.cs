@@ -1,0 +1,137 @@
+namespace Beatstair.Studio.Analysis;
+
+/// <summary>
+/// Drops the onsets that only a crackle made. Quiet as they are, a record's crackles are impulses, so
+/// they lift every band a little, and the log compression makes that rise as large as a soft note's.
+/// Where an onset has an impulse just before it, the impulse is repaired in a copy of the samples and
+/// the envelope around it measured again; the onset stays only if it is still found there. The
+/// repaired copy can only take onsets away, never add one, so a repair that goes wrong costs nothing.
+/// </summary>
+public static class CrackleFilter
+{
+    /// <summary>
+    /// An onset comes a few milliseconds after the impulse that makes it (the window's latency), and
+    /// at most a window's length before it can rise.
+    /// </summary>
+    private const double ImpulseBeforeOnset = 0.04;
+    private const double ImpulseAfterOnset = 0.005;
+
+    /// <summary>How close the onset found again must lie to the first one to count as the same.</summary>
+    private const double SameOnset = 0.02;
+
+    public static List<Onset> DropCrackles(float[] mono, int sampleRate, OnsetSettings settings, OnsetEnvelope envelope, List<Onset> onsets)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(envelope);
+        ArgumentNullException.ThrowIfNull(onsets);
+        if (settings.CrackleThreshold <= 0 || onsets.Count == 0)
+        {
+            return onsets;
+        }
+        var impulses = ImpulseFinder.Find(mono, sampleRate, settings.CrackleThreshold);
+        var suspects = ImpulsesBeforeOnsets(impulses, onsets, sampleRate);
+        if (suspects.Count == 0)
+        {
+            return onsets;
+        }
+
+        var repaired = (float[])mono.Clone();
+        var repair = new ImpulseRepair(sampleRate);
+        var repairedTimes = new List<double>();
+        foreach (var impulse in suspects)
+        {
+            if (repair.Repair(repaired, impulse, settings.CrackleThreshold))
+            {
+                repairedTimes.Add((double)impulse.Start / sampleRate);
+            }
+        }
+        if (repairedTimes.Count == 0)
+        {
+            return onsets;
+        }
+
+        var values = (float[])envelope.Values.Clone();
+        SpectralFlux.Recompute(repaired, sampleRate, settings, values, FramesTouched(repairedTimes, envelope, sampleRate, settings));
+        var again = PeakPicker.Pick(new OnsetEnvelope(values, envelope.FrameRate, envelope.TimeOffset), settings);
+
+        var kept = new List<Onset>(onsets.Count);
+        foreach (var onset in onsets)
+        {
+            if (!AnyWithin(repairedTimes, onset.Time - ImpulseBeforeOnset, onset.Time + ImpulseAfterOnset)
+                || AnyOnsetWithin(again, onset.Time - SameOnset, onset.Time + SameOnset))
+            {
+                kept.Add(onset);
+            }
+        }
+        return kept;
+    }
+
+    private static List<Impulse> ImpulsesBeforeOnsets(List<Impulse> impulses, List<Onset> onsets, int sampleRate)
+    {
+        var suspects = new List<Impulse>();
+        int o = 0;
+        foreach (var impulse in impulses)
+        {
+            double time = (double)impulse.Start / sampleRate;
+            while (o < onsets.Count && onsets[o].Time < time - ImpulseAfterOnset)
+            {
+                o++;
+            }
+            if (o < onsets.Count && onsets[o].Time <= time + ImpulseBeforeOnset)
+            {
+                suspects.Add(impulse);
+            }
+        }
+        return suspects;
+    }
+
+    /// <summary>The frames whose window, or whose reference frame's window, covers a repaired impulse; merged.</summary>
+    private static List<(int From, int To)> FramesTouched(List<double> times, OnsetEnvelope envelope, int sampleRate, OnsetSettings settings)
+    {
+        int hop = SpectralFlux.HopFor(sampleRate, settings);
+        int fftSize = SpectralFlux.FftSizeFor(settings.WindowSeconds * sampleRate);
+        int reach = fftSize / 2 / hop + 1;
+        int lag = SpectralFlux.LagFor(fftSize, hop, settings);
+        var ranges = new List<(int From, int To)>();
+        foreach (double time in times)
+        {
+            int frame = (int)Math.Round(time * sampleRate / hop);
+            int from = Math.Max(0, frame - reach), to = Math.Min(envelope.Length, frame + reach + lag + 1);
+            if (ranges.Count > 0 && from <= ranges[^1].To)
+            {
+                ranges[^1] = (ranges[^1].From, Math.Max(ranges[^1].To, to));
+            }
+            else
+            {
+                ranges.Add((from, to));
+            }
+        }
+        return ranges;
+    }
+
+    private static bool AnyWithin(List<double> sorted, double from, double to)
+    {
+        int index = sorted.BinarySearch(from);
+        if (index < 0)
+        {
+            index = ~index;
+        }
+        return index < sorted.Count && sorted[index] <= to;
+    }
+
+    private static bool AnyOnsetWithin(List<Onset> onsets, double from, double to)
+    {
+        foreach (var onset in onsets)
+        {
+            if (onset.Time >= from && onset.Time <= to)
+            {
+                return true;
+            }
+            if (onset.Time > to)
+            {
+                break;
+            }
+        }
+        return false;
+    }
+}
