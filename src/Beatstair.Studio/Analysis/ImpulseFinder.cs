@@ -22,95 +22,131 @@ public static class ImpulseFinder
 
     public static List<Impulse> Find(float[] mono, int sampleRate, float threshold)
     {
+        ArgumentNullException.ThrowIfNull(mono);
         int block = Math.Max(64, (int)Math.Round(BlockSeconds * sampleRate));
         int maxRun = Math.Max(1, (int)Math.Round(MaxRunSeconds * sampleRate));
         int isolation = (int)Math.Round(IsolationSeconds * sampleRate);
         int blocks = (mono.Length + block - 1) / block;
-        var z = new float[mono.Length];
-        var predictors = new double[]?[blocks];
-        var scales = new float[blocks];
+        var window = LinearPredictor.Window(2 * block);
+        var candidates = new List<Candidate>[blocks];
         Parallel.For(0, blocks,
             () => new Buffers(block),
             (b, _, buffers) =>
             {
-                int from = b * block, to = Math.Min(mono.Length, from + block);
-                predictors[b] = LinearPredictor.Fit(mono, Math.Max(0, from - block / 2), Math.Min(mono.Length, to + block / 2), Order, buffers.Windowed);
-                if (predictors[b] is { } predictor)
-                {
-                    scales[b] = Normalise(mono, from, to, predictor, z, buffers);
-                }
+                candidates[b] = Candidates(mono, b * block, Math.Min(mono.Length, (b + 1) * block), threshold, window, buffers);
                 return buffers;
             },
             _ => { });
 
-        var impulses = new List<Impulse>();
-        int i = Order;
-        while (i < z.Length)
+        var all = new List<Candidate>();
+        foreach (var list in candidates)
         {
-            if (z[i] <= threshold)
+            all.AddRange(list);
+        }
+        var impulses = new List<Impulse>();
+        int i = 0;
+        while (i < all.Count)
+        {
+            // A run: candidates each within the longest run of the one before.
+            int last = i;
+            float peak = all[i].Z;
+            while (last + 1 < all.Count && all[last + 1].Sample <= all[last].Sample + maxRun)
             {
-                i++;
-                continue;
+                last++;
+                peak = MathF.Max(peak, all[last].Z);
             }
-            int first = i, last = i;
-            float peak = z[i];
-            for (int j = i + 1; j < z.Length && j <= last + maxRun; j++)
+            var first = all[i];
+            bool isolated = (i == 0 || all[i - 1].Sample < first.Sample - isolation)
+                && (last + 1 == all.Count || all[last + 1].Sample > all[last].Sample + isolation);
+            if (isolated && all[last].Sample - first.Sample < maxRun)
             {
-                if (z[j] > threshold)
-                {
-                    last = j;
-                    peak = MathF.Max(peak, z[j]);
-                }
-            }
-            if (last - first < maxRun
-                && Below(z, first - isolation, first, threshold)
-                && Below(z, last + 1, last + 1 + isolation, threshold)
-                && predictors[first / block] is { } coefficients)
-            {
-                impulses.Add(new Impulse(first, peak, coefficients, scales[first / block]));
+                impulses.Add(new Impulse(first.Sample, peak, first.Predictor, first.Scale));
             }
             i = last + 1;
         }
         return impulses;
     }
 
-    /// <summary>Writes |residual| / typical |residual| of the block into z and returns the typical size.</summary>
-    private static float Normalise(float[] x, int from, int to, double[] predictor, float[] z, Buffers buffers)
+    /// <summary>The samples of a block whose residual stands above the threshold times the block's typical residual.</summary>
+    private static List<Candidate> Candidates(float[] x, int from, int to, float threshold, float[] window, Buffers buffers)
     {
+        var found = new List<Candidate>();
+        int half = (to - from) / 2;
+        int start = Math.Max(0, from - half), end = Math.Min(x.Length, to + half);
+        var predictor = LinearPredictor.Fit(x, start, end, Order, end - start == window.Length ? window : LinearPredictor.Window(end - start), buffers.Windowed);
+        if (predictor is null)
+        {
+            return found;
+        }
         int length = to - from;
         var magnitudes = buffers.Residual.AsSpan(0, length);
-        for (int n = from; n < to; n++)
-        {
-            magnitudes[n - from] = (float)Math.Abs(LinearPredictor.Residual(x, n, predictor));
-        }
-        var sorted = buffers.Sorted.AsSpan(0, length);
-        magnitudes.CopyTo(sorted);
-        sorted.Sort();
-        // A floor far under any recording's noise, so digital silence does not divide by zero.
-        float scale = MathF.Max(1e-7f, sorted[length / 2] * MedianToDeviation);
+        LinearPredictor.Residuals(x, from, to, predictor, magnitudes);
         for (int i = 0; i < length; i++)
         {
-            z[from + i] = magnitudes[i] / scale;
+            magnitudes[i] = MathF.Abs(magnitudes[i]);
         }
-        return scale;
-    }
-
-    private static bool Below(float[] z, int from, int to, float limit)
-    {
-        for (int i = Math.Max(0, from); i < Math.Min(z.Length, to); i++)
+        var scratch = buffers.Sorted.AsSpan(0, length);
+        magnitudes.CopyTo(scratch);
+        // A floor far under any recording's noise, so digital silence does not divide by zero.
+        float scale = MathF.Max(1e-7f, Median(scratch) * MedianToDeviation);
+        float limit = threshold * scale;
+        for (int i = Math.Max(0, Order - from); i < length; i++)
         {
-            if (z[i] > limit)
+            if (magnitudes[i] > limit)
             {
-                return false;
+                found.Add(new Candidate(from + i, magnitudes[i] / scale, predictor, scale));
             }
         }
-        return true;
+        return found;
     }
+
+    /// <summary>The middle value (the upper one of an even count), by selection; reorders values.</summary>
+    private static float Median(Span<float> values)
+    {
+        int k = values.Length / 2, lo = 0, hi = values.Length - 1;
+        while (lo < hi)
+        {
+            float pivot = values[(lo + hi) >>> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (values[i] < pivot)
+                {
+                    i++;
+                }
+                while (values[j] > pivot)
+                {
+                    j--;
+                }
+                if (i <= j)
+                {
+                    (values[i], values[j]) = (values[j], values[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (k <= j)
+            {
+                hi = j;
+            }
+            else if (k >= i)
+            {
+                lo = i;
+            }
+            else
+            {
+                break;
+            }
+        }
+        return values[k];
+    }
+
+    private readonly record struct Candidate(int Sample, float Z, double[] Predictor, float Scale);
 
     private sealed class Buffers(int block)
     {
         public float[] Residual { get; } = new float[block];
         public float[] Sorted { get; } = new float[block];
-        public double[] Windowed { get; } = new double[2 * block + 2];
+        public float[] Windowed { get; } = new float[2 * block + 2];
     }
 }

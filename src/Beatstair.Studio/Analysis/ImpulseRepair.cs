@@ -20,7 +20,8 @@ public sealed class ImpulseRepair
     private readonly int _lead;
     private readonly int _length;
     private readonly int _fit;
-    private readonly double[] _fitScratch;
+    private readonly float[] _fitWindow;
+    private readonly float[] _fitScratch;
     private readonly double[] _coefficientCorrelation = new double[Order + 1];
     private readonly double[] _matrix;
     private readonly double[] _fill;
@@ -31,7 +32,8 @@ public sealed class ImpulseRepair
         _lead = (int)Math.Round(LeadSeconds * sampleRate);
         _length = _lead + Math.Max(1, (int)Math.Round(GapSeconds * sampleRate));
         _fit = Math.Max(4 * Order, (int)Math.Round(FitSeconds * sampleRate));
-        _fitScratch = new double[_fit];
+        _fitWindow = LinearPredictor.Window(_fit);
+        _fitScratch = new float[_fit];
         _matrix = new double[_length * _length];
         _fill = new double[_length];
         _original = new float[_length];
@@ -45,7 +47,7 @@ public sealed class ImpulseRepair
         {
             return false;
         }
-        var predictor = LinearPredictor.Fit(x, start - _fit, start, Order, _fitScratch);
+        var predictor = LinearPredictor.Fit(x, start - _fit, start, Order, _fitWindow, _fitScratch);
         if (predictor is null)
         {
             return false;

@@ -60,7 +60,7 @@ public static class SpectralFlux
     /// <summary>
     /// Computes the envelope's values over the given frame ranges afresh into values, from the spectra
     /// of these samples: for measuring again a few stretches whose samples were changed, without a
-    /// whole pass over the song.
+    /// whole pass over the song. The ranges must not overlap.
     /// </summary>
     public static void Recompute(float[] mono, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges)
     {
@@ -72,26 +72,29 @@ public static class SpectralFlux
         int lag = LagFor(fftSize, hop, settings);
         var filterbanks = new[] { new LogFilterbank(fftSize, sampleRate, settings.BandsPerOctave, settings.MinFrequency, settings.MaxFrequency) };
         int bands = filterbanks[0].BandCount;
-        var worker = new FrameWorker(fftSize, filterbanks);
         var window = ScaledHann(fftSize);
-        var reference = new float[bands];
-        foreach (var (from, to) in ranges)
-        {
-            int first = Math.Max(0, from - lag), end = Math.Min(values.Length, to);
-            if (end <= from)
+        Parallel.For(0, ranges.Count,
+            () => (Worker: new FrameWorker(fftSize, filterbanks), Reference: new float[bands]),
+            (r, _, local) =>
             {
-                continue;
-            }
-            var spectrograms = new[] { new float[(end - first) * bands] };
-            for (int t = first; t < end; t++)
-            {
-                worker.Analyse(mono, t * hop - fftSize / 2, window, filterbanks, settings.Compression, spectrograms, t - first);
-            }
-            for (int t = Math.Max(0, from); t < end; t++)
-            {
-                values[t] = Rise(spectrograms[0], t - first, t - lag < 0 ? -1 : t - lag - first, bands, settings.MaxFilterRadius, reference);
-            }
-        }
+                var (from, to) = ranges[r];
+                int first = Math.Max(0, from - lag), end = Math.Min(values.Length, to);
+                if (end <= from)
+                {
+                    return local;
+                }
+                var spectrograms = new[] { new float[(end - first) * bands] };
+                for (int t = first; t < end; t++)
+                {
+                    local.Worker.Analyse(mono, t * hop - fftSize / 2, window, filterbanks, settings.Compression, spectrograms, t - first);
+                }
+                for (int t = Math.Max(0, from); t < end; t++)
+                {
+                    values[t] = Rise(spectrograms[0], t - first, t - lag < 0 ? -1 : t - lag - first, bands, settings.MaxFilterRadius, local.Reference);
+                }
+                return local;
+            },
+            _ => { });
     }
 
     public static int HopFor(int sampleRate, OnsetSettings settings)
