@@ -4,8 +4,9 @@ namespace Beatstair.Studio.Analysis;
 /// Drops the onsets that only a crackle made. Quiet as they are, a record's crackles are impulses, so
 /// they lift every band a little, and the log compression makes that rise as large as a soft note's.
 /// Where an onset has an impulse just before it, the impulse is repaired in a copy of the samples and
-/// the envelope around it measured again; the onset stays only if it is still found there. The
-/// repaired copy can only take onsets away, never add one, so a repair that goes wrong costs nothing.
+/// the envelope around it measured again; the onset stays only if it is still found there, or gives
+/// way to a note found just after it that it had hidden. Nowhere else can the repaired copy add an
+/// onset, so a repair that goes wrong costs little.
 /// </summary>
 public static class CrackleFilter
 {
@@ -15,6 +16,9 @@ public static class CrackleFilter
     /// </summary>
     private const double ImpulseBeforeOnset = 0.04;
     private const double ImpulseAfterOnset = 0.005;
+
+    /// <summary>Where an impulse itself makes an onset: it rises within the next few frames.</summary>
+    private const double ImpulseJustBeforeOnset = 0.015;
 
     /// <summary>How close the onset found again must lie to the first one to count as the same.</summary>
     private const double SameOnset = 0.02;
@@ -29,8 +33,8 @@ public static class CrackleFilter
             return onsets;
         }
         var impulses = ImpulseFinder.Find(mono, sampleRate, settings.CrackleThreshold);
-        var suspects = ImpulsesBeforeOnsets(impulses, onsets, sampleRate);
-        if (suspects.Count == 0)
+        var nearOnset = NearOnsets(impulses, onsets, sampleRate);
+        if (!nearOnset.Contains(true))
         {
             return onsets;
         }
@@ -38,11 +42,17 @@ public static class CrackleFilter
         var repaired = (float[])mono.Clone();
         var repair = new ImpulseRepair(sampleRate);
         var repairedTimes = new List<double>();
-        foreach (var impulse in suspects)
+        var unrepairedTimes = new List<double>();
+        for (int i = 0; i < impulses.Count; i++)
         {
-            if (repair.Repair(repaired, impulse, settings.CrackleThreshold))
+            double time = (double)impulses[i].Start / sampleRate;
+            if (nearOnset[i] && repair.Repair(repaired, impulses[i], settings.CrackleThreshold))
             {
-                repairedTimes.Add((double)impulse.Start / sampleRate);
+                repairedTimes.Add(time);
+            }
+            else
+            {
+                unrepairedTimes.Add(time);
             }
         }
         if (repairedTimes.Count == 0)
@@ -55,34 +65,40 @@ public static class CrackleFilter
         var again = PeakPicker.Pick(new OnsetEnvelope(values, envelope.FrameRate, envelope.TimeOffset), settings);
 
         var kept = new List<Onset>(onsets.Count);
-        foreach (var onset in onsets)
+        for (int i = 0; i < onsets.Count; i++)
         {
+            var onset = onsets[i];
             if (!AnyWithin(repairedTimes, onset.Time - ImpulseBeforeOnset, onset.Time + ImpulseAfterOnset)
-                || AnyOnsetWithin(again, onset.Time - SameOnset, onset.Time + SameOnset))
+                || FirstOnsetWithin(again, onset.Time - SameOnset, onset.Time + SameOnset) is not null)
             {
                 kept.Add(onset);
+            }
+            else if (FirstOnsetWithin(again, onset.Time + SameOnset, onset.Time + ImpulseBeforeOnset) is { } later
+                && !AnyWithin(unrepairedTimes, later.Time - ImpulseJustBeforeOnset, later.Time + ImpulseAfterOnset)
+                && (i + 1 == onsets.Count || onsets[i + 1].Time - later.Time > settings.CombineSeconds))
+            {
+                // The crackle came just before a note and hid it within the combining window.
+                kept.Add(later);
             }
         }
         return kept;
     }
 
-    private static List<Impulse> ImpulsesBeforeOnsets(List<Impulse> impulses, List<Onset> onsets, int sampleRate)
+    /// <summary>Which impulses could make a peak near an onset, the one just before it or one close by.</summary>
+    private static bool[] NearOnsets(List<Impulse> impulses, List<Onset> onsets, int sampleRate)
     {
-        var suspects = new List<Impulse>();
+        var near = new bool[impulses.Count];
         int o = 0;
-        foreach (var impulse in impulses)
+        for (int i = 0; i < impulses.Count; i++)
         {
-            double time = (double)impulse.Start / sampleRate;
-            while (o < onsets.Count && onsets[o].Time < time - ImpulseAfterOnset)
+            double time = (double)impulses[i].Start / sampleRate;
+            while (o < onsets.Count && onsets[o].Time < time - ImpulseAfterOnset - SameOnset)
             {
                 o++;
             }
-            if (o < onsets.Count && onsets[o].Time <= time + ImpulseBeforeOnset)
-            {
-                suspects.Add(impulse);
-            }
+            near[i] = o < onsets.Count && onsets[o].Time <= time + ImpulseBeforeOnset + SameOnset;
         }
-        return suspects;
+        return near;
     }
 
     /// <summary>The frames whose window, or whose reference frame's window, covers a repaired impulse; merged.</summary>
@@ -119,19 +135,19 @@ public static class CrackleFilter
         return index < sorted.Count && sorted[index] <= to;
     }
 
-    private static bool AnyOnsetWithin(List<Onset> onsets, double from, double to)
+    private static Onset? FirstOnsetWithin(List<Onset> onsets, double from, double to)
     {
         foreach (var onset in onsets)
         {
-            if (onset.Time >= from && onset.Time <= to)
-            {
-                return true;
-            }
             if (onset.Time > to)
             {
                 break;
             }
+            if (onset.Time >= from)
+            {
+                return onset;
+            }
         }
-        return false;
+        return null;
     }
 }

@@ -16,6 +16,7 @@ public static class ImpulseFinder
     private const double BlockSeconds = 0.023;
     private const double MaxRunSeconds = 0.0005;
     private const double IsolationSeconds = 0.015;
+    private const int AllowedNeighbours = 1;
 
     /// <summary>The residual's typical size: its median magnitude, scaled to a standard deviation.</summary>
     private const float MedianToDeviation = 1 / 0.6745f;
@@ -43,28 +44,52 @@ public static class ImpulseFinder
         {
             all.AddRange(list);
         }
+        var runs = Runs(all, maxRun);
         var impulses = new List<Impulse>();
-        int i = 0;
-        while (i < all.Count)
+        for (int r = 0; r < runs.Count; r++)
         {
-            // A run: candidates each within the longest run of the one before.
-            int last = i;
-            float peak = all[i].Z;
-            while (last + 1 < all.Count && all[last + 1].Sample <= all[last].Sample + maxRun)
+            var run = runs[r];
+            if (run.Last - run.First >= maxRun)
             {
-                last++;
-                peak = MathF.Max(peak, all[last].Z);
+                continue;
             }
-            var first = all[i];
-            bool isolated = (i == 0 || all[i - 1].Sample < first.Sample - isolation)
-                && (last + 1 == all.Count || all[last + 1].Sample > all[last].Sample + isolation);
-            if (isolated && all[last].Sample - first.Sample < maxRun)
+            // A wave's edges recur every period; two crackles close together are no wave.
+            int neighbours = 0;
+            for (int q = r - 1; q >= 0 && runs[q].Last >= run.First - isolation; q--)
             {
-                impulses.Add(new Impulse(first.Sample, peak, first.Predictor, first.Scale));
+                neighbours++;
             }
-            i = last + 1;
+            for (int q = r + 1; q < runs.Count && runs[q].First <= run.Last + isolation; q++)
+            {
+                neighbours++;
+            }
+            if (neighbours <= AllowedNeighbours)
+            {
+                var first = all[run.Index];
+                impulses.Add(new Impulse(first.Sample, run.Peak, first.Predictor, first.Scale));
+            }
         }
         return impulses;
+    }
+
+    /// <summary>Candidates grouped into runs, each candidate within the longest run of the one before.</summary>
+    private static List<Run> Runs(List<Candidate> candidates, int maxRun)
+    {
+        var runs = new List<Run>();
+        int i = 0;
+        while (i < candidates.Count)
+        {
+            int last = i;
+            float peak = candidates[i].Z;
+            while (last + 1 < candidates.Count && candidates[last + 1].Sample <= candidates[last].Sample + maxRun)
+            {
+                last++;
+                peak = MathF.Max(peak, candidates[last].Z);
+            }
+            runs.Add(new Run(i, candidates[i].Sample, candidates[last].Sample, peak));
+            i = last + 1;
+        }
+        return runs;
     }
 
     /// <summary>The samples of a block whose residual stands above the threshold times the block's typical residual.</summary>
@@ -140,6 +165,8 @@ public static class ImpulseFinder
         }
         return values[k];
     }
+
+    private readonly record struct Run(int Index, int First, int Last, float Peak);
 
     private readonly record struct Candidate(int Sample, float Z, double[] Predictor, float Scale);
 

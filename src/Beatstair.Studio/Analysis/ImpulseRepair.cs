@@ -2,7 +2,7 @@ namespace Beatstair.Studio.Analysis;
 
 /// <summary>
 /// Writes over an impulse with what the samples around it predict (least-squares interpolation
-/// under a linear predictor fitted to the 46 ms before it). Half a millisecond is filled: by then a
+/// under a linear predictor fitted to the 46 ms before it, or what there is of them). Half a millisecond is filled: by then a
 /// crackle has decayed some 40 dB. A fill that still leaves a spike in the residual is undone, so a
 /// sharp edge that belongs to the music is kept as it was.
 /// </summary>
@@ -43,11 +43,14 @@ public sealed class ImpulseRepair
     public bool Repair(float[] x, Impulse impulse, float threshold)
     {
         int start = impulse.Start - _lead;
-        if (start - _fit < 0 || start + _length + Order > x.Length)
+        int fit = Math.Min(_fit, start);
+        if (fit < 4 * Order || start + _length + Order > x.Length)
         {
             return false;
         }
-        var predictor = LinearPredictor.Fit(x, start - _fit, start, Order, _fitWindow, _fitScratch);
+        // Near the start of a song the predictor learns from what there is.
+        var window = fit == _fit ? _fitWindow : LinearPredictor.Window(fit);
+        var predictor = LinearPredictor.Fit(x, start - fit, start, Order, window, _fitScratch);
         if (predictor is null)
         {
             return false;

@@ -107,5 +107,44 @@ public static class TestSignals
         }
     }
 
+    /// <summary>Faint broadband hiss, as under a record's music, fading in over its first 0.3 s.</summary>
+    public static void AddHiss(float[] signal, double amplitude, Random random)
+    {
+        for (int i = 0; i < signal.Length; i++)
+        {
+            double fade = Math.Min(1, i / (0.3 * Rate));
+            signal[i] += (float)(fade * amplitude * (random.NextDouble() * 2 - 1));
+        }
+    }
+
+    /// <summary>
+    /// One record crackle: a single-sample impulse decaying by 0.82 a sample (gone
+    /// within a millisecond).
+    /// </summary>
+    public static void AddCrackle(float[] signal, double time, double amplitude)
+    {
+        int start = (int)Math.Round(time * Rate);
+        double value = amplitude;
+        for (int i = 0; i < 64 && start + i < signal.Length; i++)
+        {
+            signal[start + i] += (float)value;
+            value *= 0.82;
+        }
+    }
+
+    /// <summary>Crackles at random times, about perSecond of them a second, of random sign and size up to amplitude.</summary>
+    public static List<double> AddCrackles(float[] signal, double perSecond, double amplitude, Random random)
+    {
+        var times = new List<double>();
+        double seconds = (double)signal.Length / Rate;
+        for (double t = random.NextDouble() / perSecond; t < seconds - 0.01; t += 2 * random.NextDouble() / perSecond)
+        {
+            double size = amplitude * (0.3 + 0.7 * random.NextDouble());
+            AddCrackle(signal, t, random.Next(2) == 0 ? size : -size);
+            times.Add(t);
+        }
+        return times;
+    }
+
     public static float[] Scaled(float[] signal, float gain) => signal.Select(v => v * gain).ToArray();
 }
