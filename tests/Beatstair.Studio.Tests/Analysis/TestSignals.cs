@@ -132,12 +132,15 @@ public static class TestSignals
         }
     }
 
-    /// <summary>Crackles at random times, about perSecond of them a second, of random sign and size up to amplitude.</summary>
+    /// <summary>
+    /// Crackles at random times from 0.3 s on, about perSecond of them a second and at least 20 ms
+    /// apart, of random sign and size up to amplitude; returns their times.
+    /// </summary>
     public static List<double> AddCrackles(float[] signal, double perSecond, double amplitude, Random random)
     {
         var times = new List<double>();
         double seconds = (double)signal.Length / Rate;
-        for (double t = random.NextDouble() / perSecond; t < seconds - 0.01; t += 2 * random.NextDouble() / perSecond)
+        for (double t = 0.3 + random.NextDouble() / perSecond; t < seconds - 0.01; t += 0.02 + random.NextDouble() * (2 / perSecond - 0.02))
         {
             double size = amplitude * (0.3 + 0.7 * random.NextDouble());
             AddCrackle(signal, t, random.Next(2) == 0 ? size : -size);
