@@ -28,15 +28,19 @@ public class BuiltInSongOnsetTests
         return Path.Combine(folder.FullName, "assets", "songs", id);
     }
 
-    [Theory]
-    [MemberData(nameof(SongIds))]
-    public void Finds_the_attacks_of_a_built_in_song_where_its_notes_start(string id)
+    private static (List<double> Detected, List<double> Reference) DetectInShippedAudio(string id)
     {
         var song = SongBook.All.Single(s => s.Id == id);
         var reference = OnsetReferenceWriter.Collect(SongPlan.Create(song, SongBook.Difficulty(song)).Composition);
         var audio = AudioDecoder.Decode(Path.Combine(SongFolder(id), "audio.ogg"), mixToMono: true);
+        return (SongAnalyzer.DetectOnsets(audio.Samples, audio.SampleRate).Select(o => o.Time).ToList(), reference);
+    }
 
-        var detected = SongAnalyzer.DetectOnsets(audio.Samples, audio.SampleRate).Select(o => o.Time).ToList();
+    [Theory]
+    [MemberData(nameof(SongIds))]
+    public void Finds_the_attacks_of_a_built_in_song_where_its_notes_start(string id)
+    {
+        var (detected, reference) = DetectInShippedAudio(id);
 
         var score = OnsetScorer.Score(detected, reference, Window);
         Assert.True(score.FMeasure >= 0.86 && score.Precision >= 0.8,
@@ -47,5 +51,18 @@ public class BuiltInSongOnsetTests
             .Order().ToList();
         double median = offsets[offsets.Count / 2];
         Assert.True(Math.Abs(median) <= 0.012, $"{id}: onsets lie {median * 1000:F1} ms off the note starts");
+    }
+
+    /// <summary>
+    /// The lo-fi song carries a record texture whose crackles, quiet as they are, read as onsets unless
+    /// the detector tells them from notes (precision 0.82 when it did not).
+    /// </summary>
+    [Fact]
+    public void Does_not_take_the_record_crackle_of_the_lo_fi_song_for_attacks()
+    {
+        var (detected, reference) = DetectInShippedAudio("sunday-crate");
+
+        var score = OnsetScorer.Score(detected, reference, Window);
+        Assert.True(score.Precision >= 0.93 && score.FMeasure >= 0.95, $"P {score.Precision:F3} R {score.Recall:F3} F {score.FMeasure:F3}");
     }
 }
