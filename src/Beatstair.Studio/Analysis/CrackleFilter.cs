@@ -20,6 +20,9 @@ public static class CrackleFilter
     /// <summary>Where an impulse itself makes an onset: it rises within the next few frames.</summary>
     private const double ImpulseJustBeforeOnset = 0.015;
 
+    /// <summary>How far the impulse search reaches past what it must cover, so its neighbour test sees both sides.</summary>
+    private const double Neighbourhood = 0.02;
+
     /// <summary>How close the onset found again must lie to the first one to count as the same.</summary>
     private const double SameOnset = 0.02;
 
@@ -32,14 +35,15 @@ public static class CrackleFilter
         {
             return onsets;
         }
-        var impulses = ImpulseFinder.Find(mono, sampleRate, settings.CrackleThreshold);
+        var impulses = ImpulseFinder.Find(mono, sampleRate, settings.CrackleThreshold, AroundOnsets(onsets, sampleRate, mono.Length));
         var nearOnset = NearOnsets(impulses, onsets, sampleRate);
         if (!nearOnset.Contains(true))
         {
             return onsets;
         }
 
-        var repaired = (float[])mono.Clone();
+        var repaired = GC.AllocateUninitializedArray<float>(mono.Length);
+        mono.CopyTo(repaired, 0);
         var repair = new ImpulseRepair(sampleRate);
         var repairedTimes = new List<double>();
         var unrepairedTimes = new List<double>();
@@ -82,6 +86,30 @@ public static class CrackleFilter
             }
         }
         return kept;
+    }
+
+    /// <summary>
+    /// Where to look for impulses: around each onset, as far as an impulse that could make a peak near
+    /// it, and a neighbour of that impulse, may lie.
+    /// </summary>
+    private static List<(int From, int To)> AroundOnsets(List<Onset> onsets, int sampleRate, int length)
+    {
+        double before = ImpulseBeforeOnset + SameOnset + Neighbourhood, after = ImpulseAfterOnset + SameOnset + Neighbourhood;
+        var stretches = new List<(int From, int To)>();
+        foreach (var onset in onsets)
+        {
+            int from = Math.Max(0, (int)((onset.Time - before) * sampleRate));
+            int to = Math.Min(length, (int)((onset.Time + after) * sampleRate) + 1);
+            if (stretches.Count > 0 && from <= stretches[^1].To)
+            {
+                stretches[^1] = (stretches[^1].From, Math.Max(stretches[^1].To, to));
+            }
+            else if (from < to)
+            {
+                stretches.Add((from, to));
+            }
+        }
+        return stretches;
     }
 
     /// <summary>Which impulses could make a peak near an onset, the one just before it or one close by.</summary>

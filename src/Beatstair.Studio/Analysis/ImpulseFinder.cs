@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Beatstair.Studio.Analysis;
 
 /// <summary>One impulse: its first sample, and the predictor and residual scale of its block.</summary>
@@ -21,7 +23,11 @@ public static class ImpulseFinder
     /// <summary>The residual's typical size: its median magnitude, scaled to a standard deviation.</summary>
     private const float MedianToDeviation = 1 / 0.6745f;
 
-    public static List<Impulse> Find(float[] mono, int sampleRate, float threshold)
+    /// <summary>
+    /// The impulses of the whole signal, or only of the blocks that overlap the given sample stretches
+    /// (sorted); an impulse within 15 ms of a stretch's edge may miss a neighbour outside it.
+    /// </summary>
+    public static List<Impulse> Find(float[] mono, int sampleRate, float threshold, IReadOnlyList<(int From, int To)>? stretches = null)
     {
         ArgumentNullException.ThrowIfNull(mono);
         int block = Math.Max(64, (int)Math.Round(BlockSeconds * sampleRate));
@@ -30,11 +36,12 @@ public static class ImpulseFinder
         int blocks = (mono.Length + block - 1) / block;
         var window = LinearPredictor.Window(2 * block);
         var candidates = new List<Candidate>[blocks];
+        var wanted = WantedBlocks(blocks, block, stretches);
         Parallel.For(0, blocks,
             () => new Buffers(block),
             (b, _, buffers) =>
             {
-                candidates[b] = Candidates(mono, b * block, Math.Min(mono.Length, (b + 1) * block), threshold, window, buffers);
+                candidates[b] = wanted[b] ? Candidates(mono, b * block, Math.Min(mono.Length, (b + 1) * block), threshold, window, buffers) : [];
                 return buffers;
             },
             _ => { });
@@ -72,6 +79,24 @@ public static class ImpulseFinder
         return impulses;
     }
 
+    private static bool[] WantedBlocks(int blocks, int block, IReadOnlyList<(int From, int To)>? stretches)
+    {
+        var wanted = new bool[blocks];
+        if (stretches is null)
+        {
+            Array.Fill(wanted, true);
+            return wanted;
+        }
+        foreach (var (from, to) in stretches)
+        {
+            for (int b = Math.Max(0, from / block); b < Math.Min(blocks, to / block + 1); b++)
+            {
+                wanted[b] = true;
+            }
+        }
+        return wanted;
+    }
+
     /// <summary>Candidates grouped into runs, each candidate within the longest run of the one before.</summary>
     private static List<Run> Runs(List<Candidate> candidates, int maxRun)
     {
@@ -93,6 +118,7 @@ public static class ImpulseFinder
     }
 
     /// <summary>The samples of a block whose residual stands above the threshold times the block's typical residual.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Candidate> Candidates(float[] x, int from, int to, float threshold, float[] window, Buffers buffers)
     {
         var found = new List<Candidate>();
@@ -126,6 +152,7 @@ public static class ImpulseFinder
     }
 
     /// <summary>The middle value (the upper one of an even count), by selection; reorders values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Median(Span<float> values)
     {
         int k = values.Length / 2, lo = 0, hi = values.Length - 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Beatstair.Studio.Analysis;
 
@@ -12,6 +13,7 @@ public static class LinearPredictor
     /// Coefficients fitted to x[start..end) under a window as long as the stretch (autocorrelation
     /// method, so the predictor is always stable), or null where the stretch is silent.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double[]? Fit(float[] x, int start, int end, int order, float[] window, float[] scratch)
     {
         int n = end - start;
@@ -39,6 +41,7 @@ public static class LinearPredictor
     }
 
     /// <summary>The residual of x[from..to) into output; samples before the start count as silence.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Residuals(float[] x, int from, int to, double[] a, Span<float> output)
     {
         int order = a.Length - 1;
@@ -63,6 +66,7 @@ public static class LinearPredictor
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
         int width = Vector<float>.Count;
