@@ -37,6 +37,9 @@ internal sealed class UiPictures : IDisposable
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Pictures are never tiled; with the default repeat, filtering at one edge would blend in the
+        // opposite edge (a gradient's transparent end would show a line of its opaque one).
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         picture.BackendData = new UploadedPicture(texture);
         _uploaded.Add(picture);
         return texture;
