@@ -8,9 +8,9 @@ public sealed record Impulse(int Start, float Strength, double[] Predictor, floa
 /// <summary>
 /// Finds impulses a fraction of a millisecond long, such as record crackle. Each block of about 23 ms
 /// gets a short linear predictor; an impulse is what the predictor cannot foresee: a run of residual
-/// samples far above the block's typical residual that is over within half a millisecond and has no
-/// other such run within 15 ms. A noise burst, a hat or a plucked attack leaves a longer run, and the
-/// edges of a square or saw wave recur every period, so neither counts.
+/// samples far above the block's typical residual that is over within half a millisecond and has at
+/// most one other such run within 15 ms. A noise burst, a hat or a plucked attack leaves a longer run,
+/// and the edges of a square or saw wave recur every period, so neither counts.
 /// </summary>
 public static class ImpulseFinder
 {
