@@ -162,26 +162,13 @@ public static class RecordCommand
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         });
-        int code = Ok;
-        try
+        return GuardedRun.Run(world, platform, "record:", () =>
         {
             UiSystem.Install(world);
             var session = RecordScene.Build(world, options.AudioPath, audio, beatFile);
             RunFrames(world, platform, script);
-            if (session.WriteFailed) code = Failed;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"record: stopped on an unexpected error: {e}");
-            code = Failed;
-        }
-        finally
-        {
-            world.Shutdown();
-            platform.Dispose();
-        }
-        if (platform is WindowPlatform { ScreenshotOk: false }) code = Failed;
-        return code;
+            return !session.WriteFailed;
+        });
     }
 
     /// <summary>Input in, one engine frame, drawing; until Escape, the window closes or the script has played out.</summary>

@@ -95,27 +95,15 @@ public static class GameRunner
         world.Application.VSync = options.Game.VSync;
         // Headless runs (tests, checks) never start a browser; the window opens links for the player.
         if (!options.Headless) world.Application.OpenUrl = new LinkOpener().Open;
-        int code = Ok;
-        try
+        return GuardedRun.Run(world, platform, "The run", () =>
         {
             UiSystem.Install(world);
             GameBootstrap.UseStorage(paths);
             ImportedSongs.Importer = new GameSongImporter();
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"The run stopped on an unexpected error: {e}");
-            code = Failed;
-        }
-        finally
-        {
-            world.Shutdown();
-            platform.Dispose();
-        }
-        if (platform is WindowPlatform { ScreenshotOk: false }) code = Failed;
-        return code;
+            return true;
+        });
     }
 
     private static RunScript? LoadScript(string path)
