@@ -24,10 +24,10 @@ public static class StudioAnalysisCommands
             var output = result.InvocationConfiguration.Output;
             try
             {
-                var decoded = AudioDecoder.Decode(result.GetRequiredValue(audio), mixToMono: true);
+                var decoded = AudioDecoder.Decode(result.GetRequiredValue(audio));
                 IEnumerable<double> times = result.GetValue(beats)
                     ? SongAnalyzer.Analyze(decoded).Beats
-                    : SongAnalyzer.DetectOnsets(decoded.Samples, decoded.SampleRate).Select(o => o.Time);
+                    : SongAnalyzer.DetectOnsets(decoded).Select(o => o.Time);
                 foreach (double time in times)
                 {
                     output.WriteLine(time.ToString("F3", Invariant));

@@ -6,7 +6,8 @@ namespace Beatstair.Studio.Analysis;
 /// Where an onset has an impulse just before it, the impulse is repaired in a copy of the samples and
 /// the envelope around it measured again; the onset stays only if it is still found there, or gives
 /// way to a note found just after it that it had hidden. Nowhere else can the repaired copy add an
-/// onset, so a repair that goes wrong costs little.
+/// onset, so a repair that goes wrong costs little. Impulses are sought in the mono mix and repaired
+/// in every channel the envelope was measured on.
 /// </summary>
 public static class CrackleFilter
 {
@@ -26,8 +27,17 @@ public static class CrackleFilter
     /// <summary>How close the onset found again must lie to the first one to count as the same.</summary>
     private const double SameOnset = 0.02;
 
-    public static List<Onset> DropCrackles(float[] mono, int sampleRate, OnsetSettings settings, OnsetEnvelope envelope, List<Onset> onsets)
+    public static List<Onset> DropCrackles(float[] mono, int sampleRate, OnsetSettings settings, OnsetEnvelope envelope, List<Onset> onsets) =>
+        DropCrackles(mono, [mono], sampleRate, settings, envelope, onsets, BeatGrid.Empty);
+
+    /// <summary>
+    /// For an envelope measured on these channels, of which mono is the mix, and onsets picked on this
+    /// grid; the repaired envelope is picked on the same grid.
+    /// </summary>
+    public static List<Onset> DropCrackles(float[] mono, IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings, OnsetEnvelope envelope, List<Onset> onsets, BeatGrid grid)
     {
+        ArgumentNullException.ThrowIfNull(channels);
+        ArgumentNullException.ThrowIfNull(grid);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(envelope);
         ArgumentNullException.ThrowIfNull(onsets);
@@ -42,15 +52,19 @@ public static class CrackleFilter
             return onsets;
         }
 
-        var repaired = GC.AllocateUninitializedArray<float>(mono.Length);
-        mono.CopyTo(repaired, 0);
+        var repaired = new float[channels.Count][];
+        for (int c = 0; c < repaired.Length; c++)
+        {
+            repaired[c] = GC.AllocateUninitializedArray<float>(channels[c].Length);
+            channels[c].CopyTo(repaired[c], 0);
+        }
         var repair = new ImpulseRepair(sampleRate);
         var repairedTimes = new List<double>();
         var unrepairedTimes = new List<double>();
         for (int i = 0; i < impulses.Count; i++)
         {
             double time = (double)impulses[i].Start / sampleRate;
-            if (nearOnset[i] && repair.Repair(repaired, impulses[i], settings.CrackleThreshold))
+            if (nearOnset[i] && RepairEvery(repair, repaired, impulses[i], settings.CrackleThreshold))
             {
                 repairedTimes.Add(time);
             }
@@ -66,7 +80,7 @@ public static class CrackleFilter
 
         var values = (float[])envelope.Values.Clone();
         SpectralFlux.Recompute(repaired, sampleRate, settings, values, FramesTouched(repairedTimes, envelope, sampleRate, settings));
-        var again = PeakPicker.Pick(new OnsetEnvelope(values, envelope.FrameRate, envelope.TimeOffset), settings);
+        var again = PeakPicker.Pick(new OnsetEnvelope(values, envelope.FrameRate, envelope.TimeOffset), settings, grid);
 
         var kept = new List<Onset>(onsets.Count);
         for (int i = 0; i < onsets.Count; i++)
@@ -86,6 +100,17 @@ public static class CrackleFilter
             }
         }
         return kept;
+    }
+
+    /// <summary>Repairs the impulse in each channel; it counts as repaired only where every channel took the repair.</summary>
+    private static bool RepairEvery(ImpulseRepair repair, float[][] channels, Impulse impulse, float threshold)
+    {
+        bool all = true;
+        foreach (var channel in channels)
+        {
+            all &= repair.Repair(channel, impulse, threshold);
+        }
+        return all;
     }
 
     /// <summary>

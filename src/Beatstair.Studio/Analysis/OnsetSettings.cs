@@ -55,6 +55,31 @@ public sealed record OnsetSettings
     /// <summary>A further rise in proportion to the local level, so dense noise needs a clearer peak.</summary>
     public float RelativeThreshold { get; init; } = 0.5f;
 
+    /// <summary>Steps of each tracked beat on the beat grid (<see cref="BeatGrid"/>): sixteenth notes.</summary>
+    public int GridSubdivisions { get; init; } = 4;
+
+    /// <summary>
+    /// Grid steps come no closer than this (halved per beat until they do): a sixteenth note up to
+    /// 165 bpm, and eighths where the tracker settled on twice a song's tempo.
+    /// </summary>
+    public double GridMinSpacingSeconds { get; init; } = 0.09;
+
+    /// <summary>How close to a grid position a peak must lie to be judged by the grid thresholds.</summary>
+    public double GridToleranceSeconds { get; init; } = 0.015;
+
+    /// <summary>The rise a peak on the grid must have above the local level, in envelope units.</summary>
+    public float GridThreshold { get; init; } = 0.3f;
+
+    public float GridRelativeThreshold { get; init; } = 0.4f;
+
+    /// <summary>
+    /// The grid is used only where at least this share of its positions already has an onset: music that
+    /// plays steadily on its sixteenths (the built-in songs show 0.48 to 0.97). Steady noise has a tracked
+    /// "beat" too, with next to no onset on it (0.01); in looser recorded music (0.2 to 0.3) the softer
+    /// peaks on the grid were mostly ones other detectors do not report.
+    /// </summary>
+    public double GridMinSupport { get; init; } = 0.4;
+
     /// <summary>
     /// How far above a block's typical linear-prediction residual a sub-millisecond impulse must stand
     /// to be taken for a crackle (<see cref="CrackleFilter"/>); 0 keeps every onset.

@@ -4,12 +4,20 @@ namespace Beatstair.Studio.Analysis;
 /// Offline peak picking on an onset envelope: a frame is an onset when it is the largest value in a
 /// short window around it, rises by the threshold above the envelope's local median, and is not too
 /// close to the onset before it. The time is refined between frames with a parabola through the peak
-/// and its neighbours.
+/// and its neighbours. Given a beat grid, a peak on one of its positions need only clear the lower grid
+/// thresholds: a soft note in a dense texture (an arpeggio's sixteenths under a wide lead) rises little
+/// above its neighbours, and where the music plays on the grid a peak there is far likelier a note than
+/// the texture's own flicker.
 /// </summary>
 public static class PeakPicker
 {
-    public static List<Onset> Pick(OnsetEnvelope envelope, OnsetSettings settings)
+    public static List<Onset> Pick(OnsetEnvelope envelope, OnsetSettings settings) => Pick(envelope, settings, BeatGrid.Empty);
+
+    public static List<Onset> Pick(OnsetEnvelope envelope, OnsetSettings settings, BeatGrid grid)
     {
+        ArgumentNullException.ThrowIfNull(envelope);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(grid);
         var f = envelope.Values;
         int n = f.Length;
         double rate = envelope.FrameRate;
@@ -30,14 +38,20 @@ public static class PeakPicker
                 continue;
             }
             int lo = Math.Max(0, t - preLevel), hi = Math.Min(n - 1, t + postLevel);
+            if (last >= 0 && t - last <= combine)
+            {
+                continue;
+            }
             float level = Median(f.AsSpan(lo, hi - lo + 1), scratch);
+            double time = envelope.TimeOf(t + Vertex(f, t));
             if (value < level * (1 + settings.RelativeThreshold) + settings.Threshold
-                || (last >= 0 && t - last <= combine))
+                && (value < level * (1 + settings.GridRelativeThreshold) + settings.GridThreshold
+                    || !grid.Near(time, settings.GridToleranceSeconds)))
             {
                 continue;
             }
             last = t;
-            onsets.Add(new Onset(envelope.TimeOf(t + Vertex(f, t)), value - level));
+            onsets.Add(new Onset(time, value - level));
         }
         return onsets;
     }

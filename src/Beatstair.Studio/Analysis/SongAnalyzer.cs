@@ -5,25 +5,66 @@ namespace Beatstair.Studio.Analysis;
 /// <summary>Onsets, tempo and beats of a song, from its samples.</summary>
 public static class SongAnalyzer
 {
-    public static SongAnalysis Analyze(DecodedAudio audio, OnsetSettings? settings = null) =>
-        Analyze(audio.MixToMono(), audio.SampleRate, settings);
-
-    public static SongAnalysis Analyze(float[] mono, int sampleRate, OnsetSettings? settings = null)
+    public static SongAnalysis Analyze(DecodedAudio audio, OnsetSettings? settings = null)
     {
-        settings ??= OnsetSettings.Default;
-        var envelopes = SpectralFlux.Compute(mono, sampleRate, settings, [settings.BandsPerOctave, settings.BeatBandsPerOctave]);
-        var onsets = CrackleFilter.DropCrackles(mono, sampleRate, settings, envelopes[0], PeakPicker.Pick(envelopes[0], settings));
-        var beatEnvelope = envelopes[1];
-        var tempo = TempoEstimator.Estimate(beatEnvelope);
-        var beats = BeatTracker.Track(beatEnvelope, tempo);
-        return new SongAnalysis((double)mono.Length / sampleRate, onsets, tempo, beats);
+        ArgumentNullException.ThrowIfNull(audio);
+        var mono = audio.MixToMono();
+        return Analyze(mono, ChannelsOf(audio, mono), audio.SampleRate, settings);
     }
 
+    public static SongAnalysis Analyze(float[] mono, int sampleRate, OnsetSettings? settings = null) =>
+        Analyze(mono, [mono], sampleRate, settings);
+
     /// <summary>Only the onsets, for measuring the detector against reference times.</summary>
-    public static List<Onset> DetectOnsets(float[] mono, int sampleRate, OnsetSettings? settings = null)
+    public static List<Onset> DetectOnsets(DecodedAudio audio, OnsetSettings? settings = null) => [.. Analyze(audio, settings).Onsets];
+
+    public static List<Onset> DetectOnsets(float[] mono, int sampleRate, OnsetSettings? settings = null) =>
+        [.. Analyze(mono, sampleRate, settings).Onsets];
+
+    /// <summary>
+    /// The channels the onsets are measured on: left and right of a stereo song whose channels differ,
+    /// otherwise the mix alone (a mono song, a stereo file holding one channel twice, or more than two
+    /// channels, whose layout says nothing of where a sound sits).
+    /// </summary>
+    public static float[][] ChannelsOf(DecodedAudio audio, float[] mono)
+    {
+        ArgumentNullException.ThrowIfNull(audio);
+        if (audio.Channels != 2)
+        {
+            return [mono];
+        }
+        int frames = audio.FrameCount;
+        var left = GC.AllocateUninitializedArray<float>(frames);
+        var right = GC.AllocateUninitializedArray<float>(frames);
+        var samples = audio.Samples;
+        for (int i = 0; i < frames; i++)
+        {
+            left[i] = samples[2 * i];
+            right[i] = samples[2 * i + 1];
+        }
+        return left.AsSpan().SequenceEqual(right) ? [mono] : [left, right];
+    }
+
+    private static SongAnalysis Analyze(float[] mono, float[][] channels, int sampleRate, OnsetSettings? settings)
     {
         settings ??= OnsetSettings.Default;
-        var envelope = SpectralFlux.Compute(mono, sampleRate, settings);
-        return CrackleFilter.DropCrackles(mono, sampleRate, settings, envelope, PeakPicker.Pick(envelope, settings));
+        var (envelope, beatEnvelope) = SpectralFlux.ComputeWithBeats(channels, sampleRate, settings);
+        var tempo = TempoEstimator.Estimate(beatEnvelope);
+        var beats = BeatTracker.Track(beatEnvelope, tempo);
+        var onsets = PeakPicker.Pick(envelope, settings);
+        // Softer peaks on the beat grid count only in music that plays on it, as the plain onsets show, and
+        // only in stereo: a tempo-synced delay's echoes fall on the grid too, and only the two channels'
+        // smallest rise keeps them out.
+        var grid = BeatGrid.From(beats, settings.GridSubdivisions, settings.GridMinSpacingSeconds);
+        if (channels.Length > 1 && grid.Support(onsets, settings.GridToleranceSeconds) >= settings.GridMinSupport)
+        {
+            onsets = PeakPicker.Pick(envelope, settings, grid);
+        }
+        else
+        {
+            grid = BeatGrid.Empty;
+        }
+        onsets = CrackleFilter.DropCrackles(mono, channels, sampleRate, settings, envelope, onsets, grid);
+        return new SongAnalysis((double)mono.Length / sampleRate, onsets, tempo, beats);
     }
 }

@@ -4,57 +4,34 @@ namespace Beatstair.Studio.Analysis;
 /// Computes the onset envelope: Hann-windowed frames centred on the hop grid, magnitude spectra,
 /// a log-spaced filterbank, log compression, then the positive difference of each band against the
 /// maximum of its neighbours a few frames earlier. The maximum filter keeps vibrato and slow slides
-/// from reading as onsets. Frames are processed in parallel blocks, each worker with its own buffers.
+/// from reading as onsets.
+/// <para>
+/// With two channels each band's rise is the smaller of the two channels' rises. A struck note rises
+/// in both channels, wherever it is panned short of one side; a ping-pong echo sounds in one channel
+/// at a time, and the beating of unison voices spread across the field rises in the two channels at
+/// different moments, so neither lifts the envelope as a note does. One channel is the mono case.
+/// </para>
+/// Frames are processed in parallel blocks, each worker with its own buffers, so no spectrogram of the
+/// whole song is ever held.
 /// </summary>
 public static class SpectralFlux
 {
     private const int FramesPerBlock = 256;
 
-    public static OnsetEnvelope Compute(float[] mono, int sampleRate, OnsetSettings settings)
+    public static OnsetEnvelope Compute(float[] mono, int sampleRate, OnsetSettings settings) =>
+        Compute([mono], sampleRate, settings);
+
+    public static OnsetEnvelope Compute(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings) =>
+        Run(channels, sampleRate, settings, withBeats: false).Onsets;
+
+    /// <summary>
+    /// The onset envelope and, from the same FFTs, the beat envelope: the channels' mix in coarser
+    /// bands (<see cref="OnsetSettings.BeatBandsPerOctave"/>), what the tempo and the beats follow.
+    /// </summary>
+    public static (OnsetEnvelope Onsets, OnsetEnvelope Beats) ComputeWithBeats(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings)
     {
-        ArgumentNullException.ThrowIfNull(settings);
-        return Compute(mono, sampleRate, settings, [settings.BandsPerOctave])[0];
-    }
-
-    /// <summary>One envelope for each filterbank resolution, from one pass of FFTs.</summary>
-    public static OnsetEnvelope[] Compute(float[] mono, int sampleRate, OnsetSettings settings, IReadOnlyList<int> bandsPerOctave)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(bandsPerOctave);
-        int hop = HopFor(sampleRate, settings);
-        int fftSize = FftSizeFor(settings.WindowSeconds * sampleRate);
-        var filterbanks = new LogFilterbank[bandsPerOctave.Count];
-        var spectrograms = new float[filterbanks.Length][];
-        int frames = mono.Length / hop + 1;
-        for (int k = 0; k < filterbanks.Length; k++)
-        {
-            filterbanks[k] = new LogFilterbank(fftSize, sampleRate, bandsPerOctave[k], settings.MinFrequency, settings.MaxFrequency);
-            spectrograms[k] = new float[(long)frames * filterbanks[k].BandCount];
-        }
-        var window = ScaledHann(fftSize);
-
-        int blocks = (frames + FramesPerBlock - 1) / FramesPerBlock;
-        Parallel.For(0, blocks,
-            () => new FrameWorker(fftSize, filterbanks),
-            (block, _, worker) =>
-            {
-                int end = Math.Min(frames, (block + 1) * FramesPerBlock);
-                for (int t = block * FramesPerBlock; t < end; t++)
-                {
-                    worker.Analyse(mono, t * hop - fftSize / 2, window, filterbanks, settings.Compression, spectrograms, t);
-                }
-                return worker;
-            },
-            _ => { });
-
-        int lag = LagFor(fftSize, hop, settings);
-        double frameRate = (double)sampleRate / hop;
-        var envelopes = new OnsetEnvelope[filterbanks.Length];
-        for (int k = 0; k < filterbanks.Length; k++)
-        {
-            envelopes[k] = new OnsetEnvelope(Flux(spectrograms[k], frames, filterbanks[k].BandCount, lag, settings.MaxFilterRadius), frameRate, settings.LatencySeconds);
-        }
-        return envelopes;
+        var (onsets, beats) = Run(channels, sampleRate, settings, withBeats: true);
+        return (onsets, beats!);
     }
 
     /// <summary>
@@ -62,37 +39,25 @@ public static class SpectralFlux
     /// of these samples: for measuring again a few stretches whose samples were changed, without a
     /// whole pass over the song. The ranges must not overlap.
     /// </summary>
-    public static void Recompute(float[] mono, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges)
+    public static void Recompute(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges)
     {
-        ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(values);
         ArgumentNullException.ThrowIfNull(ranges);
-        int hop = HopFor(sampleRate, settings);
-        int fftSize = FftSizeFor(settings.WindowSeconds * sampleRate);
-        int lag = LagFor(fftSize, hop, settings);
-        var filterbanks = new[] { new LogFilterbank(fftSize, sampleRate, settings.BandsPerOctave, settings.MinFrequency, settings.MaxFrequency) };
-        int bands = filterbanks[0].BandCount;
-        var window = ScaledHann(fftSize);
-        Parallel.For(0, ranges.Count,
-            () => (Worker: new FrameWorker(fftSize, filterbanks), Reference: new float[bands]),
-            (r, _, local) =>
+        var plan = new Plan(channels, sampleRate, settings, withBeats: false);
+        var chunks = new List<(int From, int To)>();
+        foreach (var (from, to) in ranges)
+        {
+            for (int start = Math.Max(0, from), end = Math.Min(values.Length, to); start < end; start += FramesPerBlock)
             {
-                var (from, to) = ranges[r];
-                int first = Math.Max(0, from - lag), end = Math.Min(values.Length, to);
-                if (end <= from)
-                {
-                    return local;
-                }
-                var spectrograms = new[] { new float[(end - first) * bands] };
-                for (int t = first; t < end; t++)
-                {
-                    local.Worker.Analyse(mono, t * hop - fftSize / 2, window, filterbanks, settings.Compression, spectrograms, t - first);
-                }
-                for (int t = Math.Max(0, from); t < end; t++)
-                {
-                    values[t] = Rise(spectrograms[0], t - first, t - lag < 0 ? -1 : t - lag - first, bands, settings.MaxFilterRadius, local.Reference);
-                }
-                return local;
+                chunks.Add((start, Math.Min(end, start + FramesPerBlock)));
+            }
+        }
+        Parallel.For(0, chunks.Count,
+            () => new BlockWorker(plan),
+            (c, _, worker) =>
+            {
+                worker.Run(chunks[c].From, chunks[c].To, values, null);
+                return worker;
             },
             _ => { });
     }
@@ -110,25 +75,6 @@ public static class SpectralFlux
         return settings.DifferenceFrames > 0 ? settings.DifferenceFrames : Math.Max(1, (int)Math.Round(fftSize / 4.0 / hop));
     }
 
-    private static float[] Flux(float[] spectrogram, int frames, int bands, int lag, int radius)
-    {
-        var flux = new float[frames];
-        int blocks = (frames + FramesPerBlock - 1) / FramesPerBlock;
-        Parallel.For(0, blocks,
-            () => new float[bands],
-            (block, _, reference) =>
-            {
-                int end = Math.Min(frames, (block + 1) * FramesPerBlock);
-                for (int t = block * FramesPerBlock; t < end; t++)
-                {
-                    flux[t] = Rise(spectrogram, t, t - lag, bands, radius, reference);
-                }
-                return reference;
-            },
-            _ => { });
-        return flux;
-    }
-
     public static int FftSizeFor(double windowSamples)
     {
         int size = 256;
@@ -139,37 +85,225 @@ public static class SpectralFlux
         return size;
     }
 
-    private static float Rise(float[] spectrogram, int frame, int referenceFrame, int bands, int radius, float[] reference)
+    private static (OnsetEnvelope Onsets, OnsetEnvelope? Beats) Run(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings, bool withBeats)
     {
-        var current = spectrogram.AsSpan(frame * bands, bands);
-        if (referenceFrame < 0)
+        var plan = new Plan(channels, sampleRate, settings, withBeats);
+        var onsets = new float[plan.Frames];
+        var beats = withBeats ? new float[plan.Frames] : null;
+        int blocks = (plan.Frames + FramesPerBlock - 1) / FramesPerBlock;
+        Parallel.For(0, blocks,
+            () => new BlockWorker(plan),
+            (block, _, worker) =>
+            {
+                worker.Run(block * FramesPerBlock, Math.Min(plan.Frames, (block + 1) * FramesPerBlock), onsets, beats);
+                return worker;
+            },
+            _ => { });
+        double frameRate = (double)sampleRate / plan.Hop;
+        return (new OnsetEnvelope(onsets, frameRate, settings.LatencySeconds),
+            beats is null ? null : new OnsetEnvelope(beats, frameRate, settings.LatencySeconds));
+    }
+
+    /// <summary>What every block shares: the samples, the frame grid, the window and the filterbanks.</summary>
+    private sealed class Plan
+    {
+        public Plan(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings, bool withBeats)
         {
-            Array.Clear(reference);
+            ArgumentNullException.ThrowIfNull(channels);
+            ArgumentNullException.ThrowIfNull(settings);
+            if (channels.Count == 0 || channels.Any(c => c is null || c.Length != channels[0].Length))
+            {
+                throw new ArgumentException("One or more channels of equal length are needed.", nameof(channels));
+            }
+            Channels = channels;
+            Hop = HopFor(sampleRate, settings);
+            FftSize = FftSizeFor(settings.WindowSeconds * sampleRate);
+            Lag = LagFor(FftSize, Hop, settings);
+            Frames = channels[0].Length / Hop + 1;
+            Window = ScaledHann(FftSize);
+            Bands = new LogFilterbank(FftSize, sampleRate, settings.BandsPerOctave, settings.MinFrequency, settings.MaxFrequency);
+            BeatBands = withBeats ? new LogFilterbank(FftSize, sampleRate, settings.BeatBandsPerOctave, settings.MinFrequency, settings.MaxFrequency) : null;
+            Compression = settings.Compression;
+            Radius = settings.MaxFilterRadius;
         }
-        else
+
+        public IReadOnlyList<float[]> Channels { get; }
+        public int Hop { get; }
+        public int FftSize { get; }
+        public int Lag { get; }
+        public int Frames { get; }
+        public float[] Window { get; }
+        public LogFilterbank Bands { get; }
+        public LogFilterbank? BeatBands { get; }
+        public float Compression { get; }
+        public int Radius { get; }
+    }
+
+    /// <summary>
+    /// Computes the envelope over one block of frames. The log bands of the block, and of the lag
+    /// frames before it that its first rises refer to, live only in this worker's buffers.
+    /// </summary>
+    private sealed class BlockWorker
+    {
+        private readonly Plan _plan;
+        private readonly RealFft _fft;
+        private readonly float[] _frame;
+        private readonly float[] _magnitudes;
+        private readonly float[] _real;
+        private readonly float[] _imaginary;
+        private readonly float[] _mixReal;
+        private readonly float[] _mixImaginary;
+        private readonly float[] _bandScratch;
+        private readonly float[][] _logBands;
+        private readonly float[]? _beatLogBands;
+        private readonly float[][] _beatChannel;
+
+        public BlockWorker(Plan plan)
         {
-            var earlier = spectrogram.AsSpan(referenceFrame * bands, bands);
+            _plan = plan;
+            _fft = new RealFft(plan.FftSize);
+            _frame = new float[plan.FftSize];
+            _magnitudes = new float[_fft.BinCount];
+            _real = new float[_fft.BinCount];
+            _imaginary = new float[_fft.BinCount];
+            _mixReal = new float[_fft.BinCount];
+            _mixImaginary = new float[_fft.BinCount];
+            int rows = FramesPerBlock + plan.Lag;
+            int bands = plan.Bands.BandCount, beatBands = plan.BeatBands?.BandCount ?? 0;
+            _bandScratch = new float[Math.Max(bands, beatBands)];
+            _logBands = new float[plan.Channels.Count][];
+            for (int c = 0; c < _logBands.Length; c++)
+            {
+                _logBands[c] = new float[rows * bands];
+            }
+            _beatLogBands = plan.BeatBands is null ? null : new float[rows * beatBands];
+            _beatChannel = _beatLogBands is null ? [] : [_beatLogBands];
+        }
+
+        /// <summary>Writes frames from..to (at most a block) of the onset envelope, and of the beat envelope when given.</summary>
+        public void Run(int from, int to, float[] onsets, float[]? beats)
+        {
+            int first = Math.Max(0, from - _plan.Lag);
+            for (int t = first; t < to; t++)
+            {
+                Analyse(t, t - first, beats is not null);
+            }
+            int bands = _plan.Bands.BandCount;
+            for (int t = from; t < to; t++)
+            {
+                int row = t - first, referenceRow = t - _plan.Lag < 0 ? -1 : t - _plan.Lag - first;
+                onsets[t] = SmallestRise(_logBands, row, referenceRow, bands);
+                if (beats is not null)
+                {
+                    beats[t] = SmallestRise(_beatChannel, row, referenceRow, _plan.BeatBands!.BandCount);
+                }
+            }
+        }
+
+        /// <summary>Windows and transforms one frame of every channel into its log bands, and the channels' mix into the beat bands.</summary>
+        private void Analyse(int t, int row, bool withBeats)
+        {
+            var channels = _plan.Channels;
+            int start = t * _plan.Hop - _plan.FftSize / 2;
+            bool mix = withBeats && channels.Count > 1;
+            if (mix)
+            {
+                Array.Clear(_mixReal);
+                Array.Clear(_mixImaginary);
+            }
+            for (int c = 0; c < channels.Count; c++)
+            {
+                Window(channels[c], start);
+                _fft.Magnitudes(_frame, _magnitudes, _real, _imaginary);
+                LogBands(_plan.Bands, _logBands[c], row);
+                if (mix)
+                {
+                    for (int k = 0; k < _real.Length; k++)
+                    {
+                        _mixReal[k] += _real[k];
+                        _mixImaginary[k] += _imaginary[k];
+                    }
+                }
+            }
+            if (!withBeats)
+            {
+                return;
+            }
+            if (mix)
+            {
+                // The transform is linear: the mean of the channels' spectra is the spectrum of their mean.
+                float scale = 1f / channels.Count;
+                for (int k = 0; k < _magnitudes.Length; k++)
+                {
+                    float re = _mixReal[k] * scale, im = _mixImaginary[k] * scale;
+                    _magnitudes[k] = MathF.Sqrt(re * re + im * im);
+                }
+            }
+            LogBands(_plan.BeatBands!, _beatLogBands!, row);
+        }
+
+        private void Window(float[] samples, int start)
+        {
+            int size = _frame.Length;
+            int from = Math.Max(0, -start);
+            int to = Math.Min(size, samples.Length - start);
+            var frame = _frame.AsSpan();
+            if (from > 0 || to < size)
+            {
+                frame.Clear();
+            }
+            var window = _plan.Window;
+            for (int i = from; i < to; i++)
+            {
+                frame[i] = samples[start + i] * window[i];
+            }
+        }
+
+        private void LogBands(LogFilterbank filterbank, float[] into, int row)
+        {
+            var bands = _bandScratch.AsSpan(0, filterbank.BandCount);
+            filterbank.Apply(_magnitudes, bands);
+            var output = into.AsSpan(row * bands.Length, bands.Length);
+            float compression = _plan.Compression;
+            for (int b = 0; b < bands.Length; b++)
+            {
+                output[b] = MathF.Log10(1f + compression * bands[b]);
+            }
+        }
+
+        /// <summary>
+        /// The sum over bands of the smallest rise among the channels, each against the maximum of its
+        /// band's neighbours in the reference row; with no reference row, against silence.
+        /// </summary>
+        private float SmallestRise(float[][] logBands, int row, int referenceRow, int bands)
+        {
+            int radius = _plan.Radius;
+            float sum = 0f;
             for (int b = 0; b < bands; b++)
             {
                 int lo = Math.Max(0, b - radius), hi = Math.Min(bands - 1, b + radius);
-                float max = earlier[lo];
-                for (int i = lo + 1; i <= hi; i++)
+                float smallest = float.MaxValue;
+                for (int c = 0; c < logBands.Length; c++)
                 {
-                    max = MathF.Max(max, earlier[i]);
+                    float reference = 0f;
+                    if (referenceRow >= 0)
+                    {
+                        var earlier = logBands[c].AsSpan(referenceRow * bands, bands);
+                        reference = earlier[lo];
+                        for (int i = lo + 1; i <= hi; i++)
+                        {
+                            reference = MathF.Max(reference, earlier[i]);
+                        }
+                    }
+                    smallest = MathF.Min(smallest, logBands[c][row * bands + b] - reference);
                 }
-                reference[b] = max;
+                if (smallest > 0f)
+                {
+                    sum += smallest;
+                }
             }
+            return sum;
         }
-        float sum = 0f;
-        for (int b = 0; b < bands; b++)
-        {
-            float rise = current[b] - reference[b];
-            if (rise > 0f)
-            {
-                sum += rise;
-            }
-        }
-        return sum;
     }
 
     /// <summary>A periodic Hann window scaled so that a full-scale sine peaks at magnitude 1.</summary>
@@ -182,57 +316,5 @@ public static class SpectralFlux
             window[i] = (float)(scale * 0.5 * (1 - Math.Cos(2 * Math.PI * i / size)));
         }
         return window;
-    }
-
-    private sealed class FrameWorker
-    {
-        private readonly RealFft _fft;
-        private readonly float[] _frame;
-        private readonly float[] _magnitudes;
-        private readonly float[] _real;
-        private readonly float[] _imaginary;
-        private readonly float[][] _bands;
-
-        public FrameWorker(int fftSize, LogFilterbank[] filterbanks)
-        {
-            _fft = new RealFft(fftSize);
-            _frame = new float[fftSize];
-            _magnitudes = new float[_fft.BinCount];
-            _real = new float[_fft.BinCount];
-            _imaginary = new float[_fft.BinCount];
-            _bands = new float[filterbanks.Length][];
-            for (int k = 0; k < filterbanks.Length; k++)
-            {
-                _bands[k] = new float[filterbanks[k].BandCount];
-            }
-        }
-
-        /// <summary>Windows and transforms one frame, then writes its log bands into each spectrogram.</summary>
-        public void Analyse(float[] mono, int start, float[] window, LogFilterbank[] filterbanks, float compression, float[][] spectrograms, int frame)
-        {
-            int size = _frame.Length;
-            int from = Math.Max(0, -start);
-            int to = Math.Min(size, mono.Length - start);
-            var samples = _frame.AsSpan();
-            if (from > 0 || to < size)
-            {
-                samples.Clear();
-            }
-            for (int i = from; i < to; i++)
-            {
-                samples[i] = mono[start + i] * window[i];
-            }
-            _fft.Magnitudes(_frame, _magnitudes, _real, _imaginary);
-            for (int k = 0; k < filterbanks.Length; k++)
-            {
-                var bands = _bands[k];
-                filterbanks[k].Apply(_magnitudes, bands);
-                var output = spectrograms[k].AsSpan(frame * bands.Length, bands.Length);
-                for (int b = 0; b < bands.Length; b++)
-                {
-                    output[b] = MathF.Log10(1f + compression * bands[b]);
-                }
-            }
-        }
     }
 }

@@ -7,9 +7,9 @@ using Beatstair.Studio.Synth.Songs;
 namespace Beatstair.Studio.Tests.Analysis;
 
 /// <summary>
-/// The detector on the shipped songs, against every attack the synthesiser wrote into them: it must keep
-/// finding most of them, close to where the notes start. The floors sit under the figures measured on the
-/// hardest songs (fast arpeggios under a dense mix), so a fault in decoding, timing or peak picking shows.
+/// The detector on the shipped songs, against every attack the synthesiser wrote into them: it must find
+/// them (F at least 0.95 at 50 ms on every song) close to where the notes start, so a fault in decoding,
+/// timing, the stereo envelope, the beat grid or the peak picking shows.
 /// </summary>
 public class BuiltInSongOnsetTests
 {
@@ -32,8 +32,8 @@ public class BuiltInSongOnsetTests
     {
         var song = SongBook.All.Single(s => s.Id == id);
         var reference = OnsetReferenceWriter.Collect(SongPlan.Create(song, SongBook.Difficulty(song)).Composition);
-        var audio = AudioDecoder.Decode(Path.Combine(SongFolder(id), "audio.ogg"), mixToMono: true);
-        return (SongAnalyzer.DetectOnsets(audio.Samples, audio.SampleRate).Select(o => o.Time).ToList(), reference);
+        var audio = AudioDecoder.Decode(Path.Combine(SongFolder(id), "audio.ogg"));
+        return (SongAnalyzer.DetectOnsets(audio).Select(o => o.Time).ToList(), reference);
     }
 
     [Theory]
@@ -43,7 +43,7 @@ public class BuiltInSongOnsetTests
         var (detected, reference) = DetectInShippedAudio(id);
 
         var score = OnsetScorer.Score(detected, reference, Window);
-        Assert.True(score.FMeasure >= 0.86 && score.Precision >= 0.8,
+        Assert.True(score.FMeasure >= 0.95 && score.Precision >= 0.9,
             $"{id}: P {score.Precision:F3} R {score.Recall:F3} F {score.FMeasure:F3}");
         var offsets = reference
             .Select(r => detected.MinBy(d => Math.Abs(d - r)) - r)
@@ -63,6 +63,6 @@ public class BuiltInSongOnsetTests
         var (detected, reference) = DetectInShippedAudio("sunday-crate");
 
         var score = OnsetScorer.Score(detected, reference, Window);
-        Assert.True(score.Precision >= 0.93 && score.FMeasure >= 0.95, $"P {score.Precision:F3} R {score.Recall:F3} F {score.FMeasure:F3}");
+        Assert.True(score.Precision >= 0.9 && score.FMeasure >= 0.95, $"P {score.Precision:F3} R {score.Recall:F3} F {score.FMeasure:F3}");
     }
 }

@@ -144,7 +144,7 @@ public class CrackleTests
         var values = (float[])whole.Clone();
         Array.Fill(values, -1f, from, Math.Min(to, values.Length) - from);
 
-        SpectralFlux.Recompute(signal, TestSignals.Rate, settings, values, [(from, to)]);
+        SpectralFlux.Recompute([signal], TestSignals.Rate, settings, values, [(from, to)]);
 
         Assert.Equal(whole, values);
     }

@@ -100,16 +100,16 @@ public class OnsetDetectionTests
     }
 
     [Fact]
-    public void Gives_each_resolution_from_one_pass_the_envelope_it_gives_alone()
+    public void Gives_the_onset_and_beat_envelopes_from_one_pass_as_each_alone()
     {
         var (signal, _, _) = TestSignals.DrumLoop(128, 6);
         var settings = OnsetSettings.Default;
 
-        var both = SpectralFlux.Compute(signal, TestSignals.Rate, settings, [24, 12]);
+        var (onsets, beats) = SpectralFlux.ComputeWithBeats([signal], TestSignals.Rate, settings);
 
-        Assert.Equal(SpectralFlux.Compute(signal, TestSignals.Rate, settings with { BandsPerOctave = 24 }).Values, both[0].Values);
-        Assert.Equal(SpectralFlux.Compute(signal, TestSignals.Rate, settings with { BandsPerOctave = 12 }).Values, both[1].Values);
-        Assert.NotEqual(both[0].Values, both[1].Values);
+        Assert.Equal(SpectralFlux.Compute(signal, TestSignals.Rate, settings).Values, onsets.Values);
+        Assert.Equal(SpectralFlux.Compute(signal, TestSignals.Rate, settings with { BandsPerOctave = settings.BeatBandsPerOctave }).Values, beats.Values);
+        Assert.NotEqual(onsets.Values, beats.Values);
     }
 
     [Theory]

@@ -1,0 +1,87 @@
+namespace Beatstair.Studio.Analysis;
+
+/// <summary>
+/// Where a song's notes are to be expected: its tracked beats, each divided into equal steps (sixteenth
+/// notes, or eighths where sixteenths would come closer than a set spacing, as when the tracker settled
+/// on twice the tempo). The peak picker lets a softer peak through on one of these positions.
+/// </summary>
+public sealed class BeatGrid
+{
+    public static readonly BeatGrid Empty = new([]);
+
+    private readonly double[] _times;
+
+    private BeatGrid(double[] times)
+    {
+        _times = times;
+    }
+
+    public int Count => _times.Length;
+
+    public IReadOnlyList<double> Times => _times;
+
+    /// <summary>The grid of these beats (in order); fewer than two beats give no steps, so an empty grid.</summary>
+    public static BeatGrid From(IReadOnlyList<double> beats, int subdivisions, double minSpacingSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(beats);
+        if (beats.Count < 2 || subdivisions < 1)
+        {
+            return Empty;
+        }
+        var times = new List<double>(beats.Count * subdivisions);
+        for (int i = 0; i + 1 < beats.Count; i++)
+        {
+            double beat = beats[i + 1] - beats[i];
+            int steps = subdivisions;
+            while (steps > 1 && beat / steps < minSpacingSeconds)
+            {
+                steps /= 2;
+            }
+            for (int k = 0; k < steps; k++)
+            {
+                times.Add(beats[i] + k * beat / steps);
+            }
+        }
+        times.Add(beats[^1]);
+        return new BeatGrid([.. times]);
+    }
+
+    /// <summary>Whether a grid position lies within the tolerance of this time.</summary>
+    public bool Near(double time, double tolerance)
+    {
+        int index = Array.BinarySearch(_times, time);
+        if (index >= 0)
+        {
+            return true;
+        }
+        index = ~index;
+        return (index < _times.Length && _times[index] - time <= tolerance)
+            || (index > 0 && time - _times[index - 1] <= tolerance);
+    }
+
+    /// <summary>
+    /// The share of grid positions with one of these onsets (in time order) within the tolerance: how far
+    /// the song plays on its grid at all. Steady noise has a tracked "beat" too, but next to no onsets on it.
+    /// </summary>
+    public double Support(IReadOnlyList<Onset> onsets, double tolerance)
+    {
+        ArgumentNullException.ThrowIfNull(onsets);
+        if (_times.Length == 0)
+        {
+            return 0;
+        }
+        int supported = 0, o = 0;
+        foreach (double time in _times)
+        {
+            while (o < onsets.Count && onsets[o].Time < time - tolerance)
+            {
+                o++;
+            }
+            if (o < onsets.Count && onsets[o].Time <= time + tolerance)
+            {
+                supported++;
+            }
+        }
+        return (double)supported / _times.Length;
+    }
+}
