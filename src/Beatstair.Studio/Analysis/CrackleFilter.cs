@@ -34,7 +34,7 @@ public static class CrackleFilter
     /// For an envelope measured on these channels, of which mono is the mix, and onsets picked on this
     /// grid; the repaired envelope is picked on the same grid.
     /// </summary>
-    public static List<Onset> DropCrackles(float[] mono, IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings, OnsetEnvelope envelope, List<Onset> onsets, BeatGrid grid)
+    public static List<Onset> DropCrackles(float[] mono, IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings, OnsetEnvelope envelope, List<Onset> onsets, BeatGrid grid)
     {
         ArgumentNullException.ThrowIfNull(channels);
         ArgumentNullException.ThrowIfNull(grid);
@@ -55,8 +55,8 @@ public static class CrackleFilter
         var repaired = new float[channels.Count][];
         for (int c = 0; c < repaired.Length; c++)
         {
-            repaired[c] = GC.AllocateUninitializedArray<float>(channels[c].Length);
-            channels[c].CopyTo(repaired[c], 0);
+            // A copy of its own even where the channel is a whole array: the repair writes into it.
+            repaired[c] = channels[c].Stride == 1 ? (float[])channels[c].Samples.Clone() : channels[c].ToArray();
         }
         var repair = new ImpulseRepair(sampleRate);
         var repairedTimes = new List<double>();
@@ -79,7 +79,7 @@ public static class CrackleFilter
         }
 
         var values = (float[])envelope.Values.Clone();
-        SpectralFlux.Recompute(repaired, sampleRate, settings, values, FramesTouched(repairedTimes, envelope, sampleRate, settings));
+        SpectralFlux.Recompute(Array.ConvertAll(repaired, r => (SampleChannel)r), sampleRate, settings, values, FramesTouched(repairedTimes, envelope, sampleRate, settings));
         var again = PeakPicker.Pick(new OnsetEnvelope(values, envelope.FrameRate, envelope.TimeOffset), settings, grid);
 
         var kept = new List<Onset>(onsets.Count);

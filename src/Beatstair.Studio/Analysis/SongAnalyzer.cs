@@ -23,29 +23,30 @@ public static class SongAnalyzer
 
     /// <summary>
     /// The channels the onsets are measured on: left and right of a stereo song whose channels differ,
-    /// otherwise the mix alone (a mono song, a stereo file holding one channel twice, or more than two
-    /// channels, whose layout says nothing of where a sound sits).
+    /// read in place from the decoded samples, otherwise the mix alone (a mono song, a stereo file holding
+    /// one channel twice, or more than two channels, whose layout says nothing of where a sound sits).
     /// </summary>
-    public static float[][] ChannelsOf(DecodedAudio audio, float[] mono)
+    public static SampleChannel[] ChannelsOf(DecodedAudio audio, float[] mono)
     {
         ArgumentNullException.ThrowIfNull(audio);
-        if (audio.Channels != 2)
-        {
-            return [mono];
-        }
-        int frames = audio.FrameCount;
-        var left = GC.AllocateUninitializedArray<float>(frames);
-        var right = GC.AllocateUninitializedArray<float>(frames);
-        var samples = audio.Samples;
-        for (int i = 0; i < frames; i++)
-        {
-            left[i] = samples[2 * i];
-            right[i] = samples[2 * i + 1];
-        }
-        return left.AsSpan().SequenceEqual(right) ? [mono] : [left, right];
+        return audio.Channels == 2 && !ChannelsAlike(audio.Samples)
+            ? [new SampleChannel(audio.Samples, 0, 2), new SampleChannel(audio.Samples, 1, 2)]
+            : [mono];
     }
 
-    private static SongAnalysis Analyze(float[] mono, float[][] channels, int sampleRate, OnsetSettings? settings)
+    private static bool ChannelsAlike(float[] interleaved)
+    {
+        for (int i = 0; i + 1 < interleaved.Length; i += 2)
+        {
+            if (interleaved[i] != interleaved[i + 1])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static SongAnalysis Analyze(float[] mono, SampleChannel[] channels, int sampleRate, OnsetSettings? settings)
     {
         settings ??= OnsetSettings.Default;
         var (envelope, beatEnvelope) = SpectralFlux.ComputeWithBeats(channels, sampleRate, settings);

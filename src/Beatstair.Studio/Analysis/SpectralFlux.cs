@@ -21,14 +21,14 @@ public static class SpectralFlux
     public static OnsetEnvelope Compute(float[] mono, int sampleRate, OnsetSettings settings) =>
         Compute([mono], sampleRate, settings);
 
-    public static OnsetEnvelope Compute(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings) =>
+    public static OnsetEnvelope Compute(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings) =>
         Run(channels, sampleRate, settings, withBeats: false).Onsets;
 
     /// <summary>
     /// The onset envelope and, from the same FFTs, the beat envelope: the channels' mix in coarser
     /// bands (<see cref="OnsetSettings.BeatBandsPerOctave"/>), what the tempo and the beats follow.
     /// </summary>
-    public static (OnsetEnvelope Onsets, OnsetEnvelope Beats) ComputeWithBeats(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings)
+    public static (OnsetEnvelope Onsets, OnsetEnvelope Beats) ComputeWithBeats(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings)
     {
         var (onsets, beats) = Run(channels, sampleRate, settings, withBeats: true);
         return (onsets, beats!);
@@ -39,7 +39,7 @@ public static class SpectralFlux
     /// of these samples: for measuring again a few stretches whose samples were changed, without a
     /// whole pass over the song. The ranges must not overlap.
     /// </summary>
-    public static void Recompute(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges)
+    public static void Recompute(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges)
     {
         ArgumentNullException.ThrowIfNull(values);
         ArgumentNullException.ThrowIfNull(ranges);
@@ -85,7 +85,7 @@ public static class SpectralFlux
         return size;
     }
 
-    private static (OnsetEnvelope Onsets, OnsetEnvelope? Beats) Run(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings, bool withBeats)
+    private static (OnsetEnvelope Onsets, OnsetEnvelope? Beats) Run(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings, bool withBeats)
     {
         var plan = new Plan(channels, sampleRate, settings, withBeats);
         var onsets = new float[plan.Frames];
@@ -107,11 +107,11 @@ public static class SpectralFlux
     /// <summary>What every block shares: the samples, the frame grid, the window and the filterbanks.</summary>
     private sealed class Plan
     {
-        public Plan(IReadOnlyList<float[]> channels, int sampleRate, OnsetSettings settings, bool withBeats)
+        public Plan(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings, bool withBeats)
         {
             ArgumentNullException.ThrowIfNull(channels);
             ArgumentNullException.ThrowIfNull(settings);
-            if (channels.Count == 0 || channels.Any(c => c is null || c.Length != channels[0].Length))
+            if (channels.Count == 0 || channels.Any(c => c.Samples is null || c.Length != channels[0].Length))
             {
                 throw new ArgumentException("One or more channels of equal length are needed.", nameof(channels));
             }
@@ -127,7 +127,7 @@ public static class SpectralFlux
             Radius = settings.MaxFilterRadius;
         }
 
-        public IReadOnlyList<float[]> Channels { get; }
+        public IReadOnlyList<SampleChannel> Channels { get; }
         public int Hop { get; }
         public int FftSize { get; }
         public int Lag { get; }
@@ -242,20 +242,22 @@ public static class SpectralFlux
             LogBands(_plan.BeatBands!, _beatLogBands!, row);
         }
 
-        private void Window(float[] samples, int start)
+        private void Window(SampleChannel channel, int start)
         {
             int size = _frame.Length;
             int from = Math.Max(0, -start);
-            int to = Math.Min(size, samples.Length - start);
+            int to = Math.Min(size, channel.Length - start);
             var frame = _frame.AsSpan();
             if (from > 0 || to < size)
             {
                 frame.Clear();
             }
             var window = _plan.Window;
-            for (int i = from; i < to; i++)
+            var samples = channel.Samples;
+            int stride = channel.Stride, index = channel.Offset + (start + from) * stride;
+            for (int i = from; i < to; i++, index += stride)
             {
-                frame[i] = samples[start + i] * window[i];
+                frame[i] = samples[index] * window[i];
             }
         }
 

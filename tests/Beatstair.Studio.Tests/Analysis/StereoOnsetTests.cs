@@ -115,27 +115,32 @@ public class StereoOnsetTests
         Assert.All(result, channel => Assert.Equal(frames, channel.Length));
         if (measured == 1)
         {
-            Assert.Same(mono, result[0]);
+            Assert.Same(mono, result[0].Samples);
         }
         else
         {
-            Assert.Equal(samples.Where((_, i) => i % 2 == 0), result[0]);
-            Assert.Equal(samples.Where((_, i) => i % 2 == 1), result[1]);
+            // Read in place from the decoded samples, not copied out.
+            Assert.All(result, channel => Assert.Same(samples, channel.Samples));
+            Assert.Equal(samples.Where((_, i) => i % 2 == 0), result[0].ToArray());
+            Assert.Equal(samples.Where((_, i) => i % 2 == 1), result[1].ToArray());
         }
     }
 
     [Fact]
-    public void Measures_a_stretch_of_two_channels_again_as_the_whole_pass_did()
+    public void Measures_two_channels_alike_whole_or_interleaved_and_a_stretch_again_as_the_whole_pass()
     {
         var (left, _, _) = TestSignals.DrumLoop(128, 6);
         var (right, _, _) = TestSignals.DrumLoop(128, 6, start: 1.1, seed: 9);
+        var interleaved = Interleave(left, right).Samples;
         var settings = OnsetSettings.Default;
         var whole = SpectralFlux.Compute([left, right], TestSignals.Rate, settings).Values;
         var values = (float[])whole.Clone();
         Array.Fill(values, -1f, 300, 340);
 
-        SpectralFlux.Recompute([left, right], TestSignals.Rate, settings, values, [(300, 640)]);
+        SpectralFlux.Recompute([new SampleChannel(interleaved, 0, 2), new SampleChannel(interleaved, 1, 2)], TestSignals.Rate, settings, values, [(300, 640)]);
+        var fromInterleaved = SpectralFlux.Compute([new SampleChannel(interleaved, 0, 2), new SampleChannel(interleaved, 1, 2)], TestSignals.Rate, settings).Values;
 
         Assert.Equal(whole, values);
+        Assert.Equal(whole, fromInterleaved);
     }
 }
