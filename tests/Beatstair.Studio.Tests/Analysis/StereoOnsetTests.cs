@@ -82,6 +82,24 @@ public class StereoOnsetTests
         Assert.True(score.FMeasure >= 0.95, $"F {score.FMeasure:F3}, {score.Matched} of {score.Reference} matched, {score.Detected} detected");
     }
 
+    /// <summary>Steady noise has a tracked "beat" too; the grid must not let its flicker through.</summary>
+    [Fact]
+    public void Finds_next_to_nothing_in_steady_noise_different_in_each_channel()
+    {
+        var random = new Random(2);
+        var left = TestSignals.Silence(10);
+        var right = TestSignals.Silence(10);
+        for (int i = 0; i < left.Length; i++)
+        {
+            left[i] = (float)(0.1 * (random.NextDouble() * 2 - 1));
+            right[i] = (float)(0.1 * (random.NextDouble() * 2 - 1));
+        }
+
+        var onsets = SongAnalyzer.DetectOnsets(Interleave(left, right));
+
+        Assert.True(onsets.Count <= 1, $"{onsets.Count} onsets at {string.Join(", ", onsets.Take(10).Select(o => o.Time.ToString("F3")))}");
+    }
+
     [Fact]
     public void Treats_a_stereo_file_holding_one_channel_twice_as_mono()
     {
