@@ -2,7 +2,8 @@ namespace Beatstair.Studio.Analysis;
 
 /// <summary>
 /// The onset strength of a song, one value per frame: the sum over log-spaced bands of how much each
-/// band's log magnitude rose against the maximum-filtered bands of an earlier frame.
+/// band's log magnitude rose against the maximum-filtered bands of an earlier frame (in stereo, the
+/// smaller of the two channels' rises).
 /// </summary>
 public sealed class OnsetEnvelope
 {
