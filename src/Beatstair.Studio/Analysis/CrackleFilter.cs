@@ -55,8 +55,7 @@ public static class CrackleFilter
         var repaired = new float[channels.Count][];
         for (int c = 0; c < repaired.Length; c++)
         {
-            // A copy of its own even where the channel is a whole array: the repair writes into it.
-            repaired[c] = channels[c].Stride == 1 ? (float[])channels[c].Samples.Clone() : channels[c].ToArray();
+            repaired[c] = channels[c].ToArray();
         }
         var repair = new ImpulseRepair(sampleRate);
         var repairedTimes = new List<double>();

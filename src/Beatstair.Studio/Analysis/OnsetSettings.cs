@@ -70,6 +70,7 @@ public sealed record OnsetSettings
     /// <summary>The rise a peak on the grid must have above the local level, in envelope units.</summary>
     public float GridThreshold { get; init; } = 0.3f;
 
+    /// <summary>The further rise on the grid, in proportion to the local level.</summary>
     public float GridRelativeThreshold { get; init; } = 0.4f;
 
     /// <summary>

@@ -37,11 +37,11 @@ public static class PeakPicker
             {
                 continue;
             }
-            int lo = Math.Max(0, t - preLevel), hi = Math.Min(n - 1, t + postLevel);
             if (last >= 0 && t - last <= combine)
             {
                 continue;
             }
+            int lo = Math.Max(0, t - preLevel), hi = Math.Min(n - 1, t + postLevel);
             float level = Median(f.AsSpan(lo, hi - lo + 1), scratch);
             double time = envelope.TimeOf(t + Vertex(f, t));
             if (value < level * (1 + settings.RelativeThreshold) + settings.Threshold

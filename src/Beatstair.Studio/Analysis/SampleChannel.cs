@@ -29,12 +29,12 @@ public readonly struct SampleChannel
 
     public static implicit operator SampleChannel(float[] samples) => new(samples);
 
-    /// <summary>The channel's samples in an array of their own (the same array when it is a whole one).</summary>
+    /// <summary>A copy of the channel's samples in an array of their own.</summary>
     public float[] ToArray()
     {
         if (Stride == 1)
         {
-            return Samples;
+            return Samples.AsSpan(Offset).ToArray();
         }
         var copy = GC.AllocateUninitializedArray<float>(Length);
         for (int i = 0; i < copy.Length; i++)
