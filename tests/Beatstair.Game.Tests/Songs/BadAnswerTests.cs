@@ -148,6 +148,49 @@ public sealed class BadAnswerTests : IDisposable
         AssertStillRunning(log);
     }
 
+    /// <summary>Served numbers no catalogue should hold, each with the field it spoils.</summary>
+    private static readonly Dictionary<string, (Action<Song> spoil, string key)> BadNumbers = new()
+    {
+        ["a negative price"] = (s => s.m_price = -1000, "m_price -1000"),
+        ["the largest price"] = (s => s.m_price = int.MaxValue, $"m_price {int.MaxValue}"),
+        ["a negative version"] = (s => s.m_version = -2, "m_version -2"),
+        ["a version past any release"] = (s => s.m_version = int.MaxValue, $"m_version {int.MaxValue}"),
+        ["a negative length"] = (s => s.m_length = -4, "m_length -4"),
+        ["a length of years"] = (s => s.m_length = 100_000_000, "m_length 100000000"),
+        ["a negative beat count"] = (s => s.m_totalBeat = -3, "m_totalBeat -3"),
+        ["a beat count past any song"] = (s => s.m_totalBeat = int.MaxValue, $"m_totalBeat {int.MaxValue}"),
+        ["a negative tempo"] = (s => s.m_bmp = -120, "m_bmp -120"),
+        ["a tempo past hearing"] = (s => s.m_bmp = 1_000_000, "m_bmp 1000000"),
+    };
+
+    public static TheoryData<string> BadNumberCases => new(BadNumbers.Keys);
+
+    [Theory]
+    [MemberData(nameof(BadNumberCases))]
+    public void A_served_number_out_of_bounds_is_refused_and_the_value_held_is_kept(string name)
+    {
+        var (spoil, key) = BadNumbers[name];
+        _s.StartWithVersionOneStored();
+        var before = _s.Game.Snapshot();
+        var bad = _s.Served("alpha", 1, name: "Alpha Renamed");
+        spoil(bad);
+        _s.ServeList(bad, _s.Served("beta", 1));
+        using var log = Log.Capture();
+
+        _s.Game.Start(_s.ListUrl);
+
+        var alpha = _s.Game.Song("alpha");
+        Assert.Equal((0, 1, 4, 3, 120, "Alpha Renamed"), (alpha.m_price, alpha.m_version, alpha.m_length, alpha.m_totalBeat, alpha.m_bmp, alpha.m_name));
+        Assert.Contains(log.Lines, l => l.StartsWith($"Song \"alpha\": its {key} is refused", StringComparison.Ordinal));
+        Assert.Equal(before, _s.Game.Snapshot());
+        Assert.Equal(1, _s.Server.Hits(CatalogueScenario.PackagePath("alpha", 1)));
+        // A record saved now holds what was kept, never the refused number.
+        alpha.Unlocked = true;
+        var stored = CatalogueGame.Stored("alpha")!;
+        Assert.Equal((0, 4, 3, 120), (stored.m_price, stored.m_length, stored.m_totalBeat, stored.m_bmp));
+        AssertStillRunning(log);
+    }
+
     public static TheoryData<string> UnsafeIds => new()
     {
         "../x",
