@@ -2,6 +2,7 @@ using System.Text;
 using Beatstair.Engine.Net;
 using Beatstair.Engine.Platform;
 using Beatstair.Game.Config;
+using Beatstair.Game.Map;
 using Beatstair.Game.Songs;
 using Beatstair.Game.Tests.Support;
 
@@ -91,6 +92,14 @@ public sealed class BadAnswerTests : IDisposable
         ["a WAV header without audio"] = (Answer.Ok(TestPackages.Zip(("sound", TestSongs.Wav(1f)[..20]), ("json", TestPackages.BeatFile))), "\"sound\" asset does not decode"),
         ["a beat file that is not JSON"] = (Answer.Ok(TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", "{\"m_Data\":["u8.ToArray()))), "\"json\" asset is not usable"),
         ["an empty beat file"] = (Answer.Ok(TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", []))), "\"json\" asset is not usable"),
+        ["the first 6000 bytes of an OGG"] = (Answer.Ok(TestPackages.WithSound(TestPackages.CutOgg(6000))), "\"sound\" asset does not decode"),
+        ["a WAV header claiming 4 GB"] = (Answer.Ok(TestPackages.WithSound(TestPackages.WavHeaderClaiming4GB())), "\"sound\" asset does not decode"),
+        ["a WAV of a tenth of a second"] = (Answer.Ok(TestPackages.WithSound(TestSongs.Wav(0.1f))), "\"sound\" asset does not decode"),
+        ["encrypted entries"] = (Answer.Ok(TestPackages.Encrypted()), "\"sound\" asset is encrypted"),
+        ["a beat file of another kind of JSON"] = (Answer.Ok(TestPackages.WithBeatFile("{\"hello\":[1,2,3]}")), "\"json\" asset is not usable"),
+        ["a beat file without beats"] = (Answer.Ok(TestPackages.WithBeatFile("{\"m_Data\":[]}")), "\"json\" asset is not usable"),
+        ["a beat file of one corner"] = (Answer.Ok(TestPackages.WithBeatFile(TestSongs.Beats((1f, TypePoint.ZigZag)))), "\"json\" asset is not usable"),
+        ["a beat file whose times go back"] = (Answer.Ok(TestPackages.WithBeatFile(TestSongs.Beats((2f, TypePoint.ZigZag), (1f, TypePoint.ZigZag)))), "\"json\" asset is not usable"),
     };
 
     public static TheoryData<string> PackageCases => new(PackageAnswers.Keys);
