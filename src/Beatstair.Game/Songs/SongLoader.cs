@@ -21,7 +21,10 @@ public sealed class SongLoader : Component
     public IEnumerator Load(LocalSong song, Action<SongAsset>? onCompleted)
     {
         var soundAsset = new SongAsset();
-        if (song.m_currentVersion != song.m_version)
+        // A record that holds a version of the package but no file of it (deleted, or left behind by a move).
+        bool gone = song.m_currentVersion == song.m_version && (song.m_localPath.Length > 0 || song.m_currentVersion != 0) && !IsStored(song);
+        if (gone) Log.Warning($"Song {SongIds.ForLog(song.m_id)}: its package file is gone; it is fetched again");
+        if (song.m_currentVersion != song.m_version || gone)
         {
             if (SongIds.IsValid(song.m_id))
             {
@@ -86,14 +89,18 @@ public sealed class SongLoader : Component
         return LocalStorage.Write(bytes, id);
     }
 
-    /// <summary>On the main thread, once the new package is stored: the record takes its path and version.</summary>
+    /// <summary>On the main thread, once the new package is stored: the record takes its place, relative to the
+    /// data folder, and its version.</summary>
     private static void Record(LocalSong song)
     {
-        string path = LocalStorage.GetPathFile(song.m_id);
-        Log.Info("Path: " + path);
-        song.LocalPath = path;
+        Log.Info("Path: " + LocalStorage.GetPathFile(song.m_id));
+        song.LocalPath = LocalStorage.RelativePathFile(song.m_id);
         song.CurrentVersion = song.m_version;
     }
+
+    /// <summary>Whether the record names a package file that is there.</summary>
+    private static bool IsStored(LocalSong song) =>
+        LocalStorage.ResolveStored(song.m_localPath) is { } path && File.Exists(path);
 
     /// <summary>Takes the sound and beat file from the stored package; false (logged, the asset left empty)
     /// when there is no package, it cannot be opened, or it lacks a usable asset.</summary>
@@ -105,7 +112,13 @@ public sealed class SongLoader : Component
             Log.Warning($"Song {id}: no package has been downloaded yet; its asset is skipped");
             return false;
         }
-        var package = AssetPackage.LoadFromFile(song.m_localPath);
+        var path = LocalStorage.ResolveStored(song.m_localPath);
+        if (path is null)
+        {
+            Log.Warning($"Song {id}: its package place '{song.m_localPath}' is not in the data folder; its asset is skipped");
+            return false;
+        }
+        var package = AssetPackage.LoadFromFile(path);
         if (package is null)
         {
             Log.Warning($"Song {id}: its package '{song.m_localPath}' cannot be opened; its asset is skipped");
