@@ -20,9 +20,16 @@ public sealed class CatalogueRunTests : IDisposable
         _game.Dispose();
     }
 
-    private ProcessResult Start(params string[] extra)
+    /// <summary>Simulated seconds of a start. While the catalogue's downloads and checks are under way a headless
+    /// run goes no faster than real time, so this is their budget of real time too (a loaded machine needs a few
+    /// seconds for three packages); once they are done, the rest of the run goes as fast as the machine.</summary>
+    private const string StartSeconds = "30";
+
+    private ProcessResult Start(params string[] extra) => Run(StartSeconds, extra);
+
+    private ProcessResult Run(string seconds, params string[] extra)
     {
-        var result = _game.Run(["--headless", "--seconds", "3", .. extra]);
+        var result = _game.Run(["--headless", "--seconds", seconds, .. extra]);
         Assert.True(result.ExitCode == 0, result.AllOutput);
         return result;
     }
@@ -95,7 +102,7 @@ public sealed class CatalogueRunTests : IDisposable
         string moved = Path.Combine(_game.WorkFolder, "moved-home");
         Directory.Move(_game.DataFolder, moved);
 
-        var result = _game.Run(["--data-dir", moved, "--headless", "--seconds", "3"],
+        var result = _game.Run(["--data-dir", moved, "--headless", "--seconds", StartSeconds],
             new Dictionary<string, string?> { ["BEATSTAIR_HOME"] = moved }, withDataDir: false);
 
         Assert.True(result.ExitCode == 0, result.AllOutput);
@@ -118,7 +125,7 @@ public sealed class CatalogueRunTests : IDisposable
         using var slow = new TrickleServer();
         string stats = Path.Combine(_game.WorkFolder, "stats.json");
 
-        var result = Start("--server", slow.Url, "--stats", stats);
+        var result = Run("3", "--server", slow.Url, "--stats", stats);
 
         Assert.Equal(180, StatsJson.Parse(File.ReadAllText(stats)).GetProperty("frames").GetInt32());
         Assert.Equal(1, slow.Requests);
