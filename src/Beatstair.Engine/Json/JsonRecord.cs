@@ -71,6 +71,21 @@ public static class JsonRecord
         Read(json, codec, target);
     }
 
+    /// <summary>As <see cref="FromJsonOverwrite(string?, object)"/>, but a top-level field whose value does not
+    /// fit (a fraction for a whole number, a string for a number, text that is not valid Unicode) is passed
+    /// over: it keeps its value and its fault is added to <paramref name="passedOver"/>, and the read goes on.</summary>
+    /// <exception cref="ArgumentException">The text's top value is not an object.</exception>
+    /// <exception cref="JsonRecordException">The text is not valid JSON; fields read before the fault keep
+    /// their new values.</exception>
+    public static void FromJsonOverwrite(string? json, object target, List<JsonRecordException> passedOver)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(passedOver);
+        ValueCodec codec = RootCodec(target.GetType());
+        if (string.IsNullOrWhiteSpace(json)) return;
+        Read(json, codec, target, passedOver);
+    }
+
     /// <summary>Says how fields of type T are written and read, for types the record rules do not
     /// cover. Register before the first use of records holding such fields; a later registration
     /// replaces the earlier one.</summary>
@@ -88,20 +103,26 @@ public static class JsonRecord
         return codec;
     }
 
-    private static object? Read(string json, ValueCodec codec, object? current)
+    private static object? Read(string json, ValueCodec codec, object? current, List<JsonRecordException>? passedOver = null)
     {
         byte[] rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
         try
         {
             int length = Encoding.UTF8.GetBytes(json, rented);
             ReadOnlySpan<byte> text = rented.AsSpan(0, length);
+            List<ReadFailure>? faults = passedOver is null ? null : new();
             try
             {
-                return ReadRoot(text, codec, current);
+                return ReadRoot(text, codec, current, faults);
             }
             catch (ReadFailure f)
             {
                 throw f.ToException(text);
+            }
+            finally
+            {
+                if (faults != null)
+                    foreach (ReadFailure f in faults) passedOver!.Add(f.ToException(text));
             }
         }
         finally
@@ -110,20 +131,34 @@ public static class JsonRecord
         }
     }
 
-    private static object? ReadRoot(ReadOnlySpan<byte> text, ValueCodec codec, object? current)
+    private static object? ReadRoot(ReadOnlySpan<byte> text, ValueCodec codec, object? current, List<ReadFailure>? passedOver)
     {
         var reader = new Utf8JsonReader(text, ReaderOptions);
         try
         {
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject) throw new ArgumentException("JSON must represent an object type.");
-            object? result = codec.Read(ref reader, current);
+            object? result;
+            if (passedOver != null && codec is RecordCodec record && current != null)
+            {
+                record.ReadMembers(ref reader, current, passedOver);
+                result = current;
+            }
+            else
+            {
+                result = codec.Read(ref reader, current);
+            }
             if (reader.Read()) throw ReadFailure.At(ref reader, "more text after the top object");
             return result;
         }
         catch (JsonException e)
         {
             throw ReadFailure.From(e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A registered converter reading a string that is not valid Unicode.
+            throw ReadFailure.BadText(ref reader, e);
         }
     }
 }
