@@ -73,7 +73,8 @@ public static class JsonRecord
 
     /// <summary>As <see cref="FromJsonOverwrite(string?, object)"/>, but a top-level field whose value does not
     /// fit (a fraction for a whole number, a string for a number, text that is not valid Unicode) is passed
-    /// over: it keeps its value and its fault is added to <paramref name="passedOver"/>, and the read goes on.</summary>
+    /// over: it keeps its value and its fault is added to <paramref name="passedOver"/>, and the read goes on.
+    /// (A nested record is read in place, so one passed over keeps what was read of it before its fault.)</summary>
     /// <exception cref="ArgumentException">The text's top value is not an object.</exception>
     /// <exception cref="JsonRecordException">The text is not valid JSON; fields read before the fault keep
     /// their new values.</exception>
