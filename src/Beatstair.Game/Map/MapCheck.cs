@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Maths;
+using Beatstair.Engine.Storage;
 
 namespace Beatstair.Game.Map;
 
@@ -51,7 +52,7 @@ public static class MapCheck
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadAllText(path, BeatFile.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
