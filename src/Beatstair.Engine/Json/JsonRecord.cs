@@ -39,6 +39,30 @@ public static class JsonRecord
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
+    /// <summary>Writes the record as <see cref="ToJson"/> gives it to <paramref name="output"/>, without making
+    /// the whole text a string first (a report of a million entries is hundreds of megabytes).</summary>
+    public static void WriteJson(TextWriter output, object record, bool pretty = false)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(record);
+        ValueCodec codec = RootCodec(record.GetType());
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, pretty ? Pretty : Compact))
+        {
+            codec.Write(writer, record, arrayItem: false);
+        }
+        Decoder decoder = Encoding.UTF8.GetDecoder();
+        var chars = new char[64 * 1024];
+        ReadOnlySpan<byte> left = buffer.WrittenSpan;
+        while (left.Length > 0)
+        {
+            ReadOnlySpan<byte> piece = left[..Math.Min(left.Length, chars.Length)];
+            left = left[piece.Length..];
+            int count = decoder.GetChars(piece, chars, flush: left.Length == 0);
+            output.Write(chars, 0, count);
+        }
+    }
+
     /// <summary>A new T with the keys of the text written over the values its constructor gave;
     /// default when the text is null or empty.</summary>
     /// <exception cref="ArgumentException">The text's top value is not an object.</exception>
