@@ -90,6 +90,23 @@ public sealed class OutsideFileBatteryTests : IDisposable
         Assert.Equal((7, 0.4f), (store.GetInt("replaykey"), store.GetFloat("MusicVolume")));
     }
 
+    [Theory]
+    [InlineData("\"m_stars\":2.5")]
+    [InlineData("\"m_stars\":\"three\"")]
+    [InlineData("\"m_name\":\"\\ud800\"")]
+    public void A_stored_record_with_one_bad_field_keeps_its_progress_through_a_start(string field)
+    {
+        string key = GameConfig.m_songKey + "copper-bloom";
+        new PreferenceStore(PrefsPath).SetString(key, "{\"m_id\":\"copper-bloom\"," + field + ",\"m_perfectNum\":40,\"m_highScore\":99960,\"m_unlocked\":true}");
+
+        var result = _beatstair.Run("--headless", "--seconds", "2", "--autoplay", "--song", "copper-bloom");
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        Assert.Contains("passed over", result.AllOutput);
+        var record = LocalSong.Parse(new PreferenceStore(PrefsPath).GetString(key), "test")!;
+        Assert.Equal((40, 99960, true), (record.m_perfectNum, record.m_highScore, record.m_unlocked));
+    }
+
     public static TheoryData<string, string> BeatFilesOfBadText => new()
     {
         { "a lone surrogate in a key", "{\"m_Data\":[{\"ti\\ud800me\":1.5,\"type\":0}]}" },
