@@ -54,7 +54,7 @@ internal abstract class FloatGroupCodec(params string[] names) : ValueCodec
     private int Find(ref Utf8JsonReader reader)
     {
         for (int i = 0; i < _names.Length; i++)
-            if (reader.ValueTextEquals(_names[i].EncodedUtf8Bytes)) return i;
+            if (JsonText.Equals(ref reader, _names[i].EncodedUtf8Bytes)) return i;
         return -1;
     }
 }
@@ -160,8 +160,10 @@ internal sealed class RecordCodec(RecordPlan plan) : ValueCodec
     }
 
     /// <summary>Reads the object the reader is on into <paramref name="target"/>: keys matched by exact
-    /// name, absent keys left alone, unknown keys passed over whatever their value.</summary>
-    public void ReadMembers(ref Utf8JsonReader reader, object target)
+    /// name, absent keys left alone, unknown keys passed over whatever their value. With
+    /// <paramref name="passedOver"/>, a value that does not fit its field is passed over too and its fault
+    /// added there (the field keeps what it held); text that is not valid JSON still fails the read.</summary>
+    public void ReadMembers(ref Utf8JsonReader reader, object target, List<ReadFailure>? passedOver = null)
     {
         FieldPlan[] fields = plan.Fields;
         int expected = 0;
@@ -172,17 +174,26 @@ internal sealed class RecordCodec(RecordPlan plan) : ValueCodec
             {
                 Utf8JsonReader key = reader;
                 try { reader.Read(); reader.Skip(); }
-                catch (JsonException e) { throw ReadFailure.From(e).InField(key.GetString() ?? ""); }
+                catch (JsonException e) { throw ReadFailure.From(e).InField(JsonText.ForPath(ref key)); }
                 continue;
             }
 
             FieldPlan field = fields[index];
             expected = index + 1;
+            Utf8JsonReader atKey = reader;
             try
             {
                 reader.Read();
                 object? present = field.Codec.ReadsOverCurrent ? field.Info.GetValue(target) : null;
                 field.Info.SetValue(target, field.Codec.Read(ref reader, present));
+            }
+            catch (ReadFailure f) when (passedOver != null && !f.IsSyntax)
+            {
+                // Back to the key, and over its whole value: the fault may lie deep inside it.
+                reader = atKey;
+                try { reader.Read(); reader.Skip(); }
+                catch (JsonException e) { throw ReadFailure.From(e).InField(field.Name); }
+                passedOver.Add(f.InField(field.Name));
             }
             catch (ReadFailure f) { throw f.InField(field.Name); }
             catch (JsonException e) { throw ReadFailure.From(e).InField(field.Name); }
