@@ -99,6 +99,8 @@ internal sealed class Color4Codec() : FloatGroupCodec("r", "g", "b", "a")
 /// generic type is put together at run time.</param>
 internal sealed class ListCodec(Type containerType, ValueCodec element) : ValueCodec
 {
+    public ValueCodec Element => element;
+
     public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem)
     {
         writer.WriteStartArray();
