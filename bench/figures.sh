@@ -43,11 +43,20 @@ game() { if [ "$1" = native ]; then echo "$out/native/beatstair"; else echo "dot
 bench() { if [ "$1" = native ]; then echo "$out/bench-native/Beatstair.WindowBench"; else echo "dotnet $out/bench-jit/Beatstair.WindowBench.dll"; fi; }
 
 # One run's statistics (from a file: in the window the log shares standard output); prints its JSON.
+# A run that writes no statistics is tried once more, then stops the script with its output.
 stats() {
-  local home="$out/home-$RANDOM$RANDOM"
-  "$@" --data-dir "$home" --stats "$home.json" >/dev/null 2>&1 || true
-  cat "$home.json"
-  rm -rf "$home" "$home.json"
+  local home
+  for attempt in 1 2; do
+    home="$out/home-$RANDOM$RANDOM"
+    if "$@" --data-dir "$home" --stats "$home.json" >"$home.out" 2>&1 && [ -s "$home.json" ]; then
+      cat "$home.json"
+      rm -rf "$home" "$home.json" "$home.out"
+      return 0
+    fi
+  done
+  echo "no statistics from: $*" >&2
+  tail -n 20 "$home.out" >&2
+  return 1
 }
 
 printf '%-8s %-18s %-11s %10s %12s %8s %8s %10s\n' build song measured simSpeed bytes/frame copies gen0 peakMB
