@@ -1,3 +1,5 @@
+using Beatstair.Engine.Storage;
+
 namespace Beatstair.Studio.Decoding;
 
 /// <summary>
@@ -21,7 +23,7 @@ public static class AudioDecoder
             {
                 throw new AudioDecodeException($"The file is larger than {DecodeLimits.MaxInputBytes / (1024 * 1024)} MiB.");
             }
-            data = File.ReadAllBytes(path);
+            data = InputFile.ReadAllBytes(path, DecodeLimits.MaxInputBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
