@@ -96,6 +96,8 @@ internal sealed class Color4Codec() : FloatGroupCodec("r", "g", "b", "a")
 /// Reading always makes a new list.</summary>
 internal sealed class ListCodec(Type elementType, ValueCodec element, bool isArray) : ValueCodec
 {
+    private const int FlushBytes = 256 * 1024;
+
     private readonly Type _listType = typeof(List<>).MakeGenericType(elementType);
 
     public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem)
@@ -103,7 +105,12 @@ internal sealed class ListCodec(Type elementType, ValueCodec element, bool isArr
         writer.WriteStartArray();
         if (value is IList items)
         {
-            for (int i = 0; i < items.Count; i++) element.Write(writer, items[i], arrayItem: true);
+            for (int i = 0; i < items.Count; i++)
+            {
+                element.Write(writer, items[i], arrayItem: true);
+                // A writer on a stream holds everything until flushed; a long list goes out as it is written.
+                if (writer.BytesPending > FlushBytes) writer.Flush();
+            }
         }
         writer.WriteEndArray();
     }
