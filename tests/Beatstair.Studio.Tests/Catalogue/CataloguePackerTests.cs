@@ -212,6 +212,8 @@ public sealed class RefusalTests : IDisposable
         { "beats m_Data an object", GoodSong, "audio.ogg", SongSources.Ogg(), "{\"m_Data\":{}}", "beats.json must be an object with an m_Data array" },
         { "beats as a bare list", GoodSong, "audio.ogg", SongSources.Ogg(), "[]", "beats.json must be an object with an m_Data array" },
         { "beat that is not an object", GoodSong, "audio.ogg", SongSources.Ogg(), "{\"m_Data\":[1.0]}", "every item of m_Data must be an object" },
+        { "name of a lone surrogate", "{\"m_id\":\"v\",\"m_name\":\"\\ud800\"}", "audio.ogg", SongSources.Ogg(), GoodBeats, "song.json holds text that is not valid Unicode" },
+        { "beats key of a lone surrogate", GoodSong, "audio.ogg", SongSources.Ogg(), "{\"m_D\\ud800\":[]}", "beats.json holds text that is not valid Unicode" },
         { "id taken by another folder", "{\"m_id\":\"tiny-1\"}", "audio.ogg", SongSources.Ogg(), GoodBeats, "m_id 'tiny-1' is already used" },
         { "id taken in other letter case", "{\"m_id\":\"TINY-1\"}", "audio.ogg", SongSources.Ogg(), GoodBeats, "m_id 'TINY-1' is already used" },
     };
