@@ -61,7 +61,9 @@ public sealed class BeatstairProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(ExecutablePath);
-        if (withDataDir)
+        // The tool commands other than import keep nothing in the game's folders and refuse --data-dir;
+        // BEATSTAIR_HOME below still keeps them off the user's.
+        if (withDataDir && !KeepsNoGameFiles(arguments.FirstOrDefault()))
         {
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(DataFolder);
@@ -94,6 +96,8 @@ public sealed class BeatstairProcess : IDisposable
     }
 
     public ProcessResult Run(params string[] arguments) => Run((IEnumerable<string>)arguments);
+
+    private static bool KeepsNoGameFiles(string? command) => command is "map" or "studio" or "catalogue" or "record";
 
     public void Dispose()
     {

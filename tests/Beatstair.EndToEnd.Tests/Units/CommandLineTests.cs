@@ -42,7 +42,17 @@ public sealed class CommandLineTests
         Assert.Equal(("/srv/beatstair", true, 90L, 2.5, "a.script", "-"),
             (options.DataDir, options.Headless, options.Frames, options.Seconds, options.ScriptPath, options.StatsPath));
         Assert.True(options.StatsToStandardOutput);
-        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false }, options.Game);
+        // A run with a limit of its own lasts until it, even with autoplay.
+        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, QuitAtLevelEnd = false }, options.Game);
+    }
+
+    [Theory]
+    [InlineData(true, "--headless", "--autoplay")]
+    [InlineData(false, "--headless", "--autoplay", "--seconds", "200")]
+    [InlineData(false, "--headless", "--autoplay", "--frames", "600")]
+    public void A_headless_autoplay_run_ends_with_its_level_only_when_no_limit_is_given(bool quitsAtEnd, params string[] args)
+    {
+        Assert.Equal(quitsAtEnd, Parse(args).Options?.Game.QuitAtLevelEnd);
     }
 
     [Theory]
@@ -76,6 +86,10 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--server", "file:///etc/passwd")]
     [InlineData("--server", "songs.example")]
@@ -88,5 +102,43 @@ public sealed class CommandLineTests
 
         Assert.Equal(BeatstairCommandLine.UsageExitCode, code);
         Assert.Null(options);
+    }
+
+    /// <summary>Every command that runs a tool, as typed, with arguments it would accept.</summary>
+    public static TheoryData<string[], bool> ToolCommands => new()
+    {
+        { ["map", "check", "beats.json"], false },
+        { ["studio", "synth", "--out", "songs"], false },
+        { ["studio", "onsets", "song.ogg"], false },
+        { ["studio", "score", "a.json", "b.json"], false },
+        { ["catalogue", "pack", "src", "out", "--base-url", "https://songs.example/"], false },
+        { ["record", "song.ogg"], false },
+        { ["import", "song.ogg"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToolCommands))]
+    public void A_folder_option_is_read_before_or_after_a_tool_command_or_refused_there_never_dropped(string[] command, bool usesFolders)
+    {
+        string name = string.Join(' ', command.TakeWhile(a => !a.Contains('.') && a is not ("--out" or "src")));
+        foreach (var args in new[] { ["--data-dir", "/srv/beatstair", .. command], command.Append("--data-dir").Append("/srv/beatstair").ToArray() })
+        {
+            var parsed = BeatstairCommandLine.Build(_ => 0).Parse(args);
+            if (usesFolders)
+            {
+                Assert.Empty(parsed.Errors);
+                Assert.Equal("/srv/beatstair", parsed.GetValue<string?>("--data-dir"));
+            }
+            else
+            {
+                var error = Assert.Single(parsed.Errors).Message;
+                Assert.Equal($"--data-dir is not used by '{name}', which keeps nothing in the game's folders", error);
+            }
+        }
+
+        // A play option before a tool command would do nothing there: refused too.
+        var played = BeatstairCommandLine.Build(_ => 0).Parse(["--headless", .. command]);
+        Assert.Contains(played.Errors, e => e.Message == $"--headless belongs to play, not to '{name}', and would do nothing there");
+        Assert.Equal(BeatstairCommandLine.UsageExitCode, Parse(["--seconds", "5", .. command]).Code);
     }
 }
