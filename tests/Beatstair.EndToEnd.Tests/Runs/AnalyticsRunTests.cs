@@ -63,6 +63,7 @@ public sealed class AnalyticsRunTests : IDisposable
     {
         // A folder where the event log should be: the readiness check fails, as the stand-in's design has it.
         Directory.CreateDirectory(EventFile);
+        _beatstair.ExpectError("Could not resolve all Firebase dependencies: ");
 
         var result = _beatstair.Run(["--headless", "--ads", "off", "--song", Song, "--seconds", "6"]);
 
