@@ -84,6 +84,7 @@ public static class BeatstairCommandLine
         root.Add(ToolCommands.Catalogue());
         root.Add(ToolCommands.Import(dataDir));
         root.Add(RecordCommand.Create());
+        root.Add(RecordsCommand.Create());
 
         // A play option named with a tool command would be dropped without a word; refuse it instead, and
         // --data-dir too where the command keeps nothing in the game's folders.

@@ -135,7 +135,7 @@ public sealed class BeatstairProcess : IDisposable
 
     public ProcessResult Run(params string[] arguments) => Run((IEnumerable<string>)arguments);
 
-    private static bool KeepsNoGameFiles(string? command) => command is "map" or "studio" or "catalogue" or "record";
+    private static bool KeepsNoGameFiles(string? command) => command is "map" or "studio" or "catalogue" or "record" or "records";
 
     public void Dispose()
     {

@@ -113,6 +113,7 @@ public sealed class CommandLineTests
         { ["studio", "score", "a.json", "b.json"], false },
         { ["catalogue", "pack", "src", "out", "--base-url", "https://songs.example/"], false },
         { ["record", "song.ogg"], false },
+        { ["records"], false },
         { ["import", "song.ogg"], true },
     };
 
