@@ -37,7 +37,10 @@ public static class WorldLogGuard
     public static IDisposable ExpectingErrors(params string[] texts)
     {
         foreach (var t in texts) ArgumentException.ThrowIfNullOrEmpty(t);
-        var scope = new Expecting(Ambient.Value, texts);
+        var scope = new Expecting(Ambient.Value, texts, static s =>
+        {
+            if (ReferenceEquals(Ambient.Value, s)) Ambient.Value = s.Outer;
+        });
         Ambient.Value = scope;
         return scope;
     }
@@ -125,13 +128,17 @@ public static class WorldLogGuard
     }
 }
 
-internal sealed class Expecting(Expecting? outer, string[] texts) : IDisposable
+internal sealed class Expecting(Expecting? outer, string[] texts, Action<Expecting> closed) : IDisposable
 {
     public Expecting? Outer { get; } = outer;
     public string[] Texts { get; } = texts;
     public bool Closed { get; private set; }
 
-    public void Dispose() => Closed = true;
+    public void Dispose()
+    {
+        Closed = true;
+        closed(this);
+    }
 }
 
 /// <summary>A test world logged an error its test did not name.</summary>

@@ -89,9 +89,15 @@ public static class AtomicFile
             // Nothing was written through this descriptor, so a failed close loses nothing; it is still said.
             Platform.Log.Warning($"Storage: closing the folder '{folder}' after its flush failed (error {Marshal.GetLastPInvokeError()})");
         }
-        if (synced < 0 && syncError is not (NativeMethods.EINVAL or NativeMethods.EOPNOTSUPP or NativeMethods.EROFS))
-            throw new IOException($"the folder '{folder}' could not be flushed to disk (error {syncError}); the new file may not survive a power cut");
+        if (FolderFlushFailure(folder, synced, syncError) is { } failure) throw failure;
     }
+
+    /// <summary>What a folder flush's result means for the write: nothing when it worked or the file system cannot
+    /// flush a folder at all, else the failure to report.</summary>
+    internal static IOException? FolderFlushFailure(string folder, int result, int errno) =>
+        result >= 0 || errno is NativeMethods.EINVAL or NativeMethods.EOPNOTSUPP or NativeMethods.EROFS
+            ? null
+            : new IOException($"the folder '{folder}' could not be flushed to disk (error {errno}); the new file may not survive a power cut");
 
     private static class NativeMethods
     {
