@@ -73,7 +73,6 @@ public static class BeatstairCommandLine
                 Autoplay = parse.GetValue(autoplay),
                 ServerUrl = parse.GetValue(server),
                 Ads = ParseAds(parse.GetValue(ads)),
-                QuitAtLevelEnd = parse.GetValue(seconds) == 0 && parse.GetValue(frames) == 0,
                 VSync = parse.GetValue(vsync) != "off",
                 Multisample = ParseMultisample(parse.GetValue(msaa)),
             },

@@ -37,10 +37,6 @@ public sealed record GameOptions
 
     public AdsMode Ads { get; init; } = AdsMode.House;
 
-    /// <summary>A headless autoplay run quits a moment after its level ends; off when the run has a limit of its
-    /// own (--seconds, --frames), which then decides.</summary>
-    public bool QuitAtLevelEnd { get; init; } = true;
-
     public bool VSync { get; init; } = true;
 
     public MultisampleMode Multisample { get; init; } = MultisampleMode.Auto;

@@ -101,7 +101,7 @@ public static class PlaySetup
             launcher.m_report = report;
             // Headless nobody can touch; with autoplay the game plays for the player, so it starts itself too.
             launcher.m_touchForPlayer = headless || options.Autoplay;
-            launcher.m_quitAtEnd = headless && options.Autoplay && options.QuitAtLevelEnd;
+            launcher.m_quitAtEnd = headless && options.Autoplay;
         }
     }
 }

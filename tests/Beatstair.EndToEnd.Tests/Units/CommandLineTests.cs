@@ -42,17 +42,7 @@ public sealed class CommandLineTests
         Assert.Equal(("/srv/beatstair", true, 90L, 2.5, "a.script", "-"),
             (options.DataDir, options.Headless, options.Frames, options.Seconds, options.ScriptPath, options.StatsPath));
         Assert.True(options.StatsToStandardOutput);
-        // A run with a limit of its own lasts until it, even with autoplay.
-        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, QuitAtLevelEnd = false }, options.Game);
-    }
-
-    [Theory]
-    [InlineData(true, "--headless", "--autoplay")]
-    [InlineData(false, "--headless", "--autoplay", "--seconds", "200")]
-    [InlineData(false, "--headless", "--autoplay", "--frames", "600")]
-    public void A_headless_autoplay_run_ends_with_its_level_only_when_no_limit_is_given(bool quitsAtEnd, params string[] args)
-    {
-        Assert.Equal(quitsAtEnd, Parse(args).Options?.Game.QuitAtLevelEnd);
+        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false }, options.Game);
     }
 
     [Theory]
