@@ -4,6 +4,7 @@ using Beatstair.Desktop.Scripting;
 using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.Services;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
 using Beatstair.Game.Scenes;
@@ -91,6 +92,7 @@ public static class GameRunner
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         });
+        world.Analytics = new AnalyticsService(paths.AnalyticsFile);
         // The window opened with the command line's choice; the stored setting may turn it off once the game starts.
         world.Application.VSync = options.Game.VSync;
         // Headless runs (tests, checks) never start a browser; the window opens links for the player.

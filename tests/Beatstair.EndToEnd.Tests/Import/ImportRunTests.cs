@@ -57,6 +57,24 @@ public sealed class ImportRunTests : IDisposable
             Directory.GetFiles(Path.Combine(ImportedFolder, id)).Select(Path.GetFileName).Order());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_data_folder_named_before_or_after_the_command_is_the_one_imported_into(bool before)
+    {
+        // BEATSTAIR_HOME stands for the player's own folders, which the named folder must win over.
+        string own = Path.Combine(_beatstair.WorkFolder, "own");
+        string named = Path.Combine(_beatstair.WorkFolder, "named");
+        string wav = Source("night.wav", ClickTrackWav());
+        string[] args = before ? ["--data-dir", named, "import", wav] : ["import", wav, "--data-dir", named];
+
+        var imported = _beatstair.Run(args, new Dictionary<string, string?> { ["BEATSTAIR_HOME"] = own }, withDataDir: false);
+
+        Assert.True(imported.ExitCode == 0, imported.AllOutput);
+        Assert.Single(Directory.GetDirectories(Path.Join(named, "data") + "/" + AppPaths.Identifier + "/imported"));
+        Assert.False(Directory.Exists(own), "the player's own folders were written");
+    }
+
     [Fact]
     public void Importing_the_same_file_again_without_a_name_keeps_the_name_it_was_given()
     {

@@ -132,7 +132,8 @@ public class GameControllerTests : IDisposable
         Assert.True(gc.m_start);
         Assert.False(gc.m_isTouchToStart || gc.m_isPause || gc.m_over || gc.m_finished || gc.m_isRevive || gc.m_isTesting);
         Assert.False(gc.m_playerController.lockTouch);
-        Assert.Equal(["Normal Start"], log.Lines);
+        // The analytics wrapper's set-up finishes in this frame too; it is not the controller's.
+        Assert.Equal(["Normal Start"], log.Lines.Where(l => l is not ("Enabling data collection." or "Set user properties.")));
         Assert.Equal(1f, _game.World.Audio.ListenerVolume);
         var source = SoundFx.Instance.m_audioSource!;
         Assert.True(source.IsPlaying);
