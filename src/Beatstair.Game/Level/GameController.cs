@@ -1,3 +1,4 @@
+using System.Numerics;
 using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Json;
@@ -170,11 +171,29 @@ public sealed partial class GameController : Singleton<GameController>
             m_bodyTime += step;
             Drift.Sample(SongClock, m_bodyTime);
             m_follow.UpdatePos();
+            DrawAhead(m_visualLead);
         }
+        else DrawAhead(0);
 
         if (World.Require().Input.BackPressed) Screens.CurrentUI?.Back();
 
         if (m_isChangeColor) FadeColors();
+    }
+
+    /// <summary>The stored visual offset, seconds, read when the level's clock starts.</summary>
+    private double m_visualLead;
+
+    /// <summary>The display shows a frame some time after it is drawn (the visual offset): the running body, and
+    /// the camera with it, are drawn as far ahead along the body's way as it goes in that time. Only drawing
+    /// moves; the body's place, its contacts and its judgements stay on the heard song.</summary>
+    private void DrawAhead(double seconds)
+    {
+        var shift = Vector3.Zero;
+        var body = m_playerController.m_current;
+        if (seconds != 0 && body is not null) shift = body.Transform.Forward * (float)(seconds * body.m_speed);
+        foreach (var each in m_playerController.m_players)
+            each.Transform.DrawOffset = ReferenceEquals(each, body) ? shift : Vector3.Zero;
+        m_follow.Transform.DrawOffset = shift;
     }
 
     /// <summary>A tap in a running level, at <paramref name="pressTime"/> on the input clock (NaN: at the frame that
@@ -309,6 +328,7 @@ public sealed partial class GameController : Singleton<GameController>
     private void StartSongClock(double songTime, double audioStart)
     {
         AudioOffsetSetting.ApplyTo(SongClock);
+        m_visualLead = VisualOffsetSetting.Seconds;
         double lead = Math.Max(0, audioStart - SongClock.OffsetSeconds - songTime);
         if (lead > 0) m_playerController.m_current?.Move((float)lead);
         SongClock.Start(songTime + lead);
