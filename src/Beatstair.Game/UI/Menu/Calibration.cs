@@ -60,6 +60,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
     private AudioClip? m_syncClip;
     private double m_visualLead;
     private int m_lastFlashed = -1;
+    private AudioSource? m_pausedMusic;
 
     /// <summary>When the clock was last read, on the input clock (NaN: unknown).</summary>
     private double m_clockReadAt = double.NaN;
@@ -191,6 +192,12 @@ public sealed class Calibration : Popup, IPointerPressHandler
         if (m_source is null) return;
         StopRound();
         if (SoundFx.Active) SoundFx.Instance.Stop(0f);
+        // Only the clicks may sound: the menu's music would hide their onsets from the ear and the measurement.
+        if (SoundMusic.Active && SoundMusic.Instance.m_audioSource is { IsPlaying: true } music)
+        {
+            music.Pause();
+            m_pausedMusic = music;
+        }
         m_syncClip ??= World.Require().Audio.CreateClip("sync-clicks", ClickTrack.CreateWav(SyncBpm, SyncClicks));
         m_source.Clip = m_syncClip;
         m_source.Loop = false;
@@ -219,6 +226,8 @@ public sealed class Calibration : Popup, IPointerPressHandler
         m_source?.Stop();
         m_clock.Stop();
         m_flash?.SetActive(false);
+        m_pausedMusic?.UnPause();
+        m_pausedMusic = null;
         SetSyncLabel(SyncText);
         m_startButton?.SceneObject.SetActive(true);
         SetStatus(IntroText);
@@ -283,7 +292,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
         int nearest = (int)Math.Round(song / ClickInterval);
         double off = (song - nearest * ClickInterval) * 1000.0;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Sync test: tap pressed at {press:0.0000} s (input clock), song time {song:0.0000} s, {off:+0.0;-0.0;0.0} ms from click {nearest}"));
+            $"Sync test: tap pressed at {press:0.00000} s, seen by the frame polled at {World.Require().Input.PollTime:0.00000} s (input clock); song time {song:0.0000} s, {off:+0.0;-0.0;0.0} ms from click {nearest}"));
     }
 
     private void SetSyncLabel(string text)
