@@ -31,6 +31,7 @@ public sealed class RaylibInput : IDisposable
     private readonly PressStamper _stamper = new(X11PressReader.ButtonChannelBase + 8);
     private readonly int[] _polledKeys = new int[(int)Key.LeftControl + 1];
     private readonly List<double> _times = new(4);
+    private bool _keepKeys, _keepButtons;
 
     /// <summary>Whether presses carry the X server's times.</summary>
     public bool HasPressTimes => _timed is not null;
@@ -76,7 +77,9 @@ public sealed class RaylibInput : IDisposable
             // with the pointer over it, are the game's.
             var pointer = Raylib.GetMousePosition();
             bool over = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < Raylib.GetScreenWidth() && pointer.Y < Raylib.GetScreenHeight();
-            _timed.Drain(_stamper, keepKeys: focused, keepButtons: focused && over);
+            _keepKeys = focused;
+            _keepButtons = focused && over;
+            _timed.Drain(_stamper, _keepKeys, _keepButtons);
             if (!focused) _stamper.Clear();
         }
         PollPointer(input, viewport);
@@ -115,6 +118,7 @@ public sealed class RaylibInput : IDisposable
             if (polled) input.AddPress(new PointerPress(canvas, screen, PointerButton.Left));
             return;
         }
+        CatchUp(LeftButtonChannel, polled ? 1 : 0);
         _stamper.Take(LeftButtonChannel, polled ? 1 : 0, input.PollTime, _times);
         foreach (double time in _times) input.AddPress(new PointerPress(canvas, screen, PointerButton.Left, time));
     }
@@ -148,10 +152,23 @@ public sealed class RaylibInput : IDisposable
         if (_timed is null) return;
         for (int k = 1; k < _polledKeys.Length; k++)
         {
+            CatchUp(k, _polledKeys[k]);
             _stamper.Take(k, _polledKeys[k], input.PollTime, _times);
             _polledKeys[k] = 0;
             foreach (double time in _times) Press(input, (Key)k, time);
         }
+    }
+
+    /// <summary>How long a frame waits for the reading thread when the poll saw a press it has not read yet.</summary>
+    public const double CatchUpSeconds = 0.003;
+
+    /// <summary>A press the poll saw before the reading thread did: a short wait for the thread, so it still gets its
+    /// time.</summary>
+    private void CatchUp(int channel, int polled)
+    {
+        if (_timed is null || !_stamper.Lacks(channel, polled)) return;
+        _timed.WaitForEvents(CatchUpSeconds);
+        _timed.Drain(_stamper, _keepKeys, _keepButtons);
     }
 
     private void Press(InputState input, Key key, double time)

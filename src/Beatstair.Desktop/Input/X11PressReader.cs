@@ -106,6 +106,15 @@ public sealed unsafe class X11PressReader : IDisposable
             if (e.Channel >= ButtonChannelBase ? keepButtons : keepKeys) into.Add(e);
     }
 
+    /// <summary>Waits, at most <paramref name="seconds"/>, for the reading thread to bring anything new. The server
+    /// sends a press to both connections at once, so when the frame's poll has one the thread has not, it is at
+    /// most a moment behind.</summary>
+    public void WaitForEvents(double seconds)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
+        while (_events.IsEmpty && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Yield();
+    }
+
     /// <summary>Same clock or not: the server's time of a property change against the game's clock read just after.
     /// The server stamps with the monotonic clock (sometimes its coarse form, a millisecond behind), so a gap of a
     /// few milliseconds is the round trip and truncation, not skew.</summary>

@@ -83,6 +83,11 @@ public sealed class PressStamper
         }
     }
 
+    /// <summary>Whether <paramref name="polled"/> presses of the poll are more than the timed presses there are for
+    /// them: the timed source has not delivered one yet.</summary>
+    public bool Lacks(int channel, int polled) =>
+        polled > _timed[channel].Count + _expectedFromPoll[channel].Count;
+
     /// <summary>Forgets everything waiting (the window lost the focus: presses elsewhere are not the game's).</summary>
     public void Clear()
     {
