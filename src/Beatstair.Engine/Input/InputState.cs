@@ -33,6 +33,7 @@ public sealed class InputState
     private readonly bool[] _released = new bool[KeyCount];
     private readonly double[] _pressTime = new double[KeyCount];
     private readonly List<double> _gamepadTapTimes = new(4);
+    private readonly List<(Key Key, double Time)> _repeatPresses = new(4);
     private readonly List<PointerPress> _presses = new(4);
     private readonly List<string> _droppedFiles = new();
     private readonly System.Text.StringBuilder _text = new();
@@ -87,6 +88,25 @@ public sealed class InputState
     /// is then taken as at the frame that saw it).</summary>
     public double PressTime(Key key) => _pressTime[(int)key];
 
+    /// <summary>How many times the key went down this frame (a host with a key queue can see more than one).</summary>
+    public int KeyPressCount(Key key)
+    {
+        if (!_pressed[(int)key]) return 0;
+        int count = 1;
+        foreach (var (k, _) in _repeatPresses)
+            if (k == key) count++;
+        return count;
+    }
+
+    /// <summary>When the key's press <paramref name="index"/> of this frame happened (0: the first); NaN when unknown.</summary>
+    public double PressTime(Key key, int index)
+    {
+        if (index == 0) return _pressTime[(int)key];
+        foreach (var (k, t) in _repeatPresses)
+            if (k == key && --index == 0) return t;
+        return double.NaN;
+    }
+
     /// <summary>When the gamepad tap <paramref name="index"/> of this frame happened; NaN when unknown.</summary>
     public double GamepadTapTime(int index) => index < _gamepadTapTimes.Count ? _gamepadTapTimes[index] : double.NaN;
 
@@ -125,6 +145,7 @@ public sealed class InputState
         Array.Clear(_released);
         Array.Fill(_pressTime, double.NaN);
         _gamepadTapTimes.Clear();
+        _repeatPresses.Clear();
         _presses.Clear();
         _droppedFiles.Clear();
         _text.Clear();
@@ -138,6 +159,7 @@ public sealed class InputState
     public void PressKey(Key key, double time = double.NaN)
     {
         if (!_pressed[(int)key]) _pressTime[(int)key] = time;
+        else _repeatPresses.Add((key, time));
         _pressed[(int)key] = true;
         _down[(int)key] = true;
     }
