@@ -270,7 +270,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
             m_lastFlashed = nearest;
             Flashes++;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Sync test: flash for click {nearest} at {click:0.0000} s; the frame shows {shown:0.0000} s"));
+                $"Sync test: flash for click {nearest} at {click:0.0000} s; the frame shows {shown:0.0000} s, heard {m_clock.JudgeTime:0.0000} s"));
         }
         if (!m_source.IsPlaying && m_clock.Time > 1.0)
         {

@@ -33,12 +33,7 @@ public sealed class OffsetNudge : Component
 
     public int Value => m_kind == OffsetKind.Audio ? AudioOffsetSetting.Read() : VisualOffsetSetting.Read();
 
-    protected override void OnStart()
-    {
-        m_minus?.OnClick.AddListener(Down);
-        m_plus?.OnClick.AddListener(Up);
-        Refresh();
-    }
+    protected override void OnStart() => Refresh();
 
     protected override void OnEnable() => Refresh();
 
@@ -71,6 +66,9 @@ public sealed class OffsetNudge : Component
         nudge.m_plus = Ui.Button(row, "Plus", Layout.At(1f, 0.5f, 110f, 96f, -55f, 0f), "+", button, text, 56f, 30f);
         nudge.m_text = Ui.Text(row, "Value", Layout.Inset(130f, 0f, 130f, 0f), "", fontSize, text, bold: true);
         nudge.m_text.RaycastTarget = false;
+        // Wired as it is made, so a press counts however soon it comes after the row first shows.
+        nudge.m_minus.OnClick.AddListener(nudge.Down);
+        nudge.m_plus.OnClick.AddListener(nudge.Up);
         return nudge;
     }
 }
