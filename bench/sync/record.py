@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """One recorder for sight and sound, on one clock (CLOCK_MONOTONIC): one thread reads a small patch of the X
 screen over and over (XGetSubImage, a fraction of a millisecond apart) and notes each time it turns white; another
-reads the null sink's monitor through parec in blocks of about a millisecond and notes each click onset. Prints,
+reads the null sink's monitor through parec in blocks of 20 ms (a shorter latency on the monitor shortens the sink's and starves the game's stream under load) and notes each click onset. Prints,
 as JSON, the offset of each flash's leading edge from the nearest click onset, and the resolution of both.
 
   record.py X Y SECONDS MONITOR [EXTRA_JSON]
@@ -15,6 +15,7 @@ import threading
 import time
 
 RATE = 48000
+PAIR_WINDOW = 0.1
 
 
 def percentile(values, q):
@@ -57,7 +58,7 @@ def watch_screen(x, y, until, edges, gaps):
 
 
 def listen(monitor, until, blocks, out):
-    parec = subprocess.Popen(["parec", "-d", monitor, "--latency-msec=1", "--raw", "--format=s16le", "--channels=1",
+    parec = subprocess.Popen(["parec", "-d", monitor, "--latency-msec=20", "--raw", "--format=s16le", "--channels=1",
                               f"--rate={RATE}"], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL)
     read = 0
     chunks = []
@@ -110,7 +111,9 @@ def main():
         if t < skip or not clicks:
             continue
         nearest = min(clicks, key=lambda c: abs(c - t))
-        if abs(nearest - t) < 0.25:
+        # Within a tenth of a second: a click the sound dropped, or one it played twice a stream buffer (about 186
+        # ms) away, is left unpaired rather than measured as a sync error.
+        if abs(nearest - t) < PAIR_WINDOW:
             offsets.append((t - nearest) * 1000)
     absolute = [abs(o) for o in offsets]
     r2 = lambda v: None if v is None else round(v, 2)
@@ -119,6 +122,7 @@ def main():
         "flashes": len(edges),
         "clicks": len(clicks),
         "paired": len(offsets),
+        "pairWindowMs": PAIR_WINDOW * 1000,
         "flashMinusClickMs": {
             "p50": r2(percentile(offsets, 0.5)),
             "mean": r2(sum(offsets) / len(offsets)) if offsets else None,
