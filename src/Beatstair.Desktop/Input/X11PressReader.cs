@@ -13,7 +13,7 @@ namespace Beatstair.Desktop.Input;
 /// without them, without a display or without XInput2 <see cref="TryOpen"/> gives null and says why.
 /// Raw events are the whole display's: the caller keeps only those that reach its window.
 /// </summary>
-public sealed unsafe class X11PressReader : IDisposable
+public sealed unsafe partial class X11PressReader : IDisposable
 {
     /// <summary>Pointer buttons come after the keys in the channel numbering.</summary>
     public const int ButtonChannelBase = 256;
@@ -267,22 +267,22 @@ public sealed unsafe class X11PressReader : IDisposable
         public short revents;
     }
 
-    [DllImport(LibX11)] private static extern nint XOpenDisplay(byte* name);
-    [DllImport(LibX11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(LibX11)] private static extern nuint XDefaultRootWindow(nint display);
-    [DllImport(LibX11)] private static extern int XQueryExtension(nint display, byte* name, int* opcode, int* ev, int* err);
-    [DllImport(LibX11)] private static extern byte XKeysymToKeycode(nint display, nuint keysym);
-    [DllImport(LibX11)] private static extern int XPending(nint display);
-    [DllImport(LibX11)] private static extern int XNextEvent(nint display, byte* ev);
-    [DllImport(LibX11)] private static extern int XGetEventData(nint display, byte* cookie);
-    [DllImport(LibX11)] private static extern void XFreeEventData(nint display, byte* cookie);
-    [DllImport(LibX11)] private static extern int XConnectionNumber(nint display);
-    [DllImport(LibX11)] private static extern int XFlush(nint display);
-    [DllImport(LibX11)] private static extern nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint w, uint h, uint border, nuint borderPixel, nuint background);
-    [DllImport(LibX11)] private static extern int XDestroyWindow(nint display, nuint window);
-    [DllImport(LibX11)] private static extern int XSelectInput(nint display, nuint window, nint mask);
-    [DllImport(LibX11)] private static extern int XChangeProperty(nint display, nuint window, nuint property, nuint type, int format, int mode, byte* data, int elements);
-    [DllImport(LibXi)] private static extern int XIQueryVersion(nint display, int* major, int* minor);
-    [DllImport(LibXi)] private static extern int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
-    [DllImport("libc")] private static extern int poll(PollFd* fds, nuint count, int timeout);
+    [LibraryImport(LibX11)] private static partial nint XOpenDisplay(byte* name);
+    [LibraryImport(LibX11)] private static partial int XCloseDisplay(nint display);
+    [LibraryImport(LibX11)] private static partial nuint XDefaultRootWindow(nint display);
+    [LibraryImport(LibX11)] private static partial int XQueryExtension(nint display, byte* name, int* opcode, int* ev, int* err);
+    [LibraryImport(LibX11)] private static partial byte XKeysymToKeycode(nint display, nuint keysym);
+    [LibraryImport(LibX11)] private static partial int XPending(nint display);
+    [LibraryImport(LibX11)] private static partial int XNextEvent(nint display, byte* ev);
+    [LibraryImport(LibX11)] private static partial int XGetEventData(nint display, byte* cookie);
+    [LibraryImport(LibX11)] private static partial void XFreeEventData(nint display, byte* cookie);
+    [LibraryImport(LibX11)] private static partial int XConnectionNumber(nint display);
+    [LibraryImport(LibX11)] private static partial int XFlush(nint display);
+    [LibraryImport(LibX11)] private static partial nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint w, uint h, uint border, nuint borderPixel, nuint background);
+    [LibraryImport(LibX11)] private static partial int XDestroyWindow(nint display, nuint window);
+    [LibraryImport(LibX11)] private static partial int XSelectInput(nint display, nuint window, nint mask);
+    [LibraryImport(LibX11)] private static partial int XChangeProperty(nint display, nuint window, nuint property, nuint type, int format, int mode, byte* data, int elements);
+    [LibraryImport(LibXi)] private static partial int XIQueryVersion(nint display, int* major, int* minor);
+    [LibraryImport(LibXi)] private static partial int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
+    [LibraryImport("libc")] private static partial int poll(PollFd* fds, nuint count, int timeout);
 }
