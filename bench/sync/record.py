@@ -25,7 +25,7 @@ def percentile(values, q):
     return ordered[max(1, math.ceil(q * len(ordered))) - 1]
 
 
-def watch_screen(x, y, until, edges, gaps):
+def watch_screen(x, y, until, edges, gaps, lengths):
     x11 = ctypes.CDLL("libX11.so.6")
     x11.XOpenDisplay.restype = ctypes.c_void_p
     x11.XOpenDisplay.argtypes = [ctypes.c_char_p]
@@ -52,6 +52,9 @@ def watch_screen(x, y, until, edges, gaps):
         if is_white and not white:
             # It turned white between the last read and this one: the middle, within half the gap.
             edges.append(((last + now) / 2, now - last))
+        elif white and not is_white and edges:
+            # A flash is drawn for one frame: how long it stayed up is how long that frame was shown.
+            lengths.append((last + now) / 2 - edges[-1][0])
         white = is_white
         gaps.append(now - last)
         last = now
@@ -97,8 +100,8 @@ def main():
     x, y, seconds, monitor = int(sys.argv[1]), int(sys.argv[2]), float(sys.argv[3]), sys.argv[4]
     extra = json.loads(sys.argv[5]) if len(sys.argv) > 5 else {}
     until = time.monotonic() + seconds
-    edges, gaps, blocks, raw = [], [], [], []
-    threads = [threading.Thread(target=watch_screen, args=(x, y, until, edges, gaps)),
+    edges, gaps, blocks, raw, lengths = [], [], [], [], []
+    threads = [threading.Thread(target=watch_screen, args=(x, y, until, edges, gaps, lengths)),
                threading.Thread(target=listen, args=(monitor, until, blocks, raw))]
     for t in threads:
         t.start()
@@ -129,6 +132,8 @@ def main():
             "p99Abs": r2(percentile(absolute, 0.99)),
             "maxAbs": r2(max(absolute)) if absolute else None,
         },
+        "flashShownMs": {"p50": r2(1000 * percentile(lengths, 0.5)) if lengths else None,
+                         "p99": r2(1000 * percentile(lengths, 0.99)) if lengths else None},
         "resolutionMs": {
             "flashEdgeP50": r2(1000 * percentile(gaps, 0.5)) if gaps else None,
             "flashEdgeP99": r2(1000 * percentile(gaps, 0.99)) if gaps else None,
