@@ -10,6 +10,8 @@ import math
 import re
 import sys
 
+# Presses whose true time is known to within a millisecond (the server answered at once).
+TIGHT = 0.001
 LINE = re.compile(r"Sync test: tap pressed at (?P<pressed>[-0-9.NaN]+) s, seen by the frame polled at (?P<poll>[0-9.]+) s")
 
 
@@ -33,7 +35,7 @@ def main():
     presses = [json.loads(line) for line in open(sys.argv[1]) if line.strip()]
     taps = [m for m in (LINE.search(line) for line in open(sys.argv[2], errors="replace")) if m]
     extra = json.loads(sys.argv[3]) if len(sys.argv) > 3 else {}
-    judged, framed, brackets, outside = [], [], [], []
+    judged, framed, brackets, outside, tight = [], [], [], [], []
     for press, tap in zip(presses, taps):
         true = (press["before"] + press["after"]) / 2
         brackets.append((press["after"] - press["before"]) * 1000)
@@ -43,6 +45,8 @@ def main():
             # The server took the press somewhere between the two readings: only what lies beyond them is error.
             beyond = max(press["before"] - pressed, pressed - press["after"], 0.0)
             outside.append(math.copysign(beyond * 1000, pressed - true))
+            if press["after"] - press["before"] <= TIGHT:
+                tight.append((pressed - true) * 1000)
         framed.append((float(tap["poll"]) - true) * 1000)
     result = dict(extra)
     result.update({
@@ -51,6 +55,8 @@ def main():
         "withPressTime": len(judged),
         "judgedMinusTrueMs": figures(judged),
         "judgedBeyondTrueBracketMs": figures(outside),
+        "tightBracketPresses": len(tight),
+        "judgedMinusTrueTightMs": figures(tight),
         "frameMinusTrueMs": figures(framed),
         "trueTimeBracketMs": {"p50": round(percentile(brackets, 0.5), 3) if brackets else None,
                               "max": round(max(brackets), 3) if brackets else None},
