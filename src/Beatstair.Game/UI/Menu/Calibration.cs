@@ -60,7 +60,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
     private AudioClip? m_syncClip;
     private double m_visualLead;
     private int m_lastFlashed = -1;
-    private AudioSource? m_pausedMusic;
+    private readonly List<AudioSource> m_held = new(2);
 
     /// <summary>When the clock was last read, on the input clock (NaN: unknown).</summary>
     private double m_clockReadAt = double.NaN;
@@ -160,6 +160,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
             return;
         }
         if (!m_running || m_source is null) return;
+        HoldMusic();
         float dt = Time.UnscaledDeltaTime;
         var input = World.Require().Input;
         for (int i = 0; i < input.KeyTaps; i++) m_pendingPresses.Add(input.KeyTapTime(i));
@@ -191,13 +192,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
     {
         if (m_source is null) return;
         StopRound();
-        if (SoundFx.Active) SoundFx.Instance.Stop(0f);
-        // Only the clicks may sound: the menu's music would hide their onsets from the ear and the measurement.
-        if (SoundMusic.Active && SoundMusic.Instance.m_audioSource is { IsPlaying: true } music)
-        {
-            music.Pause();
-            m_pausedMusic = music;
-        }
+        HoldMusic();
         m_syncClip ??= World.Require().Audio.CreateClip("sync-clicks", ClickTrack.CreateWav(SyncBpm, SyncClicks));
         m_source.Clip = m_syncClip;
         m_source.Loop = false;
@@ -226,8 +221,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
         m_source?.Stop();
         m_clock.Stop();
         m_flash?.SetActive(false);
-        m_pausedMusic?.UnPause();
-        m_pausedMusic = null;
+        ReleaseMusic();
         SetSyncLabel(SyncText);
         m_startButton?.SceneObject.SetActive(true);
         SetStatus(IntroText);
@@ -245,9 +239,32 @@ public sealed class Calibration : Popup, IPointerPressHandler
 
     private static double ClickInterval => 60.0 / SyncBpm;
 
+    /// <summary>Only the clicks may sound: the menu's song preview (which may start after the test does, once its
+    /// song has loaded) or music would hide their onsets from the ear and from the outside measurement. They are
+    /// held, and go on when the test stops.</summary>
+    private void HoldMusic()
+    {
+        if (SoundFx.Active) Hold(SoundFx.Instance.m_audioSource);
+        if (SoundMusic.Active) Hold(SoundMusic.Instance.m_audioSource);
+    }
+
+    private void ReleaseMusic()
+    {
+        foreach (var held in m_held) held.UnPause();
+        m_held.Clear();
+    }
+
+    private void Hold(AudioSource? source)
+    {
+        if (source is not { IsPlaying: true } || ReferenceEquals(source, m_source)) return;
+        source.Pause();
+        if (!m_held.Contains(source)) m_held.Add(source);
+    }
+
     private void UpdateSync()
     {
         if (m_source is null) return;
+        HoldMusic();
         float dt = Time.UnscaledDeltaTime;
         var input = World.Require().Input;
         for (int i = 0; i < input.KeyTaps; i++) m_pendingPresses.Add(input.KeyTapTime(i));
@@ -313,6 +330,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
     private void FinishRound()
     {
         m_running = false;
+        ReleaseMusic();
         m_result = m_calibrator.Evaluate();
         SetStatus(m_result.Message);
         Log.Info("Calibration: " + m_result.Message);
@@ -324,6 +342,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
     private void StopRound()
     {
         StopSync();
+        ReleaseMusic();
         m_running = false;
         m_source?.Stop();
         m_clock.Stop();
