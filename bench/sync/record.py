@@ -109,8 +109,8 @@ def main():
         t.join()
     clicks, block_lag = click_onsets(raw[0], blocks)
     skip = clicks[0] + 0.25 if clicks else 0
-    offsets = []
-    for t, _ in edges:
+    offsets, excess = [], []
+    for index, (t, _) in enumerate(edges):
         if t < skip or not clicks:
             continue
         nearest = min(clicks, key=lambda c: abs(c - t))
@@ -118,6 +118,10 @@ def main():
         # ms) away, is left unpaired rather than measured as a sync error.
         if abs(nearest - t) < PAIR_WINDOW:
             offsets.append((t - nearest) * 1000)
+            # A click can fall anywhere within the frame that is nearest to it: up to half that frame's time on
+            # screen is the frame rate's share of the offset, the rest is the clocks'.
+            if index < len(lengths):
+                excess.append(max(0.0, abs(t - nearest) - lengths[index] / 2) * 1000)
     absolute = [abs(o) for o in offsets]
     r2 = lambda v: None if v is None else round(v, 2)
     result = dict(extra)
@@ -132,6 +136,8 @@ def main():
             "p99Abs": r2(percentile(absolute, 0.99)),
             "maxAbs": r2(max(absolute)) if absolute else None,
         },
+        "beyondHalfTheFrameMs": {"p50": r2(percentile(excess, 0.5)), "p99": r2(percentile(excess, 0.99)),
+                                 "max": r2(max(excess)) if excess else None},
         "flashShownMs": {"p50": r2(1000 * percentile(lengths, 0.5)) if lengths else None,
                          "p99": r2(1000 * percentile(lengths, 0.99)) if lengths else None},
         "resolutionMs": {
