@@ -41,6 +41,9 @@ public static class BeatstairCommandLine
         ads.AcceptOnlyFromAmong("house", "off", "fail");
         var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh: on or off", DefaultValueFactory = _ => "on" };
         vsync.AcceptOnlyFromAmong("on", "off");
+        var syncTest = new Option<bool>("--sync-test") { Description = "Open the sync test: steady clicks, the screen flashing white with each" };
+        var audioOffset = new Option<int?>("--audio-offset") { Description = "Store the audio offset, milliseconds (-500..500), before starting", HelpName = "MS" };
+        var visualOffset = new Option<int?>("--visual-offset") { Description = "Store the visual offset (display delay), milliseconds (-200..500), before starting", HelpName = "MS" };
         var msaa = new Option<string>("--msaa") { Description = "4x multisampling: on, off, or auto (off on a software renderer)", DefaultValueFactory = _ => "auto" };
         msaa.AcceptOnlyFromAmong("on", "off", "auto");
 
@@ -53,6 +56,7 @@ public static class BeatstairCommandLine
         var root = new RootCommand("Beatstair: a rhythm game on a staircase path. With no command it plays.")
         {
             dataDir, headless, frames, seconds, screenshot, script, stats, song, autoplay, server, ads, vsync, msaa,
+            syncTest, audioOffset, visualOffset,
         };
         root.Validators.Add(r =>
         {
@@ -75,6 +79,9 @@ public static class BeatstairCommandLine
                 Ads = ParseAds(parse.GetValue(ads)),
                 VSync = parse.GetValue(vsync) != "off",
                 Multisample = ParseMultisample(parse.GetValue(msaa)),
+                SyncTest = parse.GetValue(syncTest),
+                AudioOffsetMs = parse.GetValue(audioOffset),
+                VisualOffsetMs = parse.GetValue(visualOffset),
             },
         }));
 

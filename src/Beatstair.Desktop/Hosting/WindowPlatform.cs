@@ -1,6 +1,7 @@
 using Beatstair.Desktop.Input;
 using Beatstair.Desktop.Rendering;
 using Beatstair.Engine;
+using Beatstair.Engine.Input;
 using Beatstair.Engine.Platform;
 using Beatstair.Game.Config;
 using Raylib_cs;
@@ -96,11 +97,15 @@ public sealed class WindowPlatform : IHostPlatform
         if (_focused && !focused) _input.ReleaseAll(world.Input);
         _focused = focused;
 
-        _input.Poll(world.Input, Viewport);
+        world.Input.PollTime = HostTime.Seconds;
+        world.Input.HostClock ??= ReadHostClock;
+        _input.Poll(world.Input, Viewport, focused);
         if (_input.FullscreenToggled) Raylib.ToggleBorderlessWindowed();
         ApplyFrameRate(world.Application.TargetFrameRate);
         ApplyVSync(world.Application.VSync);
     }
+
+    private static readonly Func<double> ReadHostClock = static () => HostTime.Seconds;
 
     /// <summary>Vertical sync goes on and off at once: raylib sets the swap interval of the open window.</summary>
     private void ApplyVSync(bool on)
@@ -145,6 +150,7 @@ public sealed class WindowPlatform : IHostPlatform
 
     public void Dispose()
     {
+        _input.Dispose();
         _canvas?.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();

@@ -18,8 +18,10 @@ public enum PointerButton
     Middle = 2,
 }
 
-/// <summary>One pointer press in this frame, in canvas units (1080 x 1920 reference) and window pixels.</summary>
-public readonly record struct PointerPress(Vector2 CanvasPosition, Vector2 ScreenPosition, PointerButton Button);
+/// <summary>One pointer press in this frame, in canvas units (1080 x 1920 reference) and window pixels.
+/// <see cref="Time"/> is when it happened on the host's input clock (<see cref="InputState.PollTime"/>'s),
+/// or NaN when the host only knows the frame that saw it.</summary>
+public readonly record struct PointerPress(Vector2 CanvasPosition, Vector2 ScreenPosition, PointerButton Button, double Time = double.NaN);
 
 /// <summary>What the player did this frame. The host (window or headless script) fills it before the frame;
 /// the engine reads it during the frame. Nothing here allocates per frame.</summary>
@@ -29,9 +31,14 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private readonly double[] _pressTime = new double[KeyCount];
+    private readonly List<double> _gamepadTapTimes = new(4);
+    private readonly List<(Key Key, double Time)> _repeatPresses = new(4);
     private readonly List<PointerPress> _presses = new(4);
     private readonly List<string> _droppedFiles = new();
     private readonly System.Text.StringBuilder _text = new();
+
+    public InputState() => Array.Fill(_pressTime, double.NaN);
 
     /// <summary>Pointer presses of this frame, oldest first.</summary>
     public IReadOnlyList<PointerPress> Presses => _presses;
@@ -53,6 +60,15 @@ public sealed class InputState
     /// <summary>Gamepad face buttons pressed this frame.</summary>
     public int GamepadTaps { get; set; }
 
+    /// <summary>Seconds on the host's input clock at which this frame's input was read: the moment the frame's
+    /// state stands for. Press times are on the same clock. NaN when the host keeps no such clock.</summary>
+    public double PollTime { get; set; } = double.NaN;
+
+    /// <summary>Reads the host's input clock now; without one, the frame's <see cref="PollTime"/>.</summary>
+    public Func<double>? HostClock { get; set; }
+
+    public double HostNow => HostClock?.Invoke() ?? PollTime;
+
     /// <summary>Characters typed this frame (for text fields).</summary>
     public string TypedText => _text.ToString();
 
@@ -68,6 +84,54 @@ public sealed class InputState
 
     public bool IsKeyReleased(Key key) => _released[(int)key];
 
+    /// <summary>When the key went down this frame, on the input clock; NaN when the host gave no time (the press
+    /// is then taken as at the frame that saw it).</summary>
+    public double PressTime(Key key) => _pressTime[(int)key];
+
+    /// <summary>How many times the key went down this frame (a host with a key queue can see more than one).</summary>
+    public int KeyPressCount(Key key)
+    {
+        if (!_pressed[(int)key]) return 0;
+        int count = 1;
+        foreach (var (k, _) in _repeatPresses)
+            if (k == key) count++;
+        return count;
+    }
+
+    /// <summary>When the key's press <paramref name="index"/> of this frame happened (0: the first); NaN when unknown.</summary>
+    public double PressTime(Key key, int index)
+    {
+        if (index == 0) return _pressTime[(int)key];
+        foreach (var (k, t) in _repeatPresses)
+            if (k == key && --index == 0) return t;
+        return double.NaN;
+    }
+
+    /// <summary>When the gamepad tap <paramref name="index"/> of this frame happened; NaN when unknown.</summary>
+    public double GamepadTapTime(int index) => index < _gamepadTapTimes.Count ? _gamepadTapTimes[index] : double.NaN;
+
+    /// <summary>When tap <paramref name="index"/> of the <see cref="KeyTaps"/> happened: Space first, then Enter,
+    /// then the gamepad's, as they are counted.</summary>
+    public double KeyTapTime(int index)
+    {
+        if (_pressed[(int)Key.Space])
+        {
+            if (index == 0) return PressTime(Key.Space);
+            index--;
+        }
+        if (_pressed[(int)Key.Enter])
+        {
+            if (index == 0) return PressTime(Key.Enter);
+            index--;
+        }
+        return GamepadTapTime(index);
+    }
+
+    /// <summary>How long before this frame's poll a press at <paramref name="time"/> happened, in seconds: 0 for
+    /// an unknown time, and never below 0.</summary>
+    public double AgeOf(double time) =>
+        double.IsFinite(time) && double.IsFinite(PollTime) ? Math.Max(0, PollTime - time) : 0;
+
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed => _pressed[(int)Key.Escape];
 
@@ -79,6 +143,9 @@ public sealed class InputState
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Fill(_pressTime, double.NaN);
+        _gamepadTapTimes.Clear();
+        _repeatPresses.Clear();
         _presses.Clear();
         _droppedFiles.Clear();
         _text.Clear();
@@ -87,10 +154,21 @@ public sealed class InputState
         PointerReleased = false;
     }
 
-    public void PressKey(Key key)
+    /// <summary>The key went down; <paramref name="time"/> is when, on the input clock (NaN: at the poll). A second
+    /// press of the same key in one frame keeps the first one's time.</summary>
+    public void PressKey(Key key, double time = double.NaN)
     {
+        if (!_pressed[(int)key]) _pressTime[(int)key] = time;
+        else _repeatPresses.Add((key, time));
         _pressed[(int)key] = true;
         _down[(int)key] = true;
+    }
+
+    /// <summary>A gamepad face button went down at <paramref name="time"/> (NaN: at the poll).</summary>
+    public void AddGamepadTap(double time = double.NaN)
+    {
+        GamepadTaps++;
+        _gamepadTapTimes.Add(time);
     }
 
     public void ReleaseKey(Key key)

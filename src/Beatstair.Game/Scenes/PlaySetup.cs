@@ -9,6 +9,7 @@ using Beatstair.Game.Autoplay;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
+using Beatstair.Game.UI.Widgets;
 
 namespace Beatstair.Game.Scenes;
 
@@ -83,6 +84,10 @@ public static class PlaySetup
 
         Ui.Text(area.Transform, "Label", Layout.Center(900f, 120f, 0f, -20f), "TAP TO START", 80f, Light, bold: true);
         Ui.Text(area.Transform, "Keys", Layout.Center(900f, 80f, 0f, -110f), "or press Space", 44f, Light);
+
+        // The offsets can be nudged just before a level: the buttons take their own presses, not the screen's.
+        screen.m_audioNudge = OffsetNudge.Build(content, "AudioOffset", Layout.Bottom(100f, 260f, 110f), OffsetKind.Audio, Accent, Light, 40f);
+        screen.m_visualNudge = OffsetNudge.Build(content, "VisualOffset", Layout.Bottom(100f, 140f, 110f), OffsetKind.Visual, Accent, Light, 40f);
     }
 
     private static void BuildCommandLine(GameOptions options, PlayerController players, MapLoader map, TouchToStart touchToStart)
@@ -93,6 +98,7 @@ public static class PlaySetup
         report.m_map = map;
         report.m_touchToStart = touchToStart;
         if (options.Autoplay) obj.AddComponent<AutoPlayer>().ExecutionOrder = AutoPlayer.StepOrder;
+        if (options.SyncTest) obj.AddComponent<UI.Menu.SyncTestLauncher>();
         if (options.SongId is { } id)
         {
             bool headless = World.Require().Application.IsHeadless;

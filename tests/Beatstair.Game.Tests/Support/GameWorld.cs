@@ -69,14 +69,20 @@ internal sealed class GameWorld : IDisposable
         for (int i = 0; i < n; i++)
         {
             World.Input.BeginFrame();
+            StampPoll();
             World.Frame(Step);
         }
     }
+
+    /// <summary>The input clock runs on the simulated one, as the headless host's does: a frame's input stands for
+    /// the end of its step.</summary>
+    private void StampPoll() => World.Input.PollTime = World.Time.UnscaledTime + Step;
 
     /// <summary>One frame with what the player does in it.</summary>
     public void Frame(Action<InputState> input)
     {
         World.Input.BeginFrame();
+        StampPoll();
         input(World.Input);
         World.Frame(Step);
     }
