@@ -8,20 +8,30 @@ namespace Beatstair.Desktop.Input;
 
 /// <summary>Reads raylib's input into the engine's input state once per frame: pointer presses at canvas
 /// coordinates, keys (from the pressed-key queue, so a key released within the frame still counts), wheel,
-/// typed characters, gamepad face buttons and dropped files.</summary>
+/// typed characters, gamepad buttons (the left stick as a d-pad) and dropped files.</summary>
 public sealed class RaylibInput
 {
-    private static readonly GamepadButton[] FaceButtons =
+    private static readonly (GamepadButton Raylib, PadButton Pad)[] Buttons =
     [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
     ];
+
+    /// <summary>How far the left stick must lean to count as a d-pad press, and how far back it must come
+    /// before it can count again.</summary>
+    private const float StickPress = 0.6f, StickRelease = 0.3f;
 
     private const int MaxGamepads = 4;
 
     private readonly Key[] _fromRaylib = new Key[512];
-    private readonly RlKey[] _toRaylib = new RlKey[(int)Key.LeftControl + 1];
+    private readonly RlKey[] _toRaylib = new RlKey[(int)Key.RightControl + 1];
     private readonly List<Key> _down = new(8);
     private int _lastTouchCount;
+    private readonly PadButton[] _stickHeld = new PadButton[MaxGamepads];
 
     public RaylibInput()
     {
@@ -34,6 +44,7 @@ public sealed class RaylibInput
         Map(Key.Period, RlKey.Period); Map(Key.Minus, RlKey.Minus); Map(Key.Slash, RlKey.Slash);
         Map(Key.Comma, RlKey.Comma); Map(Key.Semicolon, RlKey.Semicolon);
         Map(Key.LeftShift, RlKey.LeftShift); Map(Key.LeftControl, RlKey.LeftControl);
+        Map(Key.RightShift, RlKey.RightShift); Map(Key.RightControl, RlKey.RightControl);
         // The keypad's Enter taps like the main one.
         _fromRaylib[(int)RlKey.KpEnter] = Key.Enter;
     }
@@ -108,14 +119,32 @@ public sealed class RaylibInput
         }
     }
 
-    private static void PollGamepads(InputState input)
+    private void PollGamepads(InputState input)
     {
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
-            foreach (var button in FaceButtons)
-                if (Raylib.IsGamepadButtonPressed(pad, button)) input.GamepadTaps++;
+            if (!Raylib.IsGamepadAvailable(pad)) { _stickHeld[pad] = PadButton.None; continue; }
+            foreach (var (raylib, button) in Buttons)
+                if (Raylib.IsGamepadButtonPressed(pad, raylib)) input.PressPad(button);
+            PollStick(input, pad);
         }
+    }
+
+    /// <summary>The left stick leaning past the press point one way is one press of the d-pad that way.</summary>
+    private void PollStick(InputState input, int pad)
+    {
+        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        float y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return;
+        if (_stickHeld[pad] != PadButton.None)
+        {
+            if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickRelease) _stickHeld[pad] = PadButton.None;
+            return;
+        }
+        if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickPress) return;
+        var way = MathF.Abs(x) > MathF.Abs(y) ? (x > 0 ? PadButton.Right : PadButton.Left) : (y > 0 ? PadButton.Down : PadButton.Up);
+        _stickHeld[pad] = way;
+        input.PressPad(way);
     }
 
     private static void AddCodePoint(InputState input, int codePoint)

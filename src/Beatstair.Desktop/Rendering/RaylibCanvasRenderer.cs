@@ -58,7 +58,30 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
             if (!canvas.IsActiveAndEnabled) continue;
             DrawTree(canvas.SceneObject, 1f, full);
         }
+        DrawFocus(world, full);
         if (_scissor != _screen) Raylib.EndScissorMode();
+    }
+
+    private static readonly Color FocusOuter = new(255, 214, 64, 255);
+    private static readonly Color FocusInner = new(20, 20, 28, 200);
+
+    /// <summary>A ring around the control with the keyboard and gamepad focus, cut by its list's viewport.</summary>
+    private void DrawFocus(World world, ClipRect full)
+    {
+        if (world.PressDispatch is not UiSystem { Selected: { } selected }) return;
+        var clip = full;
+        for (var t = selected.SceneObject.Transform.Parent; t is not null; t = t.Parent)
+            if (t.Owner.GetComponent<RectMask>() is { Enabled: true } && t is RectTransform mask)
+                clip = clip.Intersect(ToPixels(mask.CanvasRect));
+        if (clip.IsEmpty) return;
+        var r = selected.RectTransform.CanvasRect;
+        float pad = 6f * _scale, thick = MathF.Max(2f, 7f * _scale);
+        var ring = new Rectangle(_viewport.X + r.X * _scale - pad, _viewport.Y + r.Y * _scale - pad,
+            r.Width * _scale + 2 * pad, r.Height * _scale + 2 * pad);
+        Clip(clip, null);
+        Raylib.DrawRectangleLinesEx(ring, thick, FocusOuter);
+        var inner = new Rectangle(ring.X + thick, ring.Y + thick, ring.Width - 2 * thick, ring.Height - 2 * thick);
+        if (inner.Width > 0 && inner.Height > 0) Raylib.DrawRectangleLinesEx(inner, MathF.Max(1f, thick / 3f), FocusInner);
     }
 
     /// <summary>Makes what is drawn next, inside <paramref name="bounds"/> (pixels; none when unknown, as for a

@@ -24,6 +24,7 @@ public static class GameBootstrap
     public static void Install(World world)
     {
         if (!Prefs.IsSet || !LocalStorage.IsDataFolderSet) UseStorage(AppPaths.Resolve(null));
+        UI.Framework.KeyOwnership.Install(world);
         world.Scenes.Register(StartScene, StartSceneSetup.Build);
         world.Scenes.Register(GameScene, GameSceneSetup.Build);
         world.Scenes.LoadScene(StartScene);
