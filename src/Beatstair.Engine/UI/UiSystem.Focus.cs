@@ -21,7 +21,7 @@ public enum KeyOwner
 
 // The focus of keyboard and gamepad: one control at a time, among the usable controls a press could reach now
 // (a popup's blocker hides what lies below it). Arrows and the d-pad move it to the nearest control that way,
-// Tab and Shift+Tab through the controls in reading order; Enter, Space or the gamepad's South button press it.
+// Tab and Shift+Tab (the shoulder buttons) through the controls in reading order; Enter, Space or the gamepad's South button press it.
 // A click moves it too. A control in a scroll view that lies outside its viewport can be focused and is then
 // scrolled into view.
 public sealed partial class UiSystem
@@ -64,8 +64,10 @@ public sealed partial class UiSystem
         if (owner == KeyOwner.Play) return false;
 
         var editing = Focused;
-        bool shift = input.ShiftDown;
-        bool tab = input.IsKeyPressed(Key.Tab);
+        // The gamepad's shoulder buttons step through the controls as Tab and Shift+Tab do.
+        bool back = input.IsPadPressed(PadButton.LeftShoulder);
+        bool shift = back || input.ShiftDown && input.IsKeyPressed(Key.Tab);
+        bool tab = back || input.IsKeyPressed(Key.Tab) || input.IsPadPressed(PadButton.RightShoulder);
         bool up = input.IsPadPressed(PadButton.Up), down = input.IsPadPressed(PadButton.Down);
         bool left = input.IsPadPressed(PadButton.Left), right = input.IsPadPressed(PadButton.Right);
         if (editing is null)
