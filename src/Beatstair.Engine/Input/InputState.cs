@@ -99,11 +99,11 @@ public sealed class InputState
     /// <summary>Gamepad button went down this frame (on any pad).</summary>
     public bool IsPadPressed(PadButton button) => _padPressed[(int)button];
 
-    /// <summary>The back key went down this frame: Escape or Backspace (outside a text field, where Escape only
-    /// ends the typing), the gamepad's Back button, or in the menus its East button.</summary>
+    /// <summary>The back key went down this frame: Escape, Backspace outside a text field (where it deletes),
+    /// the gamepad's Back button, or in the menus its East button.</summary>
     public bool BackPressed =>
         _padPressed[(int)PadButton.Back] || (MenusHaveKeys && _padPressed[(int)PadButton.East])
-        || (!TextEditing && (_pressed[(int)Key.Escape] || _pressed[(int)Key.Backspace]));
+        || _pressed[(int)Key.Escape] || (!TextEditing && _pressed[(int)Key.Backspace]);
 
     /// <summary>Taps that did not come through the pointer: the bound keys and gamepad buttons (by default
     /// Space, Enter and the four face buttons), none when the menus took this frame's confirm key.</summary>

@@ -77,7 +77,7 @@ public sealed partial class UiSystem
         }
         else
         {
-            // Left, Right, Home and End move the caret; Up, Down, Tab and Escape leave the field.
+            // Left, Right, Home and End move the caret; Up, Down, Tab and Escape (which is the back key too) leave the field.
             bool leaves = tab || input.IsKeyPressed(Key.Escape) || input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down) || up || down;
             if (!leaves) return false;
             up |= input.IsKeyPressed(Key.Up); down |= input.IsKeyPressed(Key.Down);
@@ -118,7 +118,6 @@ public sealed partial class UiSystem
                 {
                     Collect(world);
                     Select(First());
-                    input.TapKeysTaken = true;
                 }
                 return false;
             }
