@@ -30,6 +30,7 @@ public static partial class MenuSetup
     {
         var menu = BuildMainMenu(canvas);
         BuildSettings(canvas);
+        BuildControlsSettings(canvas);
         BuildCalibration(canvas);
         BuildRateUs(canvas);
         Ui.Element(canvas, "RateUsPopup", Layout.Fill).Owner.AddComponent<RateUsPopup>();
