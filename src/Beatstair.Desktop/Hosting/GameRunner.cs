@@ -70,11 +70,14 @@ public static class GameRunner
     {
         IAudioBackend audio = options.Headless ? new VirtualAudioBackend() : RaylibAudioBackend.OpenOrVirtual();
         IHostPlatform platform;
+        // The window keeps its size and place in the game's own preference store: one store, one writer.
+        GameBootstrap.UseStorage(paths);
         try
         {
             platform = options.Headless
                 ? new HeadlessPlatform()
-                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot), options.Game.Multisample);
+                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot),
+                    options.Game.Multisample, new WindowPlacement(Prefs.Store));
         }
         catch (InvalidOperationException e)
         {
@@ -98,7 +101,6 @@ public static class GameRunner
         return GuardedRun.Run(world, platform, "The run", () =>
         {
             UiSystem.Install(world);
-            GameBootstrap.UseStorage(paths);
             ImportedSongs.Importer = new GameSongImporter();
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();

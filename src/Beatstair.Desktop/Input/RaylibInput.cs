@@ -55,9 +55,6 @@ public sealed class RaylibInput
         _toRaylib[(int)key] = raylib;
     }
 
-    /// <summary>True when F11 went down this frame (the window toggles fullscreen).</summary>
-    public bool FullscreenToggled { get; private set; }
-
     public void Poll(InputState input, Viewport viewport)
     {
         PollPointer(input, viewport);
@@ -99,7 +96,6 @@ public sealed class RaylibInput
 
     private void PollKeys(InputState input)
     {
-        FullscreenToggled = false;
         // Keys seen down last frame and now up are released.
         for (int i = _down.Count - 1; i >= 0; i--)
         {
@@ -115,7 +111,6 @@ public sealed class RaylibInput
             if (key == Key.None) continue;
             input.PressKey(key);
             if (!_down.Contains(key)) _down.Add(key);
-            if (key == Key.F11) FullscreenToggled = true;
         }
     }
 
