@@ -97,7 +97,13 @@ public static class GameRunner
         // The window opened with the command line's choice; the stored setting may turn it off once the game starts.
         world.Application.VSync = options.Game.VSync;
         // Headless runs (tests, checks) never start a browser; the window opens links for the player.
-        if (!options.Headless) world.Application.OpenUrl = new LinkOpener().Open;
+        if (!options.Headless)
+        {
+            var app = world.Application;
+            app.OpenUrl = new LinkOpener(new ProcessLinkLauncher(failed: app.ReportLinkFailure)).Open;
+            app.GetClipboard = static () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
+            app.SetClipboard = static text => Raylib_cs.Raylib.SetClipboardText(text);
+        }
         return GuardedRun.Run(world, platform, "The run", () =>
         {
             UiSystem.Install(world);

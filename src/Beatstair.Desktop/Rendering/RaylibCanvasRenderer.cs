@@ -37,6 +37,13 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     public RaylibCanvasRenderer(string assetsRoot)
     {
         _fonts = new UiFonts(Path.Combine(assetsRoot, "fonts"));
+        // A field's press finds its characters with the font they are drawn in.
+        UiText.MeasureWidth = (text, prefix) =>
+        {
+            _fonts.EnsureLoaded();
+            var font = _fonts.Pick(text.Bold, text.FontSize * MathF.Max(_scale, 0.1f));
+            return prefix.Length == 0 ? 0f : Raylib.MeasureTextEx(font, prefix, text.FontSize, 0f).X;
+        };
         for (int i = 0; i < SpareLayouts; i++) _spareLayouts.Push(new UiTextLayout());
     }
 
@@ -96,6 +103,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
 
     public void Dispose()
     {
+        UiText.MeasureWidth = null;
         _pictures.Dispose();
         _fonts.Dispose();
     }
@@ -201,8 +209,20 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
             _ => local.Y + (local.Height - block) * 0.5f,
         };
         var font = _fonts.Pick(text.Bold, fontPx);
+        // A focused one-line field scrolls its text so that the caret stays inside the box; it is cut by the box.
+        float scroll = text.ShowCaret && layout.LineCount <= 1 ? FieldScroll(text, font, fontPx, local.Width, sx) : 0f;
+        if (!text.ShowCaret) text.ScrollOffset = 0f;
+        if (text.ShowCaret)
+            Clip(clip.Intersect(new ClipRect((int)local.X - 2, (int)local.Y, (int)MathF.Ceiling(local.Width) + 8, (int)MathF.Ceiling(local.Height))), null);
         // An empty field's caret sits apart from the lines; it takes the exact clip.
-        Clip(clip, frame || layout.LineCount == 0 ? null : TextBounds(text, layout, local, sx, y, block, fontPx));
+        else Clip(clip, frame || layout.LineCount == 0 ? null : TextBounds(text, layout, local, sx, y, block, fontPx));
+        if (text.ShowCaret && text.SelectionEnd > text.SelectionStart && layout.LineCount <= 1)
+        {
+            float from = Measure(font, text.Value, text.SelectionStart, fontPx) - scroll;
+            float to = Measure(font, text.Value, text.SelectionEnd, fontPx) - scroll;
+            float top = local.Y + (local.Height - fontPx) * 0.5f;
+            Raylib.DrawRectangleRec(new Rectangle(local.X + from, top, to - from, fontPx), SelectionColor);
+        }
         float lineX = local.X;
         fixed (byte* bytes = layout.Bytes)
         {
@@ -214,19 +234,44 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
                     HorizontalAlign.Left => local.X,
                     HorizontalAlign.Right => local.X + local.Width - w,
                     _ => local.X + (local.Width - w) * 0.5f,
-                };
+                } - scroll;
                 Raylib.DrawTextEx(font, (sbyte*)(bytes + layout.LineStart(line)), new Vector2(lineX, y), fontPx, 0f, color);
                 y += lineStep;
             }
         }
         if (text.ShowCaret && _caretOn)
         {
-            float x = lineX + layout.LastLineWidth * sx + 2f;
+            bool oneLine = layout.LineCount <= 1;
+            float x = oneLine
+                ? (layout.LineCount == 0 ? local.X : lineX) + Measure(font, text.Value, text.CaretIndex, fontPx) + 1f
+                : lineX + layout.LastLineWidth * sx + 2f;
             float top = y - lineStep;
             if (layout.LineCount == 0) top = local.Y + (local.Height - fontPx) * 0.5f;
             Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(2f, fontPx * 0.06f), fontPx), color);
         }
         EndElement(frame);
+    }
+
+    private static readonly Color SelectionColor = new(64, 160, 255, 110);
+
+    /// <summary>Width in pixels of a text's first characters.</summary>
+    private static float Measure(Font font, string value, int count, float fontPx)
+    {
+        count = Math.Clamp(count, 0, value.Length);
+        return count == 0 ? 0f : Raylib.MeasureTextEx(font, value[..count], fontPx, 0f).X;
+    }
+
+    /// <summary>How far (pixels) a field's line is pushed left so its caret shows; kept on the text in canvas
+    /// units for a press on the field to find its characters.</summary>
+    private static float FieldScroll(UiText text, Font font, float fontPx, float width, float sx)
+    {
+        float caret = Measure(font, text.Value, text.CaretIndex, fontPx);
+        float scroll = text.ScrollOffset * sx;
+        if (caret - scroll > width - 4f) scroll = caret - width + 4f;
+        if (caret - scroll < 0f) scroll = caret;
+        scroll = MathF.Max(0f, scroll);
+        text.ScrollOffset = sx > 0f ? scroll / sx : 0f;
+        return scroll;
     }
 
     /// <summary>Where a text's glyphs (and caret) can fall: its lines' extent, widened for glyphs that reach past
