@@ -108,6 +108,7 @@ public static class GameRunner
         {
             UiSystem.Install(world);
             ImportedSongs.Importer = new GameSongImporter();
+            SongPackageCheck.SoundCheck = new PackageSoundCheck();
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();
             return true;

@@ -1,0 +1,32 @@
+using Beatstair.Game.Songs;
+using Beatstair.Studio.Decoding;
+
+namespace Beatstair.Studio.Import;
+
+/// <summary>The decoder a downloaded package's sound must pass, the one an import uses: the whole file is
+/// decoded (mixed to one channel, which halves the memory), so a cut or lying file is refused.</summary>
+public sealed class PackageSoundCheck : IPackageSoundCheck
+{
+    /// <summary>Less audio than this is no song to play.</summary>
+    public const double MinSeconds = 0.5;
+
+    public string? Problem(byte[] sound)
+    {
+        try
+        {
+            var audio = AudioDecoder.Decode(sound, hint: null, mixToMono: true);
+            if (audio.DurationSeconds < MinSeconds)
+                return $"it holds {audio.DurationSeconds:0.###} s of audio, less than the {MinSeconds} s a song needs";
+            return null;
+        }
+        catch (AudioDecodeException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A hostile file must not stop the catalogue: whatever the decoder stumbles on is a refusal.
+            return "the decoder stopped on it: " + e.Message;
+        }
+    }
+}
