@@ -27,6 +27,8 @@ public sealed class RaylibInput
 
     private const int MaxGamepads = 4;
 
+    private static readonly Key[] RepeatingKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.Backspace, Key.Delete];
+
     private readonly Key[] _fromRaylib = new Key[512];
     private readonly RlKey[] _toRaylib = new RlKey[(int)Key.RightControl + 1];
     private readonly List<Key> _down = new(8);
@@ -104,6 +106,9 @@ public sealed class RaylibInput
             input.ReleaseKey(key);
             _down.RemoveAt(i);
         }
+        // A held arrow, Tab, Backspace or Delete repeats at the system's rate, to run down a list or a text.
+        foreach (var key in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(_toRaylib[(int)key])) input.PressKey(key);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if (k < 0 || k >= _fromRaylib.Length) continue;

@@ -92,10 +92,13 @@ public sealed partial class UiSystem
             // control when the player is using the keys.
             if (_byKeys && owner == KeyOwner.Menu && Selected is null && _selected is not null)
             {
+                // Nothing to take it yet (a popup still growing in): the lost control waits to hand it on.
                 Collect(world);
-                var first = First();
-                _selected = null;
-                if (first is not null) Select(first);
+                if (First() is { } first)
+                {
+                    _selected = null;
+                    Select(first);
+                }
             }
             return false;
         }
@@ -180,6 +183,7 @@ public sealed partial class UiSystem
             float aside = MathF.Abs(direction.X != 0f ? v.Y : v.X);
             if (aside > 2f * along) continue;
             float score = along + 2f * aside;
+
             if (score < bestScore) { bestScore = score; best = c; }
         }
         return best;
@@ -211,7 +215,7 @@ public sealed partial class UiSystem
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup { Enabled: true, AllowsPresses: false }) return;
-            if (components[i] is Selectable s && s.IsInteractableInHierarchy && IsReachable(s, world)) _candidates.Add(s);
+            if (components[i] is Selectable { Navigable: true } s && s.IsInteractableInHierarchy && IsReachable(s, world)) _candidates.Add(s);
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) CollectTree(children[i].Owner, world);

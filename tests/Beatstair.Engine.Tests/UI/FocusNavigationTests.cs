@@ -99,6 +99,35 @@ public sealed class FocusNavigationTests
     }
 
     [Fact]
+    public void A_focus_lost_while_nothing_can_take_it_goes_to_the_popup_that_comes_after()
+    {
+        using var w = new UiWorld();
+        var buttons = Square(w);
+        w.Type("", Key.Down);
+        foreach (var b in buttons.Values) b.SceneObject.SetActive(false);
+        w.Frames(3);
+        Assert.Null(w.System.Selected);
+
+        var popup = Ui.Element(w.Root, "Popup", Layout.Fill);
+        var ok = Ui.Button(popup, "Ok", Layout.Center(300f, 150f), "Ok", Color4.Black, Color4.White);
+        w.Frames();
+
+        Assert.Same(ok, w.System.Selected);
+    }
+
+    [Fact]
+    public void A_control_out_of_the_keys_way_is_never_focused()
+    {
+        using var w = new UiWorld();
+        var buttons = Square(w);
+        buttons["A"].Navigable = false;
+
+        w.Type("", Key.Down);
+
+        Assert.Same(buttons["B"], w.System.Selected);
+    }
+
+    [Fact]
     public void A_row_below_a_list_s_viewport_is_focused_and_scrolled_into_view()
     {
         using var w = new UiWorld();
