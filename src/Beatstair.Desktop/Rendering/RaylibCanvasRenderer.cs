@@ -14,7 +14,9 @@ namespace Beatstair.Desktop.Rendering;
 /// Canvas groups multiply alpha down the tree, rect masks clip through scissor rectangles, rotated elements
 /// turn about their pivot. Text layouts and textures are cached, so a steady frame allocates nothing.
 /// Every scissor change ends raylib's batch (a draw call and an upload), so the scissor is set only before an
-/// element that would reach outside its clip; one wholly inside is drawn under whatever scissor is set.</summary>
+/// element that would reach outside its clip; one wholly inside is drawn under whatever scissor is set. In a
+/// window wider than the game, an image that fills the whole canvas (a screen's backdrop, a popup's scrim) is
+/// stretched to the window's sides, so the menus have no bars.</summary>
 public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
 {
     private const float MinVisibleAlpha = 1f / 255f;
@@ -26,6 +28,8 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     private bool _caretOn;
     private ClipRect _screen;
     private ClipRect _scissor;
+    private ClipRect _full;
+    private ClipRect? _wide;
 
     /// <summary>Layouts made with the renderer for texts drawn for the first time, so that a text first shown in
     /// play (a judgement copy, a popup's line) makes none: the screens hold a few hundred texts.</summary>
@@ -58,6 +62,9 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         _screen = new ClipRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scissor = _screen;
         var full = new ClipRect(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        _full = full;
+        // In a window wider than the game, backgrounds that fill the whole canvas go on to its edges.
+        _wide = viewport.X > 0 ? new ClipRect(0, viewport.Y, _screen.Width, viewport.Height) : null;
         var canvases = Canvas.GetActive(world);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -153,6 +160,11 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         if (color.A == 0 || IsCulled(rect, clip)) return;
 
         var frame = BeginElement(rect, out var local);
+        if (!frame && _wide is { } wide && clip == _full && FillsCanvas(rect.CanvasRect))
+        {
+            local = new Rectangle(wide.X, local.Y, wide.Width, local.Height);
+            clip = wide;
+        }
         Clip(clip, frame ? null : local);
         var texture = image.Picture is null ? null : _pictures.Get(image.Picture);
         if (texture is { } tex)
@@ -326,6 +338,11 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     {
         if (pushed) Rlgl.PopMatrix();
     }
+
+    /// <summary>A screen's backdrop or a popup's scrim: the whole canvas, give or take a unit.</summary>
+    private static bool FillsCanvas(UiRect r) =>
+        MathF.Abs(r.X) < 1f && MathF.Abs(r.Y) < 1f
+        && MathF.Abs(r.Width - Canvas.ReferenceWidth) < 1f && MathF.Abs(r.Height - Canvas.ReferenceHeight) < 1f;
 
     private Rectangle ToPixelRect(UiRect r) =>
         new(_viewport.X + r.X * _scale, _viewport.Y + r.Y * _scale, r.Width * _scale, r.Height * _scale);

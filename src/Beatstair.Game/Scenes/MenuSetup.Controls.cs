@@ -81,10 +81,16 @@ public static partial class MenuSetup
         return buttons;
     }
 
-    /// <summary>The settings' way to the screen above, at the foot of its buttons.</summary>
+    /// <summary>The settings' way to the screen above: a slimmer button under the others, clear of the advert
+    /// banner at the foot of the screen.</summary>
     private static void AddControlsButton(Transform settingsContent, Transform canvas)
     {
-        var button = MenuButton(settingsContent, "ControlsButton", "Sound and controls", 5, S.PanelRaised, null);
+        var button = Ui.Button(settingsContent, "ControlsButton", Layout.Top(100f, 1636f, 60f), "Sound and controls",
+            S.PanelRaised, S.Text, 42f, 50f);
+        var image = button.GetComponent<Image>()!;
+        image.OutlineColor = S.Cyan.WithAlpha(0.6f);
+        image.OutlineWidth = 3f;
+        Pop(button);
         button.OnClick.AddListener(() => canvas.Owner.GetComponentInChildren<ControlsSettings>(includeInactive: true)?.Show());
     }
 }
