@@ -135,16 +135,22 @@ public sealed class RaylibInput
     {
         float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
         float y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
-        if (!float.IsFinite(x) || !float.IsFinite(y)) return;
-        if (_stickHeld[pad] != PadButton.None)
-        {
-            if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickRelease) _stickHeld[pad] = PadButton.None;
-            return;
-        }
-        if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickPress) return;
+        var (held, pressed) = Stick(x, y, _stickHeld[pad]);
+        _stickHeld[pad] = held;
+        input.PressPad(pressed);
+    }
+
+    /// <summary>Where the stick is held now and the d-pad press it makes this frame (None for none), from its
+    /// axes (y down) and where it was held: it presses once on leaning past the press point, and again only
+    /// after coming back near the middle.</summary>
+    public static (PadButton Held, PadButton Pressed) Stick(float x, float y, PadButton held)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return (held, PadButton.None);
+        float lean = MathF.Max(MathF.Abs(x), MathF.Abs(y));
+        if (held != PadButton.None) return (lean < StickRelease ? PadButton.None : held, PadButton.None);
+        if (lean < StickPress) return (PadButton.None, PadButton.None);
         var way = MathF.Abs(x) > MathF.Abs(y) ? (x > 0 ? PadButton.Right : PadButton.Left) : (y > 0 ? PadButton.Down : PadButton.Up);
-        _stickHeld[pad] = way;
-        input.PressPad(way);
+        return (way, way);
     }
 
     private static void AddCodePoint(InputState input, int codePoint)
