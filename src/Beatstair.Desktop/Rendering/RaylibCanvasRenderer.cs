@@ -82,7 +82,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     /// <summary>A ring around the control with the keyboard and gamepad focus, cut by its list's viewport.</summary>
     private void DrawFocus(World world, ClipRect full)
     {
-        if (world.PressDispatch is not UiSystem { Selected: { } selected }) return;
+        if (world.PressDispatch is not UiSystem { ShowsFocus: true, Selected: { } selected }) return;
         var clip = full;
         for (var t = selected.SceneObject.Transform.Parent; t is not null; t = t.Parent)
             if (t.Owner.GetComponent<RectMask>() is { Enabled: true } && t is RectTransform mask)

@@ -38,9 +38,9 @@ public sealed partial class UiSystem
     /// <summary>The control with the keyboard and gamepad focus, when it can still be used and reached.</summary>
     public Selectable? Selected => _owner != KeyOwner.Play && _selected is { } s && IsUsable(s) ? s : null;
 
-    /// <summary>Whether the focus should be drawn: it was moved by the keys or the gamepad, or a control was
-    /// clicked and keeps it.</summary>
-    public bool ShowsFocus => Selected is not null;
+    /// <summary>Whether the focus should be drawn: the keys or the gamepad moved it last. A click moves it
+    /// without a ring, so the next arrow goes on from the clicked control.</summary>
+    public bool ShowsFocus => _byKeys && Selected is not null;
 
     /// <summary>Puts the keyboard focus on a control (a click on it does the same).</summary>
     public void Select(Selectable? selectable, bool byKeys = true)

@@ -49,6 +49,8 @@ public sealed class FocusNavigationTests
         foreach (var step in steps) step(w);
 
         Assert.True(ReferenceEquals(buttons[focused], w.System.Selected), $"{because}: focus on {w.System.Selected?.Name ?? "nothing"}");
+        // The ring shows for the keys' moves, not for a click's.
+        Assert.Equal(!because.StartsWith("a click", StringComparison.Ordinal), w.System.ShowsFocus);
     }
 
     public static TheoryData<string, Action<UiWorld>> Confirms => new()
