@@ -60,9 +60,6 @@ public sealed partial class UiSystem
     private bool Navigate(World world, InputState input)
     {
         var owner = KeyOwnerNow?.Invoke() ?? world.KeyOwnerNow?.Invoke() ?? KeyOwner.Menu;
-        // A tapped screen that just took the keys starts with its focus hidden: a confirm key there taps until the
-        // player moves the focus on purpose, whatever the menu under it had focused.
-        if (owner == KeyOwner.TapScreen && _owner != KeyOwner.TapScreen) _byKeys = false;
         _owner = owner;
         input.MenusHaveKeys = owner == KeyOwner.Menu;
         if (owner == KeyOwner.Play) return false;
