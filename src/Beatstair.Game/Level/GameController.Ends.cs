@@ -22,6 +22,34 @@ public sealed partial class GameController
     /// <summary>The result of the last finish, kept for the finished popup shown after a delay.</summary>
     private FinishScore m_finishScore;
 
+    /// <summary>The figures of the run that ended last (finished or not); none before any has ended.</summary>
+    public RunFigures? LastRun { get; private set; }
+
+    /// <summary>How far the run that ended last in a wall got.</summary>
+    public RunProgress LastProgress { get; private set; }
+
+    /// <summary>A run ended, in a wall or at the finish: its figures and how far it got.</summary>
+    public event Action<RunFigures, RunProgress>? onRunEnded;
+
+    /// <summary>The figures of the run as judged so far.</summary>
+    public RunFigures Figures() =>
+        RunFigures.Of(m_maploader.m_beatsPassed, m_currentSong?.m_totalBeat ?? 0, m_playerController.m_maxCombo);
+
+    /// <summary>How far the body has got: the song time it has travelled over the song's length, and the beats of the
+    /// song up to that time.</summary>
+    public RunProgress Progress()
+    {
+        var beats = m_maploader.m_beats;
+        int reached = 0;
+        foreach (var each in beats)
+            if (each.time <= m_bodyTime) reached++;
+        int count = beats.Count;
+        double length = m_currentClip?.Length ?? 0;
+        if (length <= 0 && m_currentSong is { m_length: > 0 } song) length = song.m_length;
+        double percent = length > 0 ? Math.Clamp(100 * m_bodyTime / length, 0, 100) : 0;
+        return new RunProgress(percent, reached, count);
+    }
+
     /// <summary>The body hit a wall. With a life left it is spent, a checkpoint is chosen and the popup offers the
     /// revive; with none the popup offers only the way home. The wall's position is not used.</summary>
     public void OnGameOver(Vector3 pos)
@@ -33,6 +61,10 @@ public sealed partial class GameController
         m_playerController.lockTouch = true;
         SoundFx.Instance.Pause = true;
         SongClock.Stop();
+        LastRun = Figures();
+        LastProgress = Progress();
+        Log.Info("Run ended at " + LastProgress.Text() + "; " + LastRun.SummaryText());
+        onRunEnded?.Invoke(LastRun, LastProgress);
 
         var popup = Screens.GetUI<GameOverPopup>()!;
         if (m_playerController.TotalLife <= 0)
@@ -95,20 +127,14 @@ public sealed partial class GameController
         SoundFx.Instance.Stop(0.5f);
         SongClock.Stop();
 
-        int perfect = 0, great = 0, good = 0;
-        foreach (var passed in m_maploader.m_beatsPassed)
-        {
-            switch (passed.TapType)
-            {
-                case TapType.Perfect: perfect++; break;
-                case TapType.Great: great++; break;
-                case TapType.Good: good++; break;
-            }
-        }
         var song = m_currentSong!;
-        song.PerfectNum = perfect;
-        song.GreatNum = great;
-        song.GoodNum = good;
+        var run = Figures();
+        LastRun = run;
+        LastProgress = Progress();
+        int perfect = run.Perfect, great = run.Great, good = run.Good;
+        song.KeepRun(run);
+        Log.Info("Results: " + run.SummaryText() + "  ·  " + FinishedPopup.EarlyLateText(run.Early, run.Late));
+        onRunEnded?.Invoke(run, LastProgress);
 
         if (song.m_totalBeat <= 0)
             Log.Warning($"Song '{song.m_id}' gives no number of beats; it is scored against the {perfect + great + good} beats judged");

@@ -55,22 +55,24 @@ public static partial class ScreensSetup
         over.m_diskIcon = disc.Owner;
         over.m_songNameText = Style.Label(content, "SongName", Layout.Center(760f, 90f, 0f, 90f), "", Style.HeadingSize, Style.Ink, bold: true);
         over.m_songAuthorText = Style.Label(content, "SongAuthor", Layout.Center(760f, 64f, 0f, 20f), "", Style.BodySize, Style.Mist);
+        over.m_progressText = Style.Label(content, "Progress", Layout.Center(780f, 44f, 0f, -40f), "", 34f, Style.Gold);
+        over.m_bestText = Style.Label(content, "Best", Layout.Center(780f, 40f, 0f, -88f), "", 30f, Style.Mist);
 
-        var revive = Style.ActionButton(content, "ReviveButton", Layout.Center(680f, 170f, 0f, -150f), "REVIVE", Icons.Video,
+        var revive = Style.ActionButton(content, "ReviveButton", Layout.Center(680f, 170f, 0f, -200f), "REVIVE", Icons.Video,
             Style.Cyan, Style.Night);
         ((RectTransform)revive.Transform.Find("Text")!).AnchoredPosition += new Vector2(0f, 18f);
         ((RectTransform)revive.Transform.Find("Icon")!).AnchoredPosition += new Vector2(0f, 18f);
         Style.Label(revive.Transform, "Offer", Layout.Bottom(40f, 16f), "watch a video to go on", 30f, Style.Night.WithAlpha(0.75f))
             .RaycastTarget = false;
         over.m_reviveButton = revive;
-        var noLives = Style.Label(content, "NoLives", Layout.Center(700f, 150f, 0f, -250f), "No lives left. They come back with time.",
+        var noLives = Style.Label(content, "NoLives", Layout.Center(700f, 150f, 0f, -300f), "No lives left. They come back with time.",
             Style.BodySize, Style.Gold);
         noLives.Wrap = true;
         noLives.ShrinkToFit = false;
         noLives.SceneObject.SetActive(false);
         over.m_noLivesNote = noLives.SceneObject;
-        over.m_replayButton = OutlineButton(content, "ReplayButton", Layout.Center(560f, 130f, 0f, -340f), "REPLAY", Icons.Replay, Style.Cyan);
-        over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(560f, 130f, 0f, -490f), "HOME", Icons.Home, Style.Violet);
+        over.m_replayButton = OutlineButton(content, "ReplayButton", Layout.Center(560f, 130f, 0f, -390f), "REPLAY", Icons.Replay, Style.Cyan);
+        over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(560f, 130f, 0f, -530f), "HOME", Icons.Home, Style.Violet);
 
         // The message is one element with its pill and its words, so it grows and drifts as a whole.
         var noAds = Ui.Element(content, "NoAds", Layout.Center(860f, 110f, 0f, -700f));
@@ -125,11 +127,12 @@ public static partial class ScreensSetup
         finished.m_perfectAmountText = CountRow(content, "Perfect", -125f, Style.Cyan);
         finished.m_greatAmountText = CountRow(content, "Great", -212f, Style.Violet);
         finished.m_goodAmountText = CountRow(content, "Good", -299f, Style.Pink);
-        finished.m_earlyLateText = Style.Label(content, "EarlyLate", Layout.Center(700f, 44f, 0f, -365f), "", 34f, Style.Mist);
+        finished.m_earlyLateText = Style.Label(content, "EarlyLate", Layout.Center(700f, 44f, 0f, -355f), "", 34f, Style.Mist);
+        finished.m_resultsText = Style.Label(content, "Results", Layout.Center(840f, 44f, 0f, -400f), "", 30f, Style.Ink);
 
-        finished.m_playButton = Style.ActionButton(content, "ReplayButton", Layout.Center(WideButton, 150f, 0f, -470f), "PLAY AGAIN",
+        finished.m_playButton = Style.ActionButton(content, "ReplayButton", Layout.Center(WideButton, 150f, 0f, -505f), "PLAY AGAIN",
             Icons.Replay, Style.Pink, Style.Ink);
-        finished.m_backButton = OutlineButton(content, "HomeButton", Layout.Center(WideButton, 120f, 0f, -620f), "HOME", Icons.Home,
+        finished.m_backButton = OutlineButton(content, "HomeButton", Layout.Center(WideButton, 120f, 0f, -645f), "HOME", Icons.Home,
             Style.Violet);
 
         var fanfare = Ui.Element(finished.Transform, "FinishSound", Layout.Fill);

@@ -34,6 +34,9 @@ public sealed class FinishedPopup : LevelPopup
 
     /// <summary>How many of the Greats and Goods came early and how many late.</summary>
     public Text? m_earlyLateText;
+
+    /// <summary>The run's accuracy, longest combo and the mean and spread of its tap offsets.</summary>
+    public Text? m_resultsText;
     public Text? m_highScoreOb;
     public Text? m_highScoreText;
     public Button? m_backButton;
@@ -137,10 +140,10 @@ public sealed class FinishedPopup : LevelPopup
         CountUp(m_perfectAmountText, m_songInfo.m_perfectNum);
         CountUp(m_greatAmountText, m_songInfo.m_greatNum);
         CountUp(m_goodAmountText, m_songInfo.m_goodNum);
-        if (m_earlyLateText is not null && GameController.Active)
+        if (GameController.Active && GameController.Instance.LastRun is { } run)
         {
-            var game = GameController.Instance;
-            m_earlyLateText.Value = EarlyLateText(game.EarlyCount, game.LateCount);
+            if (m_earlyLateText is not null) m_earlyLateText.Value = EarlyLateText(run.Early, run.Late);
+            if (m_resultsText is not null) m_resultsText.Value = run.SummaryText();
         }
     }
 
@@ -201,6 +204,7 @@ public sealed class FinishedPopup : LevelPopup
         Empty(m_greatAmountText);
         Empty(m_goodAmountText);
         Empty(m_earlyLateText);
+        Empty(m_resultsText);
         Empty(m_highScoreText);
         foreach (var star in m_listStars) star.Transform.LocalScale = Vector3.Zero;
         foreach (var effect in m_listParticleSystem) effect.SetActive(false);

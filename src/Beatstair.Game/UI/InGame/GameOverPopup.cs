@@ -30,6 +30,12 @@ public sealed class GameOverPopup : LevelPopup
     public Text? m_textNoAds;
     public readonly float m_timeScale = 0.2f;
 
+    /// <summary>How far the run got: the share of the song and the beat reached.</summary>
+    public Text? m_progressText;
+
+    /// <summary>The song's best accuracy and combo so far.</summary>
+    public Text? m_bestText;
+
     /// <summary>A note in place of the revive offer when no life was left.</summary>
     public SceneObject? m_noLivesNote;
 
@@ -112,6 +118,13 @@ public sealed class GameOverPopup : LevelPopup
         }
         if (m_songIcon is not null) m_songIcon.Picture = Style.SongIcon(m_songInfo);
         m_diskIcon?.SetActive(true);
+        if (m_progressText is not null)
+            m_progressText.Value = GameController.Active ? "reached " + GameController.Instance.LastProgress.Text() : "";
+        if (m_bestText is not null)
+        {
+            string best = m_songInfo?.BestText() ?? "";
+            m_bestText.Value = best.Length > 0 ? best + " so far" : "no finish of this song yet";
+        }
     }
 
     /// <summary>The main menu is current at once; the popup shrinks away and its buttons wait squashed for the
