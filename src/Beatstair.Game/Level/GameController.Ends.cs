@@ -63,7 +63,6 @@ public sealed partial class GameController
         SongClock.Stop();
         LastRun = Figures();
         LastProgress = Progress();
-        Log.Info("Run ended at " + LastProgress.Text() + "; " + LastRun.SummaryText());
         onRunEnded?.Invoke(LastRun, LastProgress);
 
         var popup = Screens.GetUI<GameOverPopup>()!;
@@ -130,10 +129,10 @@ public sealed partial class GameController
         var song = m_currentSong!;
         var run = Figures();
         LastRun = run;
-        LastProgress = Progress();
+        // A finish has the whole song behind it, though the end point comes before the audio's last second.
+        LastProgress = Progress() is var reached ? reached with { Percent = 100, BeatReached = reached.Beats } : default;
         int perfect = run.Perfect, great = run.Great, good = run.Good;
         song.KeepRun(run);
-        Log.Info("Results: " + run.SummaryText() + "  ·  " + FinishedPopup.EarlyLateText(run.Early, run.Late));
         onRunEnded?.Invoke(run, LastProgress);
 
         if (song.m_totalBeat <= 0)

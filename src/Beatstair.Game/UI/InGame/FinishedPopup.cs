@@ -144,6 +144,7 @@ public sealed class FinishedPopup : LevelPopup
         {
             if (m_earlyLateText is not null) m_earlyLateText.Value = EarlyLateText(run.Early, run.Late);
             if (m_resultsText is not null) m_resultsText.Value = run.SummaryText();
+            Log.Info("Results: " + m_resultsText?.Value + "; " + m_earlyLateText?.Value);
         }
     }
 

@@ -125,6 +125,7 @@ public sealed class GameOverPopup : LevelPopup
             string best = m_songInfo?.BestText() ?? "";
             m_bestText.Value = best.Length > 0 ? best + " so far" : "no finish of this song yet";
         }
+        Beatstair.Engine.Platform.Log.Info("Game over: " + m_progressText?.Value + "; " + m_bestText?.Value);
     }
 
     /// <summary>The main menu is current at once; the popup shrinks away and its buttons wait squashed for the
