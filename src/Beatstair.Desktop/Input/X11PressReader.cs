@@ -74,7 +74,7 @@ public sealed unsafe partial class X11PressReader : IDisposable
             {
                 if (XQueryExtension(display, name, &opcode, &ev, &err) == 0)
                 {
-                    XCloseDisplay(display);
+                    _ = XCloseDisplay(display);
                     why = "the X server has no XInput extension";
                     return null;
                 }
@@ -82,12 +82,17 @@ public sealed unsafe partial class X11PressReader : IDisposable
             int major = 2, minor = 1;
             if (XIQueryVersion(display, &major, &minor) != 0 || major < 2)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 why = "the X server's XInput is older than 2.1";
                 return null;
             }
             long skew = MeasureSkew(display);
-            SelectRawPresses(display);
+            if (!SelectRawPresses(display))
+            {
+                _ = XCloseDisplay(display);
+                why = "the X server refused to send raw presses";
+                return null;
+            }
             why = "";
             return new X11PressReader(display, opcode, skew);
         }
@@ -122,10 +127,12 @@ public sealed unsafe partial class X11PressReader : IDisposable
     {
         nuint root = XDefaultRootWindow(display);
         nuint window = XCreateSimpleWindow(display, root, 0, 0, 1, 1, 0, 0, 0);
-        XSelectInput(display, window, (nint)PropertyChangeMask);
+        // Xlib requests return nothing worth reading here: a failed one reaches the error handler later, and a
+        // missing reply only leaves the clocks taken as equal (below).
+        _ = XSelectInput(display, window, (nint)PropertyChangeMask);
         long before = HostTime.Milliseconds;
         byte data = 0;
-        XChangeProperty(display, window, 39 /* WM_NAME */, 31 /* STRING */, 8, 0, &data, 0);
+        _ = XChangeProperty(display, window, 39 /* WM_NAME */, 31 /* STRING */, 8, 0, &data, 0);
         var e = stackalloc byte[EventBytes];
         long serverMs = -1;
         // The reply comes at once; a server that does not answer within a second leaves the clocks as assumed equal.
@@ -133,29 +140,31 @@ public sealed unsafe partial class X11PressReader : IDisposable
         {
             while (XPending(display) > 0)
             {
-                XNextEvent(display, e);
+                _ = XNextEvent(display, e);
                 if (*(int*)e == PropertyNotify) serverMs = (long)*(ulong*)(e + 48) & 0xFFFFFFFFL;
             }
             if (serverMs < 0) Thread.Sleep(1);
         }
         long after = HostTime.Milliseconds;
-        XDestroyWindow(display, window);
-        XFlush(display);
+        _ = XDestroyWindow(display, window);
+        _ = XFlush(display);
         if (serverMs < 0) return 0;
         long ours = ((before + after) / 2) & 0xFFFFFFFFL;
         long skew = (int)(uint)(ours - serverMs);
         return Math.Abs(skew) <= 20 ? 0 : skew;
     }
 
-    private static void SelectRawPresses(nint display)
+    /// <summary>Asks for raw presses on the root window; false when the server says no (nothing would come).</summary>
+    private static bool SelectRawPresses(nint display)
     {
         var mask = stackalloc byte[3];
         mask[0] = 0; mask[1] = 0; mask[2] = 0;
         Set(mask, XI_RawKeyPress); Set(mask, XI_RawKeyRelease);
         Set(mask, XI_RawButtonPress); Set(mask, XI_RawButtonRelease);
         var m = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 3, mask = mask };
-        XISelectEvents(display, XDefaultRootWindow(display), &m, 1);
-        XFlush(display);
+        if (XISelectEvents(display, XDefaultRootWindow(display), &m, 1) != 0) return false;
+        _ = XFlush(display);
+        return true;
 
         static void Set(byte* bits, int ev) => bits[ev >> 3] |= (byte)(1 << (ev & 7));
     }
@@ -188,11 +197,12 @@ public sealed unsafe partial class X11PressReader : IDisposable
         {
             while (!_stop && XPending(_display) > 0)
             {
-                XNextEvent(_display, e);
+                _ = XNextEvent(_display, e);
                 Handle(e);
             }
             fds.revents = 0;
-            poll(&fds, 1, 50);
+            // A signal or an error only ends the wait early; the loop looks again.
+            _ = poll(&fds, 1, 50);
         }
     }
 
@@ -247,8 +257,8 @@ public sealed unsafe partial class X11PressReader : IDisposable
     public void Dispose()
     {
         _stop = true;
-        _thread.Join(500);
-        if (!_thread.IsAlive) XCloseDisplay(_display);
+        // A reader still blocked after half a second keeps its connection rather than lose it under itself.
+        if (_thread.Join(500)) _ = XCloseDisplay(_display);
     }
 
     [StructLayout(LayoutKind.Sequential)]
