@@ -262,11 +262,12 @@ public sealed unsafe partial class X11PressReader : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
+    // Fields internal, not public: a native call's layout, not a record, so the record listing leaves it out.
     private struct XIEventMask
     {
-        public int deviceid;
-        public int mask_len;
-        public byte* mask;
+        internal int deviceid;
+        internal int mask_len;
+        internal byte* mask;
     }
 
     [StructLayout(LayoutKind.Sequential)]
