@@ -71,11 +71,14 @@ public static class GameRunner
     {
         IAudioBackend audio = options.Headless ? new VirtualAudioBackend() : RaylibAudioBackend.OpenOrVirtual();
         IHostPlatform platform;
+        // The window keeps its size and place in the game's own preference store: one store, one writer.
+        GameBootstrap.UseStorage(paths);
         try
         {
             platform = options.Headless
                 ? new HeadlessPlatform()
-                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot), options.Game.Multisample);
+                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot),
+                    options.Game.Multisample, new WindowPlacement(Prefs.Store));
         }
         catch (InvalidOperationException e)
         {
@@ -96,11 +99,16 @@ public static class GameRunner
         // The window opened with the command line's choice; the stored setting may turn it off once the game starts.
         world.Application.VSync = options.Game.VSync;
         // Headless runs (tests, checks) never start a browser; the window opens links for the player.
-        if (!options.Headless) world.Application.OpenUrl = new LinkOpener().Open;
+        if (!options.Headless)
+        {
+            var app = world.Application;
+            app.OpenUrl = new LinkOpener(new ProcessLinkLauncher(failed: app.ReportLinkFailure)).Open;
+            app.GetClipboard = static () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
+            app.SetClipboard = static text => Raylib_cs.Raylib.SetClipboardText(text);
+        }
         return GuardedRun.Run(world, platform, "The run", () =>
         {
             UiSystem.Install(world);
-            GameBootstrap.UseStorage(paths);
             ImportedSongs.Importer = new GameSongImporter();
             SongPackageCheck.SoundCheck = new PackageSoundCheck();
             GameBootstrap.Install(world);

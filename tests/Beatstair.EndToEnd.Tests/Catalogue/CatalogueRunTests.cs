@@ -65,6 +65,28 @@ public sealed class CatalogueRunTests : IDisposable
     }
 
     [Fact]
+    public async Task A_downloadable_song_s_links_panel_opens_its_page_on_the_song_server()
+    {
+        Start("--server", _catalogue.BaseUrl);
+        string id = LiveCatalogue.DownloadIds[0];
+        var script = _game.WriteFile("links.script", string.Join('\n',
+            $"1.0 press MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/SongItem_{id}/InfoButton",
+            "1.6 press MainCanvas/UIMainMenu/Content/InfoPanel/Card/SoundcloudButton") + "\n");
+
+        // A headless run has no opener: the page's address comes up on the link notice instead.
+        var result = Start("--script", script);
+
+        string page = _catalogue.BaseUrl + "pages/" + id + ".html";
+        Assert.Contains("Link notice: " + page, Lines(result));
+        using var http = new HttpClient();
+        var response = await http.GetAsync(page);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        string author = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_catalogue.ListFile)).RootElement
+            .GetProperty("m_Data").EnumerateArray().Single(s => s.GetProperty("m_id").GetString() == id).GetProperty("m_author").GetString()!;
+        Assert.Contains("<h1>" + author + "</h1>", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public void A_new_version_is_fetched_at_the_next_start_from_the_remembered_address()
     {
         Start("--server", _catalogue.BaseUrl);

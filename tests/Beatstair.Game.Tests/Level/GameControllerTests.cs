@@ -69,7 +69,9 @@ public class GameControllerTests : IDisposable
         Assert.IsType<UIMainMenu>(UIHandler.Instance.CurrentUI);
         Assert.True(Content(Screen<UIMainMenu>()).ActiveSelf);
         Assert.False(gc.m_rhythmVisualator.ActiveSelf);
-        Assert.Equal(60, _game.World.Application.TargetFrameRate);
+        // The player's frame-rate cap, stored in the settings, replaces the fixed 60: with none stored there is no
+        // cap, and the window then aims at the display's refresh rate.
+        Assert.Equal(0, _game.World.Application.TargetFrameRate);
         Assert.True(_game.World.Application.PortraitLocked);
         Assert.Same(_song, Screen<UIMainMenu>().m_listSongItems.Single().SongInfo);
         Assert.Same(_song, GameManager.Instance.m_currentSongSelected);
