@@ -59,6 +59,22 @@ stats() {
   return 1
 }
 
+# A bench run's last line, tried up to three times (a window that could not be opened, say); stops the script
+# with its output when none succeeds.
+retry() {
+  local output
+  for attempt in 1 2 3; do
+    if output=$("$@" 2>&1); then
+      printf '%s\n' "$output" | tail -n 1
+      return 0
+    fi
+    sleep 1
+  done
+  echo "failed three times: $*" >&2
+  printf '%s\n' "$output" | tail -n 20 >&2
+  return 1
+}
+
 printf '%-8s %-18s %-11s %10s %12s %8s %8s %10s\n' build song measured simSpeed bytes/frame copies gen0 peakMB
 for build in jit native; do
   for folder in assets/songs/*/; do
@@ -90,9 +106,9 @@ for round in $(seq "$rounds"); do
       # shellcheck disable=SC2046
       winlevel=$(stats $(game "$build") --song "$song" --autoplay --seconds 15)
       # shellcheck disable=SC2046
-      bare=$($(bench "$build") bare-memory 300 2>/dev/null | tail -n 1)
+      bare=$(retry $(bench "$build") bare-memory 300)
       # shellcheck disable=SC2046
-      frames=$($(bench "$build") "$song" 300 1 noMultisample 2>/dev/null | tail -n 1)
+      frames=$(retry $(bench "$build") "$song" 300 1 noMultisample)
     fi
     python3 - "$build" "$level" "$menu" "$winmenu" "$winlevel" "$bare" "$frames" >>"$out/rounds.jsonl" <<'PY'
 import json, sys
