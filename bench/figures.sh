@@ -32,7 +32,13 @@ out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 echo "Publishing the native and the JIT builds" >&2
 dotnet publish src/Beatstair.Desktop -c Release -r linux-x64 -o "$out/native" >/dev/null
-dotnet publish src/Beatstair.Desktop -c Release -p:PublishReadyToRun="$r2r" -o "$out/jit" >/dev/null
+if [ "$r2r" = true ]; then
+  # ReadyToRun needs a platform, which would make the publish native: ask for the JIT explicitly.
+  dotnet publish src/Beatstair.Desktop -c Release -r linux-x64 --self-contained false -p:PublishAot=false \
+    -p:PublishReadyToRun=true -o "$out/jit" >/dev/null
+else
+  dotnet publish src/Beatstair.Desktop -c Release -o "$out/jit" >/dev/null
+fi
 if [ "$window" = 1 ]; then
   dotnet publish bench/Beatstair.WindowBench -c Release -r linux-x64 -p:PublishAot=true -o "$out/bench-native" >/dev/null
   dotnet publish bench/Beatstair.WindowBench -c Release -o "$out/bench-jit" >/dev/null
