@@ -23,6 +23,7 @@ public sealed class World : IDisposable
 {
     private bool _pauseChanged;
     private bool _appPaused;
+    private bool _disposed;
 
     public World(WorldOptions? options = null)
     {
@@ -41,7 +42,18 @@ public sealed class World : IDisposable
         Rendering = new RenderLists();
         Lifecycle.ObjectDestroyed += obj => ObjectDestroyed?.Invoke(obj);
         new TweenManager(options.Random).AttachTo(this);
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised by every new world, on the flow that makes it, once it is built: a test host watches
+    /// a world's log from here.</summary>
+    public static event Action<World>? Created;
+
+    /// <summary>Raised at the end of every frame.</summary>
+    public event Action<World>? FrameEnded;
+
+    /// <summary>Raised once, when the world is disposed.</summary>
+    public event Action<World>? Disposed;
 
     /// <summary>The current world, or none before the engine starts.</summary>
     public static World? Current { get; private set; }
@@ -79,6 +91,10 @@ public sealed class World : IDisposable
 
     /// <summary>Steps that dispatch presses to the UI before the per-frame steps.</summary>
     public IFrameSystem? PressDispatch { get; set; }
+
+    /// <summary>Who has the keys now (a running level, a tapped screen or the menus), as the game tells the focus;
+    /// none: the menus.</summary>
+    public Func<UI.KeyOwner>? KeyOwnerNow { get; set; }
 
     /// <summary>The tween runner, stepped after routines and before late steps.</summary>
     public IFrameSystem? Tweens { get; set; }
@@ -118,6 +134,7 @@ public sealed class World : IDisposable
             _pauseChanged = false;
             Lifecycle.NotifyAppPause(_appPaused);
         }
+        FrameEnded?.Invoke(this);
     }
 
     /// <summary>The window was minimised (paused) or restored; components hear of it at the end of the frame.</summary>
@@ -147,6 +164,9 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        if (_disposed) return;
+        _disposed = true;
+        Disposed?.Invoke(this);
     }
 }
 

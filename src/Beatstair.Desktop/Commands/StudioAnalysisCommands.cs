@@ -1,3 +1,5 @@
+using Beatstair.Game.Map;
+using Beatstair.Engine.Storage;
 using System.CommandLine;
 using System.Globalization;
 using Beatstair.Studio.Analysis;
@@ -70,8 +72,8 @@ public static class StudioAnalysisCommands
             var output = result.InvocationConfiguration.Output;
             try
             {
-                var found = OnsetScorer.ReadTimes(File.ReadAllText(result.GetRequiredValue(detected)));
-                var expected = OnsetScorer.ReadTimes(File.ReadAllText(result.GetRequiredValue(reference)));
+                var found = OnsetScorer.ReadTimes(InputFile.ReadAllText(result.GetRequiredValue(detected), BeatFile.MaxBytes));
+                var expected = OnsetScorer.ReadTimes(InputFile.ReadAllText(result.GetRequiredValue(reference), BeatFile.MaxBytes));
                 var score = OnsetScorer.Score(found, expected, result.GetValue(window) / 1000);
                 output.WriteLine($"precision {score.Precision.ToString("F3", Invariant)}");
                 output.WriteLine($"recall {score.Recall.ToString("F3", Invariant)}");
@@ -89,11 +91,12 @@ public static class StudioAnalysisCommands
     }
 
     /// <summary>"import AUDIO [--name] [--author] [--difficulty]": a new song in the data folder.</summary>
+    /// <param name="dataDir">The command line's --data-dir (a recursive option of the root, so not added here).</param>
     /// <param name="dataFolder">Given the --data-dir value (or none), the data folder to import into.</param>
-    public static Command Import(Func<string?, string> dataFolder)
+    public static Command Import(Option<string?> dataDir, Func<string?, string> dataFolder)
     {
+        ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(dataFolder);
-        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, data and logs under DIR", HelpName = "DIR" };
         var audio = new Argument<string>("AUDIO") { Description = "An OGG, MP3 or WAV file." };
         var name = new Option<string?>("--name") { Description = "Song title; the file name when left out." };
         var author = new Option<string?>("--author") { Description = "Artist." };
@@ -108,7 +111,6 @@ public static class StudioAnalysisCommands
         command.Options.Add(name);
         command.Options.Add(author);
         command.Options.Add(difficulty);
-        command.Options.Add(dataDir);
         command.SetAction(result =>
         {
             var options = new ImportOptions

@@ -55,7 +55,7 @@ internal abstract class FloatGroupCodec(params string[] names) : ValueCodec
     private int Find(ref Utf8JsonReader reader)
     {
         for (int i = 0; i < _names.Length; i++)
-            if (reader.ValueTextEquals(_names[i].EncodedUtf8Bytes)) return i;
+            if (JsonText.Equals(ref reader, _names[i].EncodedUtf8Bytes)) return i;
         return -1;
     }
 }
@@ -99,6 +99,8 @@ internal sealed class Color4Codec() : FloatGroupCodec("r", "g", "b", "a")
 /// generic type is put together at run time.</param>
 internal sealed class ListCodec(Type containerType, ValueCodec element) : ValueCodec
 {
+    private const int FlushBytes = 256 * 1024;
+
     public ValueCodec Element => element;
 
     public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem)
@@ -106,7 +108,12 @@ internal sealed class ListCodec(Type containerType, ValueCodec element) : ValueC
         writer.WriteStartArray();
         if (value is IList items)
         {
-            for (int i = 0; i < items.Count; i++) element.Write(writer, items[i], arrayItem: true);
+            for (int i = 0; i < items.Count; i++)
+            {
+                element.Write(writer, items[i], arrayItem: true);
+                // A writer on a stream holds everything until flushed; a long list goes out as it is written.
+                if (writer.BytesPending > FlushBytes) writer.Flush();
+            }
         }
         writer.WriteEndArray();
     }
@@ -169,29 +176,47 @@ internal sealed class RecordCodec(RecordPlan plan) : ValueCodec
     }
 
     /// <summary>Reads the object the reader is on into <paramref name="target"/>: keys matched by exact
-    /// name, absent keys left alone, unknown keys passed over whatever their value.</summary>
-    public void ReadMembers(ref Utf8JsonReader reader, object target)
+    /// name, absent keys left alone, unknown keys passed over whatever their value. With
+    /// <paramref name="passedOver"/>, a value that does not fit its field is passed over too and its fault
+    /// added there (the field keeps what it held); text that is not valid JSON still fails the read.</summary>
+    public void ReadMembers(ref Utf8JsonReader reader, object target, List<ReadFailure>? passedOver = null)
     {
         FieldPlan[] fields = plan.Fields;
         int expected = 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            int index = plan.Find(ref reader, expected);
+            int index;
+            try { index = plan.Find(ref reader, expected); }
+            catch (ReadFailure f) when (passedOver != null)
+            {
+                // A key that is not valid text names no field: its value is passed over like an unknown key's.
+                passedOver.Add(f);
+                index = -1;
+            }
             if (index < 0)
             {
                 Utf8JsonReader key = reader;
                 try { reader.Read(); reader.Skip(); }
-                catch (JsonException e) { throw ReadFailure.From(e).InField(key.GetString() ?? ""); }
+                catch (JsonException e) { throw ReadFailure.From(e).InField(JsonText.ForPath(ref key)); }
                 continue;
             }
 
             FieldPlan field = fields[index];
             expected = index + 1;
+            Utf8JsonReader atKey = reader;
             try
             {
                 reader.Read();
                 object? present = field.Codec.ReadsOverCurrent ? field.Info.GetValue(target) : null;
                 field.Info.SetValue(target, field.Codec.Read(ref reader, present));
+            }
+            catch (ReadFailure f) when (passedOver != null && !f.IsSyntax)
+            {
+                // Back to the key, and over its whole value: the fault may lie deep inside it.
+                reader = atKey;
+                try { reader.Read(); reader.Skip(); }
+                catch (JsonException e) { throw ReadFailure.From(e).InField(field.Name); }
+                passedOver.Add(f.InField(field.Name));
             }
             catch (ReadFailure f) { throw f.InField(field.Name); }
             catch (JsonException e) { throw ReadFailure.From(e).InField(field.Name); }

@@ -39,6 +39,21 @@ public static class JsonRecord
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
+    /// <summary>Writes the record as <see cref="ToJson"/> gives it to <paramref name="output"/>, without making
+    /// the whole text a string first (a report of a million entries is hundreds of megabytes).</summary>
+    public static void WriteJson(TextWriter output, object record, bool pretty = false)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(record);
+        ValueCodec codec = RootCodec(record.GetType());
+        using var stream = new TextWriterStream(output);
+        using (var writer = new Utf8JsonWriter(stream, pretty ? Pretty : Compact))
+        {
+            codec.Write(writer, record, arrayItem: false);
+        }
+        stream.Finish();
+    }
+
     /// <summary>A new T with the keys of the text written over the values its constructor gave;
     /// default when the text is null or empty.</summary>
     /// <exception cref="ArgumentException">The text's top value is not an object.</exception>
@@ -71,6 +86,22 @@ public static class JsonRecord
         Read(json, codec, target);
     }
 
+    /// <summary>As <see cref="FromJsonOverwrite(string?, object)"/>, but a top-level field whose value does not
+    /// fit (a fraction for a whole number, a string for a number, text that is not valid Unicode) is passed
+    /// over: it keeps its value and its fault is added to <paramref name="passedOver"/>, and the read goes on.
+    /// (A nested record is read in place, so one passed over keeps what was read of it before its fault.)</summary>
+    /// <exception cref="ArgumentException">The text's top value is not an object.</exception>
+    /// <exception cref="JsonRecordException">The text is not valid JSON; fields read before the fault keep
+    /// their new values.</exception>
+    public static void FromJsonOverwrite(string? json, object target, List<JsonRecordException> passedOver)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(passedOver);
+        ValueCodec codec = RootCodec(target.GetType());
+        if (string.IsNullOrWhiteSpace(json)) return;
+        Read(json, codec, target, passedOver);
+    }
+
     /// <summary>Says how fields of type T are written and read, for types the record rules do not
     /// cover. Register before the first use of records holding such fields; a later registration
     /// replaces the earlier one.</summary>
@@ -88,20 +119,26 @@ public static class JsonRecord
         return codec;
     }
 
-    private static object? Read(string json, ValueCodec codec, object? current)
+    private static object? Read(string json, ValueCodec codec, object? current, List<JsonRecordException>? passedOver = null)
     {
         byte[] rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
         try
         {
             int length = Encoding.UTF8.GetBytes(json, rented);
             ReadOnlySpan<byte> text = rented.AsSpan(0, length);
+            List<ReadFailure>? faults = passedOver is null ? null : new();
             try
             {
-                return ReadRoot(text, codec, current);
+                return ReadRoot(text, codec, current, faults);
             }
             catch (ReadFailure f)
             {
                 throw f.ToException(text);
+            }
+            finally
+            {
+                if (faults != null)
+                    foreach (ReadFailure f in faults) passedOver!.Add(f.ToException(text));
             }
         }
         finally
@@ -110,14 +147,23 @@ public static class JsonRecord
         }
     }
 
-    private static object? ReadRoot(ReadOnlySpan<byte> text, ValueCodec codec, object? current)
+    private static object? ReadRoot(ReadOnlySpan<byte> text, ValueCodec codec, object? current, List<ReadFailure>? passedOver)
     {
         var reader = new Utf8JsonReader(text, ReaderOptions);
         try
         {
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject) throw new ArgumentException("JSON must represent an object type.");
-            object? result = codec.Read(ref reader, current);
+            object? result;
+            if (passedOver != null && codec is RecordCodec record && current != null)
+            {
+                record.ReadMembers(ref reader, current, passedOver);
+                result = current;
+            }
+            else
+            {
+                result = codec.Read(ref reader, current);
+            }
             if (reader.Read()) throw ReadFailure.At(ref reader, "more text after the top object");
             return result;
         }
@@ -125,5 +171,43 @@ public static class JsonRecord
         {
             throw ReadFailure.From(e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A registered converter reading a string that is not valid Unicode.
+            throw ReadFailure.BadText(ref reader, e);
+        }
     }
+}
+
+/// <summary>UTF-8 bytes written on to a text writer as characters, a piece at a time.</summary>
+internal sealed class TextWriterStream(TextWriter output) : Stream
+{
+    private readonly Decoder _decoder = Encoding.UTF8.GetDecoder();
+    private char[] _chars = new char[4096];
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer) => Decode(buffer, flush: false);
+
+    /// <summary>Writes out what a split character left pending.</summary>
+    public void Finish() => Decode([], flush: true);
+
+    private void Decode(ReadOnlySpan<byte> bytes, bool flush)
+    {
+        int needed = _decoder.GetCharCount(bytes, flush);
+        if (needed > _chars.Length) _chars = new char[Math.Max(needed, _chars.Length * 2)];
+        int count = _decoder.GetChars(bytes, _chars, flush);
+        output.Write(_chars, 0, count);
+    }
+
+    public override void Flush() => output.Flush();
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
 }

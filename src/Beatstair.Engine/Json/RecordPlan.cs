@@ -34,9 +34,9 @@ internal sealed class RecordPlan
     public int Find(ref Utf8JsonReader reader, int expected)
     {
         FieldPlan[] fields = Fields;
-        if (expected < fields.Length && reader.ValueTextEquals(fields[expected].EncodedName.EncodedUtf8Bytes)) return expected;
+        if (expected < fields.Length && JsonText.Equals(ref reader, fields[expected].EncodedName.EncodedUtf8Bytes)) return expected;
         for (int i = 0; i < fields.Length; i++)
-            if (i != expected && reader.ValueTextEquals(fields[i].EncodedName.EncodedUtf8Bytes)) return i;
+            if (i != expected && JsonText.Equals(ref reader, fields[i].EncodedName.EncodedUtf8Bytes)) return i;
         return -1;
     }
 }

@@ -1,10 +1,11 @@
+using System.Globalization;
 using Beatstair.Game.Songs;
 using Beatstair.Studio.Decoding;
 
 namespace Beatstair.Studio.Import;
 
 /// <summary>The decoder a downloaded package's sound must pass, the one an import uses: the whole file is
-/// decoded (mixed to one channel, which halves the memory), so a cut or lying file is refused.</summary>
+/// decoded, so a cut or lying file is refused, and the samples are counted rather than kept.</summary>
 public sealed class PackageSoundCheck : IPackageSoundCheck
 {
     /// <summary>Less audio than this is no song to play.</summary>
@@ -14,9 +15,9 @@ public sealed class PackageSoundCheck : IPackageSoundCheck
     {
         try
         {
-            var audio = AudioDecoder.Decode(sound, hint: null, mixToMono: true);
-            if (audio.DurationSeconds < MinSeconds)
-                return $"it holds {audio.DurationSeconds:0.###} s of audio, less than the {MinSeconds} s a song needs";
+            double seconds = AudioDecoder.DecodedSeconds(sound);
+            if (seconds < MinSeconds)
+                return $"it holds {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s of audio, less than the {MinSeconds.ToString(CultureInfo.InvariantCulture)} s a song needs";
             return null;
         }
         catch (AudioDecodeException e)

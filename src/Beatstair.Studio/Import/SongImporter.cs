@@ -1,3 +1,4 @@
+using Beatstair.Engine.Storage;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -102,7 +103,7 @@ public static class SongImporter
             {
                 throw new ImportException($"\"{info.Name}\" is larger than {DecodeLimits.MaxInputBytes / (1024 * 1024)} MiB.");
             }
-            return File.ReadAllBytes(path);
+            return InputFile.ReadAllBytes(path, DecodeLimits.MaxInputBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

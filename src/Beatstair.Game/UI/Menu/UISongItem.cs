@@ -199,7 +199,7 @@ public sealed class UISongItem : Component
             return;
         }
         SetActive(m_iconLoading, false);
-        SoundFx.Instance.PlayOneShot(clip, 0, true);
+        SoundFx.Instance.PlayPreview(clip);
         SetDiscSpeed(1f);
         onPlayMusic?.Invoke(this);
         EnableBeats(true);
@@ -252,18 +252,18 @@ public sealed class UISongItem : Component
     public void UnlockSong()
     {
         if (m_songInfo is null) return;
-        if (m_dialogPopup == null) m_dialogPopup = MenuDialogs.Create(m_dialogPopupTemplate);
-        var dialog = m_dialogPopup;
-        if (dialog is null) return;
-
-        Log.Info("Ten bai hat = " + m_songInfo.m_name);
-        Log.Info("Gia ban bai hat = " + m_songInfo.m_price);
         if (m_songInfo.m_price < 0)
         {
             // An unlock must never add stars.
             Log.Warning($"Song {SongIds.ForLog(m_songInfo.m_id)}: its price {m_songInfo.m_price} is below 0; it cannot be unlocked");
             return;
         }
+        if (m_dialogPopup == null) m_dialogPopup = MenuDialogs.Create(m_dialogPopupTemplate);
+        var dialog = m_dialogPopup;
+        if (dialog is null) return;
+
+        Log.Info("Ten bai hat = " + m_songInfo.m_name);
+        Log.Info("Gia ban bai hat = " + m_songInfo.m_price);
         m_keptPrice = m_songInfo.m_price;
         bool enough = Player.Star >= m_keptPrice;
 
