@@ -4,6 +4,8 @@ their note-ons as reference onsets and their tempo maps as reference beats.
 
     devset.py build OUT        write OUT/<song>.mid, .wav, .onsets, .beats and OUT/songs.tsv
     devset.py score OUT EXE    run EXE (the beatstair executable) and aubio on every song and print figures
+    devset.py builtin REFS EXE the same onset figures on the built-in songs (REFS from
+                               `beatstair studio synth --out DIR --onsets REFS`)
 
 Needs fluidsynth and fluid-soundfont-gm; aubio's figures need aubio-tools (aubioonset, aubiotrack on
 PATH). The Debian package planetblupi-music-midi supplies ten more songs (downloaded with
@@ -68,6 +70,7 @@ def build(out):
         onsets = [t for t in onsets if t < LONGEST_SECONDS - 0.05]
         beats = [t for t in beats if t < LONGEST_SECONDS - 0.05]
         bpm, beats = fold(bpm, beats)
+        beats = onto_notes(beats, onsets)
         write_times(base + ".onsets", onsets)
         write_times(base + ".beats", beats)
         return f"{name}\t{bpm:.2f}\t{meter}\t{'held-out' if name in hold else 'tuning'}\t{len(onsets)}\t{onsets[-1] if onsets else 0:.1f}"
@@ -87,6 +90,27 @@ def trim(path, seconds):
     with wave.open(path, "wb") as dst:
         dst.setparams(params)
         dst.writeframes(frames)
+
+
+def onto_notes(beats, onsets):
+    """Beats moved by at most an eighth of a beat onto where the notes lie: some packaged files write
+    every note a fixed 32nd or 64th after their own bar lines. The shift is found on the half-beat grid,
+    so it never chooses between the beat and the off-beat."""
+    import bisect
+    if len(beats) < 2 or not onsets:
+        return beats
+    bins = [0] * 32
+    for t in onsets:
+        k = bisect.bisect_right(beats, t) - 1
+        if 0 <= k < len(beats) - 1:
+            phase = ((t - beats[k]) / (beats[k + 1] - beats[k])) % 0.5
+            bins[int(phase * 64) % 32] += 1
+    mode = max(range(32), key=lambda i: (bins[i], -min(i, 32 - i)))
+    shift = mode / 64 if mode < 16 else mode / 64 - 0.5
+    if abs(shift) > 0.125:
+        return beats
+    period = statistics.median(b - a for a, b in zip(beats, beats[1:]))
+    return [b + shift * period for b in beats]
 
 
 def fold(bpm, beats):
@@ -205,11 +229,35 @@ def score(out, exe):
               f"aubio {pooled('aubio_beats'):.3f}; songs with a flip over a bar: {flips}")
 
 
+def builtin(refs, exe):
+    """The built-in songs: REFS from `beatstair studio synth --onsets REFS`, audio from assets/songs."""
+    songs = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "songs")
+
+    def one(path):
+        song = os.path.splitext(os.path.basename(path))[0]
+        audio = os.path.join(songs, song, "audio.ogg")
+        ref = read_times(path)
+        ours = [float(x) for x in run([exe, "studio", "onsets", audio]).split()]
+        aubio = [float(x) for x in run(["aubioonset", "-i", audio]).split()]
+        return song, match(ours, ref, ONSET_WINDOW), match(aubio, ref, ONSET_WINDOW)
+
+    with ThreadPoolExecutor(max_workers=4) as pool:
+        results = list(pool.map(one, sorted(glob.glob(os.path.join(refs, "*.txt")))))
+    print("| song | attacks | ours P | ours R | ours F | aubio F |")
+    print("|---|---:|---:|---:|---:|---:|")
+    for song, ours, aubio in results:
+        print(f"| {song} | {ours[5]} | {ours[0]:.3f} | {ours[1]:.3f} | {ours[2]:.3f} | {aubio[2]:.3f} |")
+    print(f"mean F ours {statistics.mean(r[1][2] for r in results):.3f} aubio {statistics.mean(r[2][2] for r in results):.3f}; "
+          f"lowest ours {min(r[1][2] for r in results):.3f}")
+
+
 if __name__ == "__main__":
     if len(sys.argv) >= 3 and sys.argv[1] == "build":
         build(sys.argv[2])
     elif len(sys.argv) >= 4 and sys.argv[1] == "score":
         score(sys.argv[2], sys.argv[3])
+    elif len(sys.argv) >= 4 and sys.argv[1] == "builtin":
+        builtin(sys.argv[2], sys.argv[3])
     else:
         print(__doc__)
         sys.exit(2)

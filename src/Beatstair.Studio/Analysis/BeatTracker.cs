@@ -8,8 +8,12 @@ namespace Beatstair.Studio.Analysis;
 /// </summary>
 public static class BeatTracker
 {
-    /// <summary>How strongly gaps are held to the period.</summary>
-    public const double Tightness = 100;
+    /// <summary>
+    /// How strongly gaps are held to the period. Held tightly, the best path through the whole song
+    /// keeps its phase through a passage whose accents fall off the beat, instead of stepping onto them
+    /// with one short gap and back with another.
+    /// </summary>
+    public const double Tightness = 400;
 
     public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo)
     {

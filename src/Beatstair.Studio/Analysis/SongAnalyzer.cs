@@ -53,17 +53,16 @@ public static class SongAnalyzer
         var tempo = TempoEstimator.Estimate(beatEnvelope);
         var beats = BeatTracker.Track(beatEnvelope, tempo);
         var onsets = PeakPicker.Pick(envelope, settings);
-        // Softer peaks on the beat grid count only in music that plays on it, as the plain onsets show, and
-        // only in stereo: a tempo-synced delay's echoes fall on the grid too, and only the two channels'
-        // smallest rise keeps them out.
-        var grid = BeatGrid.From(beats, settings.GridSubdivisions, settings.GridMinSpacingSeconds);
-        if (channels.Length > 1 && grid.Support(onsets, settings.GridToleranceSeconds) >= settings.GridMinSupport)
+        // Softer peaks on the beat grid count only where the music around them plays on it, as the plain
+        // onsets show, and only in stereo: a tempo-synced delay's echoes fall on the grid too, and only the
+        // two channels' smallest rise keeps them out.
+        var grid = channels.Length > 1
+            ? BeatGrid.From(beats, settings.GridSubdivisions, settings.GridMinSpacingSeconds)
+                .Supported(onsets, settings.GridToleranceSeconds, settings.GridMinSupport, settings.GridSupportReach)
+            : BeatGrid.Empty;
+        if (grid.Count > 0)
         {
             onsets = PeakPicker.Pick(envelope, settings, grid);
-        }
-        else
-        {
-            grid = BeatGrid.Empty;
         }
         onsets = CrackleFilter.DropCrackles(mono, channels, sampleRate, settings, envelope, onsets, grid);
         return new SongAnalysis((double)mono.Length / sampleRate, onsets, tempo, beats);

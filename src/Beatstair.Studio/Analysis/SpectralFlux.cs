@@ -123,6 +123,8 @@ public static class SpectralFlux
             Window = ScaledHann(FftSize);
             Bands = new LogFilterbank(FftSize, sampleRate, settings.BandsPerOctave, settings.MinFrequency, settings.MaxFrequency);
             BeatBands = withBeats ? new LogFilterbank(FftSize, sampleRate, settings.BeatBandsPerOctave, settings.MinFrequency, settings.MaxFrequency) : null;
+            LowBeatBands = withBeats ? new LogFilterbank(FftSize, sampleRate, settings.BeatBandsPerOctave, settings.MinFrequency, settings.BeatLowMaxFrequency) : null;
+            LowBeatWeight = settings.BeatLowWeight;
             Compression = settings.Compression;
             Radius = settings.MaxFilterRadius;
         }
@@ -135,6 +137,8 @@ public static class SpectralFlux
         public float[] Window { get; }
         public LogFilterbank Bands { get; }
         public LogFilterbank? BeatBands { get; }
+        public LogFilterbank? LowBeatBands { get; }
+        public float LowBeatWeight { get; }
         public float Compression { get; }
         public int Radius { get; }
     }
@@ -157,6 +161,7 @@ public static class SpectralFlux
         private readonly float[][] _logBands;
         private readonly float[]? _beatLogBands;
         private readonly float[][] _beatChannel;
+        private readonly float[][] _lowBeatChannel;
 
         public BlockWorker(Plan plan)
         {
@@ -178,6 +183,7 @@ public static class SpectralFlux
             }
             _beatLogBands = plan.BeatBands is null ? null : new float[rows * beatBands];
             _beatChannel = _beatLogBands is null ? [] : [_beatLogBands];
+            _lowBeatChannel = plan.LowBeatBands is null ? [] : [new float[rows * plan.LowBeatBands.BandCount]];
         }
 
         /// <summary>Writes frames from..to (at most a block) of the onset envelope, and of the beat envelope when given.</summary>
@@ -195,7 +201,8 @@ public static class SpectralFlux
                 onsets[t] = SmallestRise(_logBands, row, referenceRow, bands);
                 if (beats is not null)
                 {
-                    beats[t] = SmallestRise(_beatChannel, row, referenceRow, _plan.BeatBands!.BandCount);
+                    beats[t] = SmallestRise(_beatChannel, row, referenceRow, _plan.BeatBands!.BandCount)
+                        + _plan.LowBeatWeight * SmallestRise(_lowBeatChannel, row, referenceRow, _plan.LowBeatBands!.BandCount);
                 }
             }
         }
@@ -240,6 +247,7 @@ public static class SpectralFlux
                 }
             }
             LogBands(_plan.BeatBands!, _beatLogBands!, row);
+            LogBands(_plan.LowBeatBands!, _lowBeatChannel[0], row);
         }
 
         private void Window(SampleChannel channel, int start)

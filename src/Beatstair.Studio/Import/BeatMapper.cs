@@ -25,17 +25,60 @@ public static class BeatMapper
     {
         ArgumentNullException.ThrowIfNull(analysis);
         double period = analysis.Tempo.PeriodSeconds;
+        if (difficulty == MapDifficulty.Easy)
+        {
+            return Easy(analysis, period);
+        }
         double spacing = Math.Max(MinimumLegSeconds, period * SpacingBeats(difficulty));
-        var grid = Grid(analysis.Beats, difficulty == MapDifficulty.Hard ? 4 : 1);
-        var candidates = Candidates(analysis, grid);
+        return Corners(analysis, difficulty == MapDifficulty.Hard ? 4 : 1, spacing).Corners.ToArray();
+    }
+
+    /// <summary>The candidates and the corners kept from them at this spacing, or the tracked beats where too few onsets lie near them.</summary>
+    private static (List<Candidate> Candidates, List<float> Corners) Corners(SongAnalysis analysis, int divisions, double spacing)
+    {
+        var candidates = Candidates(analysis, Grid(analysis.Beats, divisions));
         var corners = Select(candidates, spacing);
         if (corners.Count < 2)
         {
             // Too few clear onsets near the beats (a very smooth song): fall back on the tracked beats themselves; no beats, no corners.
-            corners = Select(GridCandidates(analysis), spacing);
+            candidates = GridCandidates(analysis);
+            corners = Select(candidates, spacing);
         }
-        return corners.ToArray();
+        return (candidates, corners);
     }
+
+    /// <summary>
+    /// Easy plays about half of normal's corners, the stronger ones: normal's candidates are taken again
+    /// with the spacing widened until about half as many are kept. A fixed spacing in beats cannot promise
+    /// that: where the body's limit, not the beat, spaces normal's corners (a fast song), or a tempo was
+    /// tracked at twice its speed, a spacing of two beats keeps nearly as many.
+    /// </summary>
+    private static float[] Easy(SongAnalysis analysis, double period)
+    {
+        double normalSpacing = Math.Max(MinimumLegSeconds, period * SpacingBeats(MapDifficulty.Normal));
+        var (candidates, normal) = Corners(analysis, 1, normalSpacing);
+        double target = normal.Count * EasyShare;
+        List<float> best = Select(candidates, Math.Max(MinimumLegSeconds, period * SpacingBeats(MapDifficulty.Easy)));
+        // Kept corners fall as the spacing grows; the first spacing that keeps no more than the target,
+        // or the one before it if that lies closer.
+        for (double spacing = normalSpacing * 1.5; spacing <= normalSpacing * 6; spacing += normalSpacing * 0.05)
+        {
+            var kept = Select(candidates, spacing);
+            if (kept.Count <= target)
+            {
+                if (Math.Abs(kept.Count - target) <= Math.Abs(best.Count - target) || best.Count < target)
+                {
+                    best = kept;
+                }
+                break;
+            }
+            best = kept;
+        }
+        return best.ToArray();
+    }
+
+    /// <summary>Easy's share of normal's corners.</summary>
+    private const double EasyShare = 0.5;
 
     /// <summary>The least gap between corners, in beats: easy plays about every other beat.</summary>
     private static double SpacingBeats(MapDifficulty difficulty) => difficulty switch

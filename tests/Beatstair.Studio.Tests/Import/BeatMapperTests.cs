@@ -1,4 +1,6 @@
 using Beatstair.Studio.Analysis;
+using Beatstair.Studio.Decoding;
+using Beatstair.Studio.Synth.Songs;
 using Beatstair.Studio.Import;
 using Beatstair.Studio.Tests.Analysis;
 
@@ -40,6 +42,46 @@ public class BeatMapperTests
                 double leg = (double)corners[i] - corners[i - 1];
                 Assert.True(leg >= BeatMapper.MinimumLegSeconds, $"{song}, {difficulty}: leg {i} lasts {leg:F4} s");
             }
+        }
+    }
+
+    /// <summary>Easy plays about half of normal's corners whatever spaces normal's: the beat, or the body's limit at a fast tempo.</summary>
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void Gives_easy_about_half_of_normals_corners(string song)
+    {
+        var analysis = Analyse(song);
+
+        AssertEasyIsHalfOfNormal(song, analysis);
+    }
+
+    public static TheoryData<string> BuiltInSongs => new(SongBook.All.Select(song => song.Id));
+
+    /// <summary>The same on the shipped songs, analysed from their audio as an import analyses a file.</summary>
+    [Theory]
+    [MemberData(nameof(BuiltInSongs))]
+    public void Gives_easy_about_half_of_normals_corners_on_a_built_in_song(string id)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Beatstair.slnx")))
+        {
+            folder = folder.Parent;
+        }
+        Assert.NotNull(folder);
+        var analysis = SongAnalyzer.Analyze(AudioDecoder.Decode(Path.Combine(folder.FullName, "assets", "songs", id, "audio.ogg")));
+
+        AssertEasyIsHalfOfNormal(id, analysis);
+    }
+
+    private static void AssertEasyIsHalfOfNormal(string song, SongAnalysis analysis)
+    {
+        var easy = BeatMapper.Map(analysis, MapDifficulty.Easy);
+        var normal = BeatMapper.Map(analysis, MapDifficulty.Normal);
+        double share = (double)easy.Length / normal.Length;
+        Assert.True(share is >= 0.4 and <= 0.6, $"{song}: easy {easy.Length}, normal {normal.Length} corners");
+        for (int i = 1; i < easy.Length; i++)
+        {
+            Assert.True((double)easy[i] - easy[i - 1] >= BeatMapper.MinimumLegSeconds, $"{song}: easy leg {i} lasts {easy[i] - easy[i - 1]:F4} s");
         }
     }
 
