@@ -61,7 +61,7 @@ public static class BeatMapper
         List<float> best = Select(candidates, Math.Max(MinimumLegSeconds, period * SpacingBeats(MapDifficulty.Easy)));
         // Kept corners fall as the spacing grows; the first spacing that keeps no more than the target,
         // or the one before it if that lies closer.
-        for (double spacing = normalSpacing * 1.5; spacing <= normalSpacing * 6; spacing += normalSpacing * 0.05)
+        for (double spacing = normalSpacing * 1.05; spacing <= normalSpacing * 6; spacing += normalSpacing * 0.05)
         {
             var kept = Select(candidates, spacing);
             if (kept.Count <= target)
