@@ -12,13 +12,19 @@ internal static class ParallelDecoding
     public const int MaxSegments = 16;
 
     /// <summary>Decoders for one file; 1 means decode in one pass.</summary>
-    public static int SegmentsFor(double seconds, int? forced = null)
+    /// <summary>
+    /// Decoding for analysis uses at most this many: each decoder holds some megabytes of its own, and
+    /// beyond four they cost more memory than they save time.
+    /// </summary>
+    public const int MaxCompactSegments = 4;
+
+    public static int SegmentsFor(double seconds, int? forced = null, bool compact = false)
     {
         if (forced is int count)
         {
             return Math.Max(1, count);
         }
         int byLength = (int)(seconds / MinSegmentSeconds);
-        return Math.Clamp(Math.Min(byLength, Environment.ProcessorCount), 1, MaxSegments);
+        return Math.Clamp(Math.Min(byLength, Environment.ProcessorCount), 1, compact ? MaxCompactSegments : MaxSegments);
     }
 }
