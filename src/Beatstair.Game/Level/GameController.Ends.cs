@@ -117,7 +117,7 @@ public sealed partial class GameController
         Log.Info("Total Star = " + m_finishScore.Stars.ToString(CultureInfo.InvariantCulture));
 
         // A locked song tried after an advert keeps its stars but adds none to the player's.
-        if (song.m_unlocked) m_playerController.Star += m_finishScore.Stars;
+        if (song.m_unlocked) m_playerController.Star = PlayerController.Sum(m_playerController.Star, m_finishScore.Stars);
         song.Stars = m_finishScore.Stars;
 
         Tween.DelayedCall(GameConfig.m_finishedPopupDelay, this, static gc => gc.ShowFinished());
@@ -147,7 +147,7 @@ public sealed partial class GameController
     {
         int total = m_playerController.TotalLife;
         int daily = m_playerController.DailyLife;
-        m_playerController.TotalLife = total - 1;
+        m_playerController.TotalLife = PlayerController.Sum(total, -1);
         if (daily >= total) m_playerController.DailyLife = daily - 1;
     }
 

@@ -15,9 +15,16 @@ internal sealed class SampleSink
     private short[] _pcm;
     private float[] _scratch = [];
     private int _count;
+    private readonly bool _keep = true;
 
     public SampleSink(int sampleRate, int sourceChannels, bool mixToMono, long expectedFrames, bool compact = false)
+        : this(sampleRate, sourceChannels, mixToMono, expectedFrames, compact, keep: true)
     {
+    }
+
+    private SampleSink(int sampleRate, int sourceChannels, bool mixToMono, long expectedFrames, bool compact, bool keep)
+    {
+        _keep = keep;
         _sourceChannels = sourceChannels;
         _channels = mixToMono ? 1 : sourceChannels;
         _compact = compact;
@@ -25,9 +32,12 @@ internal sealed class SampleSink
         long initial = Math.Clamp(expectedFrames, 4096, DecodeLimits.MaxFrames(sampleRate)) * _channels;
         // An estimate from a header is only a hint; a modest first block (64 MiB) bounds what a lie can cost.
         int size = (int)Math.Min(initial, (compact ? 32L : 16L) * 1024 * 1024);
-        _buffer = compact ? [] : new float[size];
-        _pcm = compact ? new short[size] : [];
+        _buffer = compact || !keep ? [] : new float[size];
+        _pcm = compact && keep ? new short[size] : [];
     }
+
+    /// <summary>A sink that only counts the frames, under the same length limit, and keeps none.</summary>
+    public static SampleSink Counting(int sampleRate, int sourceChannels) => new(sampleRate, sourceChannels, mixToMono: true, 0, compact: false, keep: false);
 
     public int Channels => _channels;
 
@@ -38,6 +48,11 @@ internal sealed class SampleSink
         int frames = interleaved.Length / _sourceChannels;
         int needed = frames * _channels;
         Reserve(needed);
+        if (!_keep)
+        {
+            _count += needed;
+            return;
+        }
         Span<float> target;
         if (_compact)
         {
@@ -70,7 +85,10 @@ internal sealed class SampleSink
     {
         int needed = frames * _channels;
         Reserve(needed);
-        if (_compact)
+        if (!_keep)
+        {
+        }
+        else if (_compact)
         {
             _pcm.AsSpan(_count, needed).Clear();
         }
@@ -110,6 +128,10 @@ internal sealed class SampleSink
 
     private (int Start, int Length) Range(int skipFrames, long maxFrames)
     {
+        if (!_keep)
+        {
+            throw new InvalidOperationException("a counting sink keeps no samples");
+        }
         int skip = Math.Clamp(skipFrames, 0, FrameCount);
         long keep = Math.Clamp(maxFrames, 0, FrameCount - skip);
         return (skip * _channels, (int)keep * _channels);
@@ -123,7 +145,7 @@ internal sealed class SampleSink
             throw new AudioDecodeException($"The audio is longer than {DecodeLimits.MaxDurationSeconds / 60} minutes.");
         }
         int length = _compact ? _pcm.Length : _buffer.Length;
-        if (required <= length)
+        if (!_keep || required <= length)
         {
             return;
         }
