@@ -116,25 +116,20 @@ public static class CrackleFilter
         int marginFrames = (int)Math.Ceiling((RepairReachSeconds * sampleRate + fftSize / 2) / hop) + lag + 1;
         int length = channels[0].Length;
         var repair = new ImpulseRepair(sampleRate);
-        var batch = new Patch(channels.Count, hop);
+        var patch = new Patch(channels, hop);
         int next = 0;
         foreach (var (from, to) in FramesTouched(candidates, envelope, sampleRate, settings))
         {
             int first = Math.Max(0, from - marginFrames);
             int start = first * hop;
             int end = Math.Min(length, to * hop + fftSize / 2 + hop);
-            var local = new float[channels.Count][];
-            for (int c = 0; c < local.Length; c++)
-            {
-                local[c] = new float[end - start];
-                channels[c].CopyTo(start, local[c]);
-            }
+            int offset = patch.Begin(start, end);
             var repairedHere = new List<double>();
             for (; next < impulses.Count && (double)impulses[next].Start / hop < to; next++)
             {
                 var impulse = impulses[next];
                 double time = (double)impulse.Start / sampleRate;
-                if (nearOnset[next] && RepairEvery(repair, local, impulse with { Start = impulse.Start - start }, settings.CrackleThreshold))
+                if (nearOnset[next] && RepairEvery(repair, patch.Samples, impulse with { Start = impulse.Start - start + offset }, settings.CrackleThreshold))
                 {
                     repairedHere.Add(time);
                 }
@@ -145,16 +140,17 @@ public static class CrackleFilter
             }
             if (repairedHere.Count == 0)
             {
+                patch.Drop();
                 continue;
             }
             repairedTimes.AddRange(repairedHere);
-            batch.Add(local, first, FramesTouched(repairedHere, envelope, sampleRate, settings));
-            if (batch.Stretches >= PatchStretches)
+            patch.Keep(first, FramesTouched(repairedHere, envelope, sampleRate, settings));
+            if (patch.Stretches >= PatchStretches)
             {
-                batch.Measure(sampleRate, settings, values);
+                patch.Measure(sampleRate, settings, values);
             }
         }
-        batch.Measure(sampleRate, settings, values);
+        patch.Measure(sampleRate, settings, values);
         for (; next < impulses.Count; next++)
         {
             unrepairedTimes.Add((double)impulses[next].Start / sampleRate);
@@ -164,75 +160,86 @@ public static class CrackleFilter
     }
 
     /// <summary>Repaired stretches measured together: one pass of the envelope's workers for many stretches, in bounded memory.</summary>
-    private const int PatchStretches = 64;
+    private const int PatchStretches = 16;
 
     /// <summary>
-    /// Repaired copies of stretches of the song laid end to end, each padded to whole frames, with the
-    /// frames to measure again in each; measured in one pass and written back to the song's frames. A
-    /// stretch's margins keep every frame measured clear of its neighbours' samples.
+    /// Copies of stretches of the song laid end to end in one buffer per channel, each starting on a
+    /// whole frame, where they are repaired; then measured in one pass, the frames written back to the
+    /// song's. A stretch's margins keep every frame measured clear of its neighbours' samples, and the
+    /// buffers are kept from batch to batch.
     /// </summary>
-    private sealed class Patch(int channels, int hop)
+    private sealed class Patch(IReadOnlyList<SampleChannel> channels, int hop)
     {
         private readonly SpectralFlux.Workers _workers = new();
-        private readonly float[][] _joined = new float[channels][];
-        private float[] _measured = [];
-        private readonly List<float[][]> _copies = [];
-        private readonly List<int> _firstFrames = [];
+        private readonly List<int> _shifts = [];
         private readonly List<List<(int From, int To)>> _ranges = [];
+        private float[] _measured = [];
+        private int _frames;
+        private int _pending;
 
-        public int Stretches => _copies.Count;
+        /// <summary>The buffers, one per channel; a stretch's samples lie from where <see cref="Begin"/> put them.</summary>
+        public float[][] Samples { get; private set; } = new float[channels.Count][];
 
-        public void Add(float[][] copy, int firstFrame, List<(int From, int To)> ranges)
+        public int Stretches => _shifts.Count;
+
+        /// <summary>Copies samples [start, end) of every channel in after the stretches kept; returns where they begin.</summary>
+        public int Begin(int start, int end)
         {
-            _copies.Add(copy);
-            _firstFrames.Add(firstFrame);
+            int frames = (end - start + hop - 1) / hop;
+            int needed = (_frames + frames) * hop;
+            for (int c = 0; c < Samples.Length; c++)
+            {
+                if (Samples[c] is null || Samples[c].Length < needed)
+                {
+                    var grown = new float[Math.Max(needed, (Samples[c]?.Length ?? 0) * 2)];
+                    Samples[c]?.AsSpan(0, _frames * hop).CopyTo(grown);
+                    Samples[c] = grown;
+                }
+                var target = Samples[c].AsSpan(_frames * hop, frames * hop);
+                channels[c].CopyTo(start, target[..(end - start)]);
+                target[(end - start)..].Clear();
+            }
+            _pending = frames;
+            return _frames * hop;
+        }
+
+        /// <summary>Forgets the stretch just begun: nothing in it was repaired.</summary>
+        public void Drop() => _pending = 0;
+
+        /// <summary>Keeps the stretch just begun, which starts at the song's frame first, with the song's frames to measure again in it.</summary>
+        public void Keep(int first, List<(int From, int To)> ranges)
+        {
+            _shifts.Add(_frames - first);
             _ranges.Add(ranges);
+            _frames += _pending;
+            _pending = 0;
         }
 
         public void Measure(int sampleRate, OnsetSettings settings, float[] values)
         {
-            if (_copies.Count == 0)
+            if (_shifts.Count == 0)
             {
                 return;
             }
-            int frames = 0;
-            var offsets = new int[_copies.Count];
-            for (int k = 0; k < _copies.Count; k++)
+            // Past the last stretch lies silence, as past a song's end.
+            var joined = new SampleChannel[Samples.Length];
+            for (int c = 0; c < Samples.Length; c++)
             {
-                offsets[k] = frames;
-                frames += (_copies[k][0].Length + hop - 1) / hop;
+                Samples[c].AsSpan(_frames * hop).Clear();
+                joined[c] = Samples[c];
             }
-            // The joined copies and the frames measured keep their arrays from batch to batch, grown only
-            // when a batch needs more; the samples past a batch's end are silenced, as past a song's end.
-            var joined = new SampleChannel[channels];
-            for (int c = 0; c < channels; c++)
+            int total = Samples[0].Length / hop + 1;
+            if (_measured.Length < total)
             {
-                if (_joined[c] is null || _joined[c].Length < frames * hop)
-                {
-                    _joined[c] = new float[frames * hop];
-                }
-                var samples = _joined[c];
-                for (int k = 0; k < _copies.Count; k++)
-                {
-                    Array.Clear(samples, offsets[k] * hop, (offsets[k] + (_copies[k][c].Length + hop - 1) / hop) * hop - offsets[k] * hop);
-                    _copies[k][c].CopyTo(samples, offsets[k] * hop);
-                }
-                Array.Clear(samples, frames * hop, samples.Length - frames * hop);
-                joined[c] = samples;
+                _measured = new float[total];
             }
-            if (_measured.Length < frames + 1)
-            {
-                _measured = new float[frames + 1];
-            }
-            var measured = _measured;
             var ranges = new List<(int From, int To)>();
-            var targets = new List<int>();
-            for (int k = 0; k < _copies.Count; k++)
+            var shifts = new List<int>();
+            for (int k = 0; k < _shifts.Count; k++)
             {
-                int shift = offsets[k] - _firstFrames[k];
                 foreach (var (from, to) in _ranges[k])
                 {
-                    int f = from + shift, t = Math.Min(to + shift, measured.Length);
+                    int f = from + _shifts[k], t = Math.Min(to + _shifts[k], _frames);
                     if (ranges.Count > 0 && f < ranges[^1].To)
                     {
                         f = ranges[^1].To;
@@ -240,23 +247,23 @@ public static class CrackleFilter
                     if (f < t)
                     {
                         ranges.Add((f, t));
-                        targets.Add(-shift);
+                        shifts.Add(_shifts[k]);
                     }
                 }
             }
-            SpectralFlux.Recompute(joined, sampleRate, settings, measured, ranges, _workers);
+            SpectralFlux.Recompute(joined, sampleRate, settings, _measured, ranges, _workers);
             for (int r = 0; r < ranges.Count; r++)
             {
                 var (f, t) = ranges[r];
-                int to = Math.Min(t + targets[r], values.Length);
-                if (to > f + targets[r])
+                int songFrom = f - shifts[r], songTo = Math.Min(t - shifts[r], values.Length);
+                if (songTo > songFrom)
                 {
-                    Array.Copy(measured, f, values, f + targets[r], to - f - targets[r]);
+                    Array.Copy(_measured, f, values, songFrom, songTo - songFrom);
                 }
             }
-            _copies.Clear();
-            _firstFrames.Clear();
+            _shifts.Clear();
             _ranges.Clear();
+            _frames = 0;
         }
     }
 

@@ -18,7 +18,8 @@ namespace Beatstair.Studio.Analysis;
 /// </summary>
 public static class SpectralFlux
 {
-    private const int FramesPerBlock = 256;
+    // Small enough that a worker's buffers stay off the large-object heap (two channels of 24-band-per-octave rows).
+    private const int FramesPerBlock = 64;
 
     public static OnsetEnvelope Compute(float[] mono, int sampleRate, OnsetSettings settings) =>
         Compute([mono], sampleRate, settings);

@@ -35,7 +35,7 @@ internal static class Mp3Reader
             throw new AudioDecodeException($"The audio is longer than {DecodeLimits.MaxDurationSeconds / 60} minutes.");
         }
 
-        int count = ParallelDecoding.SegmentsFor((double)codedFrames / sampleRate, segments, compact);
+        int count = ParallelDecoding.SegmentsFor((double)codedFrames / sampleRate, segments);
         if (count > 1 && layout.ReachesEnd && layout.FrameCount > count * PreRoll)
         {
             // Every frame is decoded, the Info frame apart, and the decoder trims nothing, so what the
@@ -115,6 +115,16 @@ internal static class Mp3Reader
 
         public short[]? Pcm { get; } = compact ? new short[length] : null;
 
+        /// <summary>Places 16-bit samples (of a compact output) as <see cref="Write(ReadOnlySpan{float}, long)"/> places floats.</summary>
+        public void Write(ReadOnlySpan<short> samples, long position)
+        {
+            long from = Math.Max(position, skip), to = Math.Min(position + samples.Length, skip + length);
+            if (to > from)
+            {
+                samples.Slice((int)(from - position), (int)(to - from)).CopyTo(Pcm.AsSpan((int)(from - skip), (int)(to - from)));
+            }
+        }
+
         /// <summary>Places decoded samples that start at this position of the whole decoded stream, clipped to the kept part.</summary>
         public void Write(ReadOnlySpan<float> samples, long position)
         {
@@ -142,7 +152,12 @@ internal static class Mp3Reader
         int outChannels = mixToMono ? 1 : channels;
         var offsets = layout.FrameOffsets;
         bool complete = true;
-        Parallel.For(0, count, (segment, state) =>
+        bool compact = output.Pcm is not null;
+        // Compact, the segments are many and few decode at once, so each holds a small part of the song.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = compact ? ParallelDecoding.MaxCompactSegments : -1 };
+        // Each worker keeps one sink for the segments it decodes, so a segment's samples leave no garbage behind.
+        var sinks = new System.Collections.Concurrent.ConcurrentBag<SampleSink>();
+        Parallel.For(0, count, options, (segment, state) =>
         {
             int first = (int)((long)frames * segment / count);
             int end = (int)((long)frames * (segment + 1) / count);
@@ -150,19 +165,38 @@ internal static class Mp3Reader
             try
             {
                 using var file = Open(data, offsets[from], offsets[end] - offsets[from]);
-                var sink = new SampleSink(file.SampleRate, channels, mixToMono, (long)(end - from) * samplesPerFrame);
-                ReadAll(file, channels, sink);
-                int produced = sink.FrameCount;
-                int dropped = end - from - produced / samplesPerFrame;
-                int warmUp = first - from - dropped;
-                if (produced % samplesPerFrame != 0 || dropped < 0 || (first > 0 && warmUp < 2) || (first == 0 && dropped > 0))
+                if (!sinks.TryTake(out var sink))
                 {
-                    complete = false;
-                    state.Stop();
-                    return;
+                    sink = new SampleSink(file.SampleRate, channels, mixToMono, (long)((frames + count - 1) / count + PreRoll) * samplesPerFrame, compact);
                 }
-                var wanted = sink.ToArray(produced - (end - first) * samplesPerFrame);
-                output.Write(wanted, (long)first * samplesPerFrame * outChannels);
+                sink.Clear();
+                try
+                {
+                    ReadAll(file, channels, sink);
+                    int produced = sink.FrameCount;
+                    int dropped = end - from - produced / samplesPerFrame;
+                    int warmUp = first - from - dropped;
+                    if (produced % samplesPerFrame != 0 || dropped < 0 || (first > 0 && warmUp < 2) || (first == 0 && dropped > 0))
+                    {
+                        complete = false;
+                        state.Stop();
+                        return;
+                    }
+                    int skip = produced - (end - first) * samplesPerFrame;
+                    long position = (long)first * samplesPerFrame * outChannels;
+                    if (compact)
+                    {
+                        output.Write(sink.PcmFrom(skip), position);
+                    }
+                    else
+                    {
+                        output.Write(sink.SamplesFrom(skip), position);
+                    }
+                }
+                finally
+                {
+                    sinks.Add(sink);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

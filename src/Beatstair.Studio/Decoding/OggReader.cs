@@ -29,6 +29,7 @@ internal static class OggReader
             DecodeLimits.CheckShape(sampleRate, channels);
             total = SafeTotal(reader);
         }
+        // Compact, as many segments as decoders run at once: a Vorbis decoder's seek costs more than its segment saves.
         int count = ParallelDecoding.SegmentsFor((double)total / sampleRate, segments, compact);
         bool trusted = total > 0 && total <= DecodeLimits.MaxFrames(sampleRate) && total <= data.LongLength * MaxSamplesPerByte;
         if (count > 1 && trusted)
@@ -88,7 +89,9 @@ internal static class OggReader
         var output = compact ? null : new float[length];
         var pcm = compact ? new short[length] : null;
         bool complete = true;
-        Parallel.For(0, count, (segment, state) =>
+        // Compact, few decoders run at once: each holds some megabytes of its own.
+        int parallel = compact ? ParallelDecoding.MaxCompactSegments : -1;
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, (segment, state) =>
         {
             try
             {

@@ -13,10 +13,10 @@ internal static class ParallelDecoding
 
     /// <summary>Decoders for one file; 1 means decode in one pass.</summary>
     /// <summary>
-    /// Decoding for analysis uses at most this many: each decoder holds some megabytes of its own, and
-    /// beyond four they cost more memory than they save time.
+    /// Decoding for analysis runs at most this many decoders at once: each holds some megabytes of its
+    /// own (a five-minute OGG import peaked at 140 MB with three, 150-160 with four, 200 with fifteen).
     /// </summary>
-    public const int MaxCompactSegments = 4;
+    public const int MaxCompactSegments = 3;
 
     public static int SegmentsFor(double seconds, int? forced = null, bool compact = false)
     {

@@ -120,6 +120,23 @@ internal sealed class SampleSink
         return _pcm.AsSpan(start, length).ToArray();
     }
 
+    /// <summary>The samples held, frames dropped from the start, without a copy: 16-bit ones of a compact sink.</summary>
+    public ReadOnlySpan<short> PcmFrom(int skipFrames)
+    {
+        var (start, length) = Range(skipFrames, long.MaxValue);
+        return _pcm.AsSpan(start, length);
+    }
+
+    /// <summary>As <see cref="PcmFrom"/>, the floats of a sink that is not compact.</summary>
+    public ReadOnlySpan<float> SamplesFrom(int skipFrames)
+    {
+        var (start, length) = Range(skipFrames, long.MaxValue);
+        return _buffer.AsSpan(start, length);
+    }
+
+    /// <summary>Empties the sink to take another stream of the same shape, keeping its buffer.</summary>
+    public void Clear() => _count = 0;
+
     /// <summary>A decoded audio of what the sink holds, compact or not.</summary>
     public DecodedAudio ToAudio(AudioFormat format, int sampleRate, int skipFrames = 0, long maxFrames = long.MaxValue) =>
         _compact
