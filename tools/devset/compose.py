@@ -257,6 +257,25 @@ def tempo_step(name, seed=11):
     return name, song
 
 
+def legato_sixteenths(name, bpm, program, seed=13):
+    """Distorted guitar playing sixteenths that ring into one another, palm-muted roots and fifths over drums."""
+    rng = random.Random(seed)
+    song = Song(bpm)
+    song.program(0, program)
+    song.program(1, 33)
+    for bar in range(48):
+        root, _ = MINOR[bar % 4]
+        base = bar * 4
+        for s in range(16):
+            pitch = root + (12 if s % 8 in (3, 6) else 0)
+            song.note(0, base + s / 4, 0.25, pitch + 12, human(rng, 105 if s % 4 == 0 else 92, 4))
+            song.note(0, base + s / 4, 0.25, pitch + 19, human(rng, 100 if s % 4 == 0 else 88, 4))
+        for b in range(4):
+            song.note(1, base + b, 0.95, root, human(rng, 100))
+    rock_drums(song, rng, 48, hats=2, fill_every=8)
+    return name, song
+
+
 def songs():
     return [
         sixteenths("gen-sixteenths-176-drums", 176, 80, True, seed=21),
@@ -274,4 +293,9 @@ def songs():
         tresillo("gen-tresillo-142"),
         tempo_step("gen-tempo-step-120"),
         rock("gen-rock-118", 118, seed=12),
+        # Written after the split was fixed: named to sort after every song before them, so no song
+        # changes part.
+        legato_sixteenths("late-legato-sixteenths-184", 184, 30),
+        legato_sixteenths("late-legato-sixteenths-172", 172, 29, seed=14),
+        legato_sixteenths("late-legato-sixteenths-188", 188, 30, seed=15),
     ]
