@@ -74,8 +74,25 @@ public static class BeatMapper
             }
             best = kept;
         }
+        if (Math.Abs(best.Count - target) > normal.Count * EasyShareSlack)
+        {
+            // No one spacing comes near: in three-four time, a spacing just over a beat keeps every beat
+            // and one just under two keeps one corner a bar. Normal's strongest corners then, as many as
+            // the target; they lie no closer than normal's.
+            var scores = candidates.GroupBy(c => c.Time).ToDictionary(g => g.Key, g => g.Max(c => c.Score));
+            best = normal.Select((time, index) => (time, index))
+                .OrderByDescending(x => scores.GetValueOrDefault(x.time))
+                .ThenBy(x => x.index)
+                .Take((int)Math.Round(target))
+                .Select(x => x.time)
+                .Order()
+                .ToList();
+        }
         return best.ToArray();
     }
+
+    /// <summary>How far from half of normal's corners the spacing search may land before the strongest corners are taken instead.</summary>
+    private const double EasyShareSlack = 0.08;
 
     /// <summary>Easy's share of normal's corners.</summary>
     private const double EasyShare = 0.5;

@@ -10,13 +10,19 @@ public class BeatMapperTests
 {
     private static readonly MapDifficulty[] Difficulties = [MapDifficulty.Easy, MapDifficulty.Normal, MapDifficulty.Hard];
 
-    public static TheoryData<string> Songs => new() { "drums at 100 bpm", "drums at 128 bpm", "clicks at 200 bpm", "dense onsets" };
+    public static TheoryData<string> Songs => new() { "drums at 100 bpm", "drums at 128 bpm", "clicks at 200 bpm", "dense onsets", "three-four at 150 bpm" };
 
     private static SongAnalysis Analyse(string song) => song switch
     {
         "drums at 100 bpm" => SongAnalyzer.Analyze(TestSignals.DrumLoop(100, 40).Signal, TestSignals.Rate),
         "drums at 128 bpm" => SongAnalyzer.Analyze(TestSignals.DrumLoop(128, 40).Signal, TestSignals.Rate),
         "clicks at 200 bpm" => SongAnalyzer.Analyze(TestSignals.ClickTrack(200, 40).Signal, TestSignals.Rate),
+        // A waltz: an onset on every beat, the downbeats strongest. No one spacing keeps half of them.
+        "three-four at 150 bpm" => new SongAnalysis(
+            60,
+            Enumerable.Range(0, 150).Select(i => new Onset(i * 0.4, i % 3 == 0 ? 3f : 1f + i % 2)).ToList(),
+            new TempoEstimate(150, 0.4 * 200),
+            Enumerable.Range(0, 150).Select(i => i * 0.4).ToList()),
         // Onsets every 50 ms on a fast grid: far more than the body could turn at.
         _ => new SongAnalysis(
             40,
