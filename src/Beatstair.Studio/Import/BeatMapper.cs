@@ -30,7 +30,11 @@ public static class BeatMapper
             return Easy(analysis, period);
         }
         double spacing = Math.Max(MinimumLegSeconds, period * SpacingBeats(difficulty));
-        return Corners(analysis, difficulty == MapDifficulty.Hard ? 4 : 1, spacing).Corners.ToArray();
+        if (difficulty == MapDifficulty.Hard)
+        {
+            return Hard(analysis, period, spacing);
+        }
+        return Corners(analysis, 1, spacing).Corners.ToArray();
     }
 
     /// <summary>The candidates and the corners kept from them at this spacing, or the tracked beats where too few onsets lie near them.</summary>
@@ -93,6 +97,22 @@ public static class BeatMapper
 
     /// <summary>How far from half of normal's corners the spacing search may land before the strongest corners are taken instead.</summary>
     private const double EasyShareSlack = 0.08;
+
+    /// <summary>
+    /// Hard keeps normal's corners and adds the strongest onsets of the finer grid that fit between them.
+    /// Chosen afresh, strong off-beats (loud chords between the beats) could each push two beats out and
+    /// leave hard with fewer corners than normal.
+    /// </summary>
+    private static float[] Hard(SongAnalysis analysis, double period, double spacing)
+    {
+        double normalSpacing = Math.Max(MinimumLegSeconds, period * SpacingBeats(MapDifficulty.Normal));
+        var normal = Corners(analysis, 1, normalSpacing).Corners;
+        if (normal.Count < 2)
+        {
+            return Corners(analysis, 4, spacing).Corners.ToArray();
+        }
+        return Select(Candidates(analysis, Grid(analysis.Beats, 4)), spacing, normal).ToArray();
+    }
 
     /// <summary>Easy's share of normal's corners.</summary>
     private const double EasyShare = 0.5;
@@ -179,13 +199,16 @@ public static class BeatMapper
     private static bool IsPlayable(double time, double duration) => time >= FirstCornerSeconds && time <= duration;
 
     /// <summary>Strongest first; a candidate too close to a kept corner is dropped.</summary>
-    private static List<float> Select(List<Candidate> candidates, double spacing)
+    private static List<float> Select(List<Candidate> candidates, double spacing) => Select(candidates, spacing, []);
+
+    /// <summary>As the other overload, with these corners (in order) kept before any candidate.</summary>
+    private static List<float> Select(List<Candidate> candidates, double spacing, List<float> keptAlready)
     {
         // A stable sort: among equal scores the earlier candidate is considered first.
         var ranked = candidates.Select((candidate, index) => (candidate, index))
             .OrderByDescending(x => x.candidate.Score)
             .ThenBy(x => x.index);
-        var kept = new List<float>();
+        var kept = new List<float>(keptAlready);
         foreach (var (candidate, _) in ranked)
         {
             int at = kept.BinarySearch(candidate.Time);

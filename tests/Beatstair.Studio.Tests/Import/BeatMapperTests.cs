@@ -51,7 +51,10 @@ public class BeatMapperTests
         }
     }
 
-    /// <summary>Easy plays about half of normal's corners whatever spaces normal's: the beat, or the body's limit at a fast tempo.</summary>
+    /// <summary>
+    /// Easy plays about half of normal's corners whatever spaces normal's: the beat, the body's limit at a
+    /// fast tempo, or a bar of three; hard plays every corner of normal and more where they fit.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Songs))]
     public void Gives_easy_about_half_of_normals_corners(string song)
@@ -83,6 +86,8 @@ public class BeatMapperTests
     {
         var easy = BeatMapper.Map(analysis, MapDifficulty.Easy);
         var normal = BeatMapper.Map(analysis, MapDifficulty.Normal);
+        var hard = BeatMapper.Map(analysis, MapDifficulty.Hard);
+        Assert.True(normal.All(corner => hard.Contains(corner)), $"{song}: hard ({hard.Length}) leaves out some of normal's {normal.Length} corners");
         double share = (double)easy.Length / normal.Length;
         Assert.True(share is >= 0.4 and <= 0.6, $"{song}: easy {easy.Length}, normal {normal.Length} corners");
         for (int i = 1; i < easy.Length; i++)
