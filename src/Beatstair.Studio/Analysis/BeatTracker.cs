@@ -121,4 +121,29 @@ public static class BeatTracker
         }
         return Math.Sqrt(squares / Math.Max(1, values.Length));
     }
+
+    /// <summary>Moves each beat (in place) onto the highest frame of the envelope within reach frames of it.</summary>
+    public static void OntoPeaks(double[] beats, OnsetEnvelope envelope, int reach)
+    {
+        ArgumentNullException.ThrowIfNull(beats);
+        ArgumentNullException.ThrowIfNull(envelope);
+        if (envelope.Length == 0)
+        {
+            return;
+        }
+        var values = envelope.Values;
+        for (int i = 0; i < beats.Length; i++)
+        {
+            int centre = Math.Clamp((int)Math.Round((beats[i] - envelope.TimeOffset) * envelope.FrameRate), 0, values.Length - 1);
+            int best = centre;
+            for (int f = Math.Max(0, centre - reach); f <= Math.Min(values.Length - 1, centre + reach); f++)
+            {
+                if (values[f] > values[best])
+                {
+                    best = f;
+                }
+            }
+            beats[i] = envelope.TimeOf(best);
+        }
+    }
 }

@@ -108,6 +108,9 @@ public static class SongAnalyzer
         var (envelope, beatEnvelope) = SpectralFlux.ComputeWithBeats(channels, sampleRate, settings);
         var tempo = TempoEstimator.Estimate(beatEnvelope);
         var beats = BeatTracker.Track(beatEnvelope, tempo);
+        // The low bands' weight in the beat envelope moves a beat a frame from the attack; the grid
+        // below wants it on the attack itself.
+        BeatTracker.OntoPeaks(beats, envelope, 1);
         var onsets = PeakPicker.Pick(envelope, settings);
         // Softer peaks on the beat grid count only where the music around them plays on it, as the plain
         // onsets show, and only in stereo: a tempo-synced delay's echoes fall on the grid too, and only the

@@ -8,19 +8,14 @@ namespace Beatstair.Studio.Tests.Analysis;
 
 /// <summary>
 /// The detector on the shipped songs, against every attack the synthesiser wrote into them: it must find
-/// them (F at least 0.945 at 50 ms on every song) close to where the notes start, so a fault in decoding,
+/// them (F at least 0.95 at 50 ms on every song) close to where the notes start, so a fault in decoding,
 /// timing, the stereo envelope, the beat grid or the peak picking shows.
 /// </summary>
 public class BuiltInSongOnsetTests
 {
     private const double Window = 0.05;
 
-    /// <summary>
-    /// turbo-arcade sits at 0.948 since the beats weigh the low bands (its grid lies a few milliseconds
-    /// off in places, and 3 of its soft arpeggio notes fall outside the grid's tolerance); every other
-    /// song clears 0.95.
-    /// </summary>
-    private const double Floor = 0.945;
+    private const double Floor = 0.95;
 
     public static TheoryData<string> SongIds => new(SongBook.All.Select(song => song.Id));
 
