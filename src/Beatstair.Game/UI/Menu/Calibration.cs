@@ -59,7 +59,9 @@ public sealed class Calibration : Popup, IPointerPressHandler
     private bool m_syncing;
     private AudioClip? m_syncClip;
     private double m_visualLead;
-    private int m_lastFlashed = -1;
+    /// <summary>The last click that flashed. The first click, at the track's very start, never does: the clock holds
+    /// there until the sound is heard, so its frame has gone by.</summary>
+    private int m_lastFlashed;
     private readonly List<AudioSource> m_held = new(2);
 
     /// <summary>When the clock was last read, on the input clock (NaN: unknown).</summary>
@@ -203,7 +205,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
         m_clock.Start(0);
         m_clockReadAt = double.NaN;
         m_pendingPresses.Clear();
-        m_lastFlashed = -1;
+        m_lastFlashed = 0;
         Flashes = 0;
         m_syncing = true;
         m_startButton?.SceneObject.SetActive(false);
@@ -274,13 +276,16 @@ public sealed class Calibration : Popup, IPointerPressHandler
         m_pendingPresses.Clear();
         m_clockReadAt = input.HostNow;
 
-        // The frame is seen a visual offset after it is drawn: it shows the song at the heard time plus that. It
-        // flashes when a click is nearer to that time than to the time of the frame before or after it.
+        // The frame is seen a visual offset after it is drawn: it shows the song at the heard time plus that. The
+        // next click flashes in the first frame it is nearer to than to the frame after (a frame of the same
+        // length), so no click goes without its flash when frames come unevenly; after a hitch that passed
+        // several, only the latest flashes.
         double shown = m_clock.JudgeTime + m_visualLead;
-        int nearest = (int)Math.Round(shown / ClickInterval);
+        double due = shown + dt / 2.0;
+        int nearest = (int)Math.Floor(due / ClickInterval);
+        if (nearest * ClickInterval >= due) nearest--;
         double click = nearest * ClickInterval;
-        bool flash = nearest >= 0 && nearest != m_lastFlashed && click >= shown - dt / 2.0 && click < shown + dt / 2.0
-            && m_clock.IsRunning && !m_clock.IsHolding;
+        bool flash = nearest > m_lastFlashed && nearest >= 0 && m_clock.IsRunning && !m_clock.IsHolding;
         m_flash?.SetActive(flash);
         if (flash)
         {
@@ -295,7 +300,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
             m_source.Time = 0f;
             m_source.Play();
             m_clock.Start(0);
-            m_lastFlashed = -1;
+            m_lastFlashed = 0;
         }
     }
 
