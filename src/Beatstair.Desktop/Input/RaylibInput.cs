@@ -159,8 +159,9 @@ public sealed class RaylibInput : IDisposable
         }
     }
 
-    /// <summary>How long a frame waits for the reading thread when the poll saw a press it has not read yet.</summary>
-    public const double CatchUpSeconds = 0.003;
+    /// <summary>How long a frame waits for the reading thread when the poll saw a press it has not read yet: only then,
+    /// and the judgement goes by the press time, so the wait costs the frame and not the tap.</summary>
+    public const double CatchUpSeconds = 0.008;
 
     /// <summary>A press the poll saw before the reading thread did: a short wait for the thread, so it still gets its
     /// time.</summary>
