@@ -168,8 +168,13 @@ public sealed class RaylibInput : IDisposable
     private void CatchUp(int channel, int polled)
     {
         if (_timed is null || !_stamper.Lacks(channel, polled)) return;
-        _timed.WaitForEvents(CatchUpSeconds);
-        _timed.Drain(_stamper, _keepKeys, _keepButtons);
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(CatchUpSeconds * System.Diagnostics.Stopwatch.Frequency);
+        do
+        {
+            _timed.WaitForEvents(CatchUpSeconds);
+            _timed.Drain(_stamper, _keepKeys, _keepButtons);
+        }
+        while (_stamper.Lacks(channel, polled) && System.Diagnostics.Stopwatch.GetTimestamp() < until);
     }
 
     private void Press(InputState input, Key key, double time)
