@@ -23,6 +23,7 @@ public sealed class World : IDisposable
 {
     private bool _pauseChanged;
     private bool _appPaused;
+    private bool _disposed;
 
     public World(WorldOptions? options = null)
     {
@@ -41,7 +42,18 @@ public sealed class World : IDisposable
         Rendering = new RenderLists();
         Lifecycle.ObjectDestroyed += obj => ObjectDestroyed?.Invoke(obj);
         new TweenManager(options.Random).AttachTo(this);
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised by every new world, on the flow that makes it, once it is built: a test host watches
+    /// a world's log from here.</summary>
+    public static event Action<World>? Created;
+
+    /// <summary>Raised at the end of every frame.</summary>
+    public event Action<World>? FrameEnded;
+
+    /// <summary>Raised once, when the world is disposed.</summary>
+    public event Action<World>? Disposed;
 
     /// <summary>The current world, or none before the engine starts.</summary>
     public static World? Current { get; private set; }
@@ -118,6 +130,7 @@ public sealed class World : IDisposable
             _pauseChanged = false;
             Lifecycle.NotifyAppPause(_appPaused);
         }
+        FrameEnded?.Invoke(this);
     }
 
     /// <summary>The window was minimised (paused) or restored; components hear of it at the end of the frame.</summary>
@@ -147,6 +160,9 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        if (_disposed) return;
+        _disposed = true;
+        Disposed?.Invoke(this);
     }
 }
 

@@ -74,7 +74,7 @@ public sealed unsafe partial class X11PressReader : IDisposable
             {
                 if (XQueryExtension(display, name, &opcode, &ev, &err) == 0)
                 {
-                    XCloseDisplay(display);
+                    _ = XCloseDisplay(display);
                     why = "the X server has no XInput extension";
                     return null;
                 }
@@ -82,7 +82,7 @@ public sealed unsafe partial class X11PressReader : IDisposable
             int major = 2, minor = 1;
             if (XIQueryVersion(display, &major, &minor) != 0 || major < 2)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 why = "the X server's XInput is older than 2.1";
                 return null;
             }
@@ -122,10 +122,10 @@ public sealed unsafe partial class X11PressReader : IDisposable
     {
         nuint root = XDefaultRootWindow(display);
         nuint window = XCreateSimpleWindow(display, root, 0, 0, 1, 1, 0, 0, 0);
-        XSelectInput(display, window, (nint)PropertyChangeMask);
+        _ = XSelectInput(display, window, (nint)PropertyChangeMask);
         long before = HostTime.Milliseconds;
         byte data = 0;
-        XChangeProperty(display, window, 39 /* WM_NAME */, 31 /* STRING */, 8, 0, &data, 0);
+        _ = XChangeProperty(display, window, 39 /* WM_NAME */, 31 /* STRING */, 8, 0, &data, 0);
         var e = stackalloc byte[EventBytes];
         long serverMs = -1;
         // The reply comes at once; a server that does not answer within a second leaves the clocks as assumed equal.
@@ -133,14 +133,14 @@ public sealed unsafe partial class X11PressReader : IDisposable
         {
             while (XPending(display) > 0)
             {
-                XNextEvent(display, e);
+                _ = XNextEvent(display, e);
                 if (*(int*)e == PropertyNotify) serverMs = (long)*(ulong*)(e + 48) & 0xFFFFFFFFL;
             }
             if (serverMs < 0) Thread.Sleep(1);
         }
         long after = HostTime.Milliseconds;
-        XDestroyWindow(display, window);
-        XFlush(display);
+        _ = XDestroyWindow(display, window);
+        _ = XFlush(display);
         if (serverMs < 0) return 0;
         long ours = ((before + after) / 2) & 0xFFFFFFFFL;
         long skew = (int)(uint)(ours - serverMs);
@@ -154,8 +154,8 @@ public sealed unsafe partial class X11PressReader : IDisposable
         Set(mask, XI_RawKeyPress); Set(mask, XI_RawKeyRelease);
         Set(mask, XI_RawButtonPress); Set(mask, XI_RawButtonRelease);
         var m = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 3, mask = mask };
-        XISelectEvents(display, XDefaultRootWindow(display), &m, 1);
-        XFlush(display);
+        _ = XISelectEvents(display, XDefaultRootWindow(display), &m, 1);
+        _ = XFlush(display);
 
         static void Set(byte* bits, int ev) => bits[ev >> 3] |= (byte)(1 << (ev & 7));
     }
@@ -188,11 +188,11 @@ public sealed unsafe partial class X11PressReader : IDisposable
         {
             while (!_stop && XPending(_display) > 0)
             {
-                XNextEvent(_display, e);
+                _ = XNextEvent(_display, e);
                 Handle(e);
             }
             fds.revents = 0;
-            poll(&fds, 1, 50);
+            _ = poll(&fds, 1, 50);
         }
     }
 
@@ -248,7 +248,7 @@ public sealed unsafe partial class X11PressReader : IDisposable
     {
         _stop = true;
         _thread.Join(500);
-        if (!_thread.IsAlive) XCloseDisplay(_display);
+        if (!_thread.IsAlive) _ = XCloseDisplay(_display);
     }
 
     [StructLayout(LayoutKind.Sequential)]

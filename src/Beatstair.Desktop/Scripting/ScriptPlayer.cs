@@ -59,6 +59,9 @@ public sealed class ScriptPlayer
             case ScriptAction.Press:
                 PressTarget(world, e);
                 break;
+            case ScriptAction.Pad:
+                input.PressPad(e.Pad);
+                break;
         }
     }
 

@@ -11,7 +11,7 @@ namespace Beatstair.Engine.UI;
 /// a toggle flips, a slider takes the value, a text field takes the focus. The nearest slider or scroll view
 /// at or above also follows the pointer while it is held. A press over nothing goes to nobody. The wheel
 /// scrolls the scroll view under the pointer; a focused text field takes the typing.</summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private Selectable? _pressed;
     private Slider? _dragSlider;
@@ -34,6 +34,7 @@ public sealed class UiSystem : IFrameSystem
     public void Step(World world)
     {
         var input = world.Input;
+        input.TextEditing = Focused is not null;
         if (_pressed is not null && !input.PointerHeld) Release();
         FollowDrag(input, world.Time.UnscaledDeltaTime);
 
@@ -43,14 +44,17 @@ public sealed class UiSystem : IFrameSystem
 
         if (input.WheelDelta != 0f) Wheel(world, input);
 
+        // The keys first move the focus; a field whose typing began with this frame's key takes no text yet.
+        if (Navigate(world, input)) return;
+
         var focused = Focused;
         if (focused is null)
         {
             if (_focused is not null) Unfocus();
         }
-        else if (focused.ProcessTyping(input))
+        else
         {
-            Unfocus();
+            focused.ProcessTyping(input);
         }
     }
 
@@ -108,7 +112,11 @@ public sealed class UiSystem : IFrameSystem
         {
             if (components[i] is Selectable selectable && selectable.IsActiveAndEnabled)
             {
-                if (selectable.IsInteractableInHierarchy) Press(selectable);
+                if (selectable.IsInteractableInHierarchy)
+                {
+                    Press(selectable);
+                    Select(selectable, byKeys: false);
+                }
                 selectable.OnPress(press, this);
             }
         }

@@ -32,6 +32,7 @@ public static class GameBootstrap
     {
         if (!Prefs.IsSet || !LocalStorage.IsDataFolderSet) UseStorage(AppPaths.Resolve(null));
         StoreOffsets(GameOptions.Current);
+        UI.Framework.KeyOwnership.Install(world);
         world.Scenes.Register(StartScene, StartSceneSetup.Build);
         world.Scenes.Register(GameScene, GameSceneSetup.Build);
         world.Scenes.LoadScene(StartScene);

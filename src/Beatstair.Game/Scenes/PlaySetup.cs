@@ -74,7 +74,8 @@ public static class PlaySetup
     {
         var content = screen.m_content!.Transform;
         var area = Ui.Panel(content, "TouchArea", Layout.Fill, TouchShade);
-        var button = area.SceneObject.AddComponent(new Button { TargetGraphic = area });
+        // The whole screen is the button; the keys tap it without a focus.
+        var button = area.SceneObject.AddComponent(new Button { TargetGraphic = area, Navigable = false });
         button.OnClick.AddListener(screen.Touch);
 
         var hint = Ui.Panel(area.Transform, "TouchHint", Layout.Center(180f, 180f, 0f, -260f), Accent, 90f);
@@ -83,7 +84,8 @@ public static class PlaySetup
         screen.m_touchObject = hint.SceneObject;
 
         Ui.Text(area.Transform, "Label", Layout.Center(900f, 120f, 0f, -20f), "TAP TO START", 80f, Light, bold: true);
-        Ui.Text(area.Transform, "Keys", Layout.Center(900f, 80f, 0f, -110f), "or press Space", 44f, Light);
+        var keys = Ui.Text(area.Transform, "Keys", Layout.Center(900f, 80f, 0f, -110f), "or press Space or Enter", 44f, Light);
+        keys.SceneObject.AddComponent<UI.InGame.TapKeysHint>();
 
         // The offsets can be nudged just before a level: the buttons take their own presses, not the screen's.
         screen.m_audioNudge = OffsetNudge.Build(content, "AudioOffset", Layout.Bottom(100f, 260f, 110f), OffsetKind.Audio, Accent, Light, 40f);

@@ -1,6 +1,7 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Json;
+using Beatstair.Engine.Services;
 using Beatstair.Game.Level;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
@@ -22,7 +23,12 @@ internal sealed class GameWorld : IDisposable
         Assets = Path.Combine(_store.Folder, "assets");
         Directory.CreateDirectory(Assets);
         World = new World(new WorldOptions { AssetsRoot = Assets });
+        // As the host does: the analytics stand-in writes its event log beside the store.
+        World.Analytics = new AnalyticsService(EventFile);
     }
+
+    /// <summary>The analytics stand-in's event log.</summary>
+    public string EventFile => Path.Combine(_store.Folder, "state", "analytics.jsonl");
 
     public World World { get; }
 
