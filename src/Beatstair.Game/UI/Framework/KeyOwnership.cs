@@ -41,7 +41,7 @@ public static class KeyOwnership
             s_calibration = Find<Calibration>(world);
         }
         if (s_touch is { m_content.ActiveInHierarchy: true }) return KeyOwner.TapScreen;
-        if (s_calibration is { IsRunning: true, IsActiveAndEnabled: true }) return KeyOwner.TapScreen;
+        if (s_calibration is { IsActiveAndEnabled: true } calibration && (calibration.IsRunning || calibration.IsSyncing)) return KeyOwner.TapScreen;
         return inLevel ? KeyOwner.Play : KeyOwner.Menu;
     }
 
