@@ -73,6 +73,9 @@ public sealed class Calibration : Popup, IPointerPressHandler
     /// <summary>Flashes shown in this sync test.</summary>
     public int Flashes { get; private set; }
 
+    /// <summary>Taps taken in this sync test.</summary>
+    public int SyncTaps { get; private set; }
+
     /// <summary>The click track is playing and taps count.</summary>
     public bool IsRunning => m_running;
 
@@ -207,6 +210,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
         m_pendingPresses.Clear();
         m_lastFlashed = 0;
         Flashes = 0;
+        SyncTaps = 0;
         m_syncing = true;
         m_startButton?.SceneObject.SetActive(false);
         m_applyButton?.SceneObject.SetActive(false);
@@ -313,6 +317,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
             : judgeAtLastRead;
         int nearest = (int)Math.Round(song / ClickInterval);
         double off = (song - nearest * ClickInterval) * 1000.0;
+        SyncTaps++;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Sync test: tap pressed at {press:0.00000} s, seen by the frame polled at {World.Require().Input.PollTime:0.00000} s (input clock); song time {song:0.0000} s, {off:+0.0;-0.0;0.0} ms from click {nearest}"));
     }
