@@ -251,20 +251,21 @@ public sealed unsafe partial class X11PressReader : IDisposable
         if (!_thread.IsAlive) _ = XCloseDisplay(_display);
     }
 
+    // Native layouts, not records: their fields are internal so nothing takes them for stored data.
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask
     {
-        public int deviceid;
-        public int mask_len;
-        public byte* mask;
+        internal int deviceid;
+        internal int mask_len;
+        internal byte* mask;
     }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct PollFd
     {
-        public int fd;
-        public short events;
-        public short revents;
+        internal int fd;
+        internal short events;
+        internal short revents;
     }
 
     [LibraryImport(LibX11)] private static partial nint XOpenDisplay(byte* name);
