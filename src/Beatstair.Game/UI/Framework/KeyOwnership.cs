@@ -6,7 +6,7 @@ using Beatstair.Game.UI.Menu;
 namespace Beatstair.Game.UI.Framework;
 
 /// <summary>Tells the keyboard and gamepad focus who has the keys: a running level, a screen that is tapped
-/// (the touch-to-start screen, the calibration's click track) or the menus.</summary>
+/// (the touch-to-start screen, the calibration's click track and sync test) or the menus.</summary>
 public static class KeyOwnership
 {
     // Found once per loaded scene: looking through every component each frame would cost the menus for nothing.
@@ -41,7 +41,8 @@ public static class KeyOwnership
             s_calibration = Find<Calibration>(world);
         }
         if (s_touch is { m_content.ActiveInHierarchy: true }) return KeyOwner.TapScreen;
-        if (s_calibration is { IsRunning: true, IsActiveAndEnabled: true }) return KeyOwner.TapScreen;
+        // The click track and the sync test are tapped along with.
+        if (s_calibration is { IsActiveAndEnabled: true } c && (c.IsRunning || c.IsSyncing)) return KeyOwner.TapScreen;
         return inLevel ? KeyOwner.Play : KeyOwner.Menu;
     }
 
