@@ -32,7 +32,8 @@ public sealed partial class UiSystem
     private bool _byKeys;
     private KeyOwner _owner;
 
-    /// <summary>Tells the focus who owns the keys; without it the menus always do.</summary>
+    /// <summary>Tells the focus who owns the keys, before the world's <see cref="World.KeyOwnerNow"/>; without either the
+    /// menus always do.</summary>
     public Func<KeyOwner>? KeyOwnerNow { get; set; }
 
     /// <summary>The control with the keyboard and gamepad focus, when it can still be used and reached.</summary>
@@ -58,7 +59,10 @@ public sealed partial class UiSystem
     /// <summary>Applies this frame's navigation keys; true when a text field's typing began with them.</summary>
     private bool Navigate(World world, InputState input)
     {
-        var owner = KeyOwnerNow?.Invoke() ?? KeyOwner.Menu;
+        var owner = KeyOwnerNow?.Invoke() ?? world.KeyOwnerNow?.Invoke() ?? KeyOwner.Menu;
+        // A tapped screen that just took the keys starts with its focus hidden: a confirm key there taps until the
+        // player moves the focus on purpose, whatever the menu under it had focused.
+        if (owner == KeyOwner.TapScreen && _owner != KeyOwner.TapScreen) _byKeys = false;
         _owner = owner;
         input.MenusHaveKeys = owner == KeyOwner.Menu;
         if (owner == KeyOwner.Play) return false;
