@@ -75,6 +75,7 @@ public static class PlaySetup
         var area = Ui.Panel(content, "TouchArea", Layout.Fill, TouchShade);
         var button = area.SceneObject.AddComponent(new Button { TargetGraphic = area });
         button.OnClick.AddListener(screen.Touch);
+        area.SceneObject.AddComponent(new TouchAreaKeys { m_screen = screen });
 
         var hint = Ui.Panel(area.Transform, "TouchHint", Layout.Center(180f, 180f, 0f, -260f), Accent, 90f);
         hint.RaycastTarget = false;
