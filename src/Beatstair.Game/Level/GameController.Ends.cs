@@ -60,6 +60,8 @@ public sealed partial class GameController
         m_playerController.lockTouch = true;
         m_over = false;
         Screens.GetUI<GameOverPopup>()!.Hide();
+        // The popup hands the back key to the menu as it closes; the level is what shows now.
+        Screens.CurrentUI = Screens.GetUI<UIGame>();
         Screens.GetUI<TouchToStart>()!.Show();
     }
 

@@ -27,6 +27,9 @@ public sealed class TouchToStart : Popup
 
     private long m_shownFrame = -1;
 
+    /// <summary>The screen is up.</summary>
+    public bool IsShowing => m_content is not null && m_content.ActiveSelf;
+
     /// <summary>Showing, and shown before this frame: a key that went down in the frame that showed the screen
     /// was meant for what came before it.</summary>
     public bool TakesKeyTaps => m_content is not null && m_content.ActiveSelf && Time.FrameCount != m_shownFrame;
@@ -53,7 +56,7 @@ public sealed class TouchToStart : Popup
         GameController.Instance.PauseGame(false);
     }
 
-    /// <summary>The back key does not leave this screen.</summary>
+    /// <summary>Never the current screen: the level controller gives the back key here to the HUD, which pauses.</summary>
     public override void Back() { }
 
     public void Touch() => onTouch?.Invoke();
