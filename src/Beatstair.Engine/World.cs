@@ -134,9 +134,12 @@ public sealed class World : IDisposable
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
         Lifecycle.FindAll(results, includeInactive);
 
-    /// <summary>Quit sequence: quit notices, then destruction of everything.</summary>
+    /// <summary>Quit sequence: web requests under way are stopped (quitting never waits for one), then quit
+    /// notices, then destruction of everything.</summary>
     public void Shutdown()
     {
+        int stopped = Net.WebRequest.AbortAll();
+        if (stopped > 0) Log.Info($"Quitting: {stopped} web request(s) under way stopped");
         Lifecycle.Quit();
         Audio.Dispose();
     }

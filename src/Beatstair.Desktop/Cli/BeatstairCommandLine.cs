@@ -82,6 +82,7 @@ public static class BeatstairCommandLine
         root.Add(ToolCommands.Catalogue());
         root.Add(ToolCommands.Import());
         root.Add(RecordCommand.Create());
+        root.Add(RecordsCommand.Create());
         return root;
     }
 

@@ -1,3 +1,5 @@
+using Beatstair.Game.Songs;
+using Beatstair.Engine.Storage;
 using System.CommandLine;
 using Beatstair.Desktop.Audio;
 using Beatstair.Desktop.Hosting;
@@ -117,7 +119,7 @@ public static class RecordCommand
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = InputFile.ReadAllBytes(path, SongFiles.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,3 +1,5 @@
+using Beatstair.Game.Map;
+using Beatstair.Engine.Storage;
 using System.CommandLine;
 using System.Globalization;
 using Beatstair.Studio.Analysis;
@@ -70,8 +72,8 @@ public static class StudioAnalysisCommands
             var output = result.InvocationConfiguration.Output;
             try
             {
-                var found = OnsetScorer.ReadTimes(File.ReadAllText(result.GetRequiredValue(detected)));
-                var expected = OnsetScorer.ReadTimes(File.ReadAllText(result.GetRequiredValue(reference)));
+                var found = OnsetScorer.ReadTimes(InputFile.ReadAllText(result.GetRequiredValue(detected), BeatFile.MaxBytes));
+                var expected = OnsetScorer.ReadTimes(InputFile.ReadAllText(result.GetRequiredValue(reference), BeatFile.MaxBytes));
                 var score = OnsetScorer.Score(found, expected, result.GetValue(window) / 1000);
                 output.WriteLine($"precision {score.Precision.ToString("F3", Invariant)}");
                 output.WriteLine($"recall {score.Recall.ToString("F3", Invariant)}");

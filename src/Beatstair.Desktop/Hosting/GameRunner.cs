@@ -100,6 +100,7 @@ public static class GameRunner
             UiSystem.Install(world);
             GameBootstrap.UseStorage(paths);
             ImportedSongs.Importer = new GameSongImporter();
+            SongPackageCheck.SoundCheck = new PackageSoundCheck();
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();
             return true;

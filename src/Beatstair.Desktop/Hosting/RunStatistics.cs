@@ -183,9 +183,31 @@ public sealed class RunStatistics
         foreach (var (key, value) in result)
         {
             json.WritePropertyName(key);
-            JsonSerializer.Serialize(json, value, value?.GetType() ?? typeof(object));
+            WriteValue(json, key, value);
         }
         json.WriteEndObject();
+    }
+
+    /// <summary>The plain values a result holds, written without reflection; anything else is written as its
+    /// text, with a log line, rather than lost.</summary>
+    private static void WriteValue(Utf8JsonWriter json, string key, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNullValue(); break;
+            case string text: json.WriteStringValue(text); break;
+            case bool flag: json.WriteBooleanValue(flag); break;
+            case int or long or short or sbyte or byte or ushort or uint:
+                json.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case ulong whole: json.WriteNumberValue(whole); break;
+            case float single: json.WriteNumberValue(single); break;
+            case double number: json.WriteNumberValue(number); break;
+            case decimal exact: json.WriteNumberValue(exact); break;
+            default:
+                Engine.Platform.Log.Error($"Statistics: the result's \"{key}\" is a {value.GetType().Name}, written as its text");
+                json.WriteStringValue(value.ToString());
+                break;
+        }
     }
 
     private TimeSpan CpuTime()

@@ -1,3 +1,4 @@
+using Beatstair.Engine.Storage;
 using System.Globalization;
 using System.Numerics;
 using Beatstair.Engine.Input;
@@ -27,7 +28,12 @@ public sealed class RunScript
 
     public IReadOnlyList<ScriptEvent> Events { get; }
 
-    public static RunScript Load(string path) => Parse(File.ReadAllLines(path));
+    /// <summary>Longest script read: far beyond any hand-written or generated one.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
+    /// <summary>Reads the script file; a FIFO, a device or a file over <see cref="MaxBytes"/> is refused
+    /// (<see cref="IOException"/>) rather than waited on.</summary>
+    public static RunScript Load(string path) => Parse(InputFile.ReadAllLines(path, MaxBytes));
 
     /// <summary>Reads every line; the first bad one throws <see cref="ScriptException"/> naming it.</summary>
     public static RunScript Parse(IEnumerable<string> lines)

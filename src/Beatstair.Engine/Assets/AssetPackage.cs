@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.Storage;
 
 namespace Beatstair.Engine.Assets;
 
@@ -37,6 +38,7 @@ public sealed class AssetPackage : IDisposable
         }
         try
         {
+            InputFile.RequireRegular(path);
             var zip = ZipFile.OpenRead(path);
             return new AssetPackage(path, zip, audio);
         }

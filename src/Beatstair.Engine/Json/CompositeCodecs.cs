@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using Beatstair.Engine.Maths;
@@ -54,7 +55,7 @@ internal abstract class FloatGroupCodec(params string[] names) : ValueCodec
     private int Find(ref Utf8JsonReader reader)
     {
         for (int i = 0; i < _names.Length; i++)
-            if (reader.ValueTextEquals(_names[i].EncodedUtf8Bytes)) return i;
+            if (JsonText.Equals(ref reader, _names[i].EncodedUtf8Bytes)) return i;
         return -1;
     }
 }
@@ -94,9 +95,11 @@ internal sealed class Color4Codec() : FloatGroupCodec("r", "g", "b", "a")
 
 /// <summary>List&lt;T&gt; and T[] as a JSON array; null is written as [] and read from null as empty.
 /// Reading always makes a new list.</summary>
-internal sealed class ListCodec(Type elementType, ValueCodec element, bool isArray) : ValueCodec
+/// <param name="containerType">The field's own type, List&lt;T&gt; or T[]: made from that type, so no
+/// generic type is put together at run time.</param>
+internal sealed class ListCodec(Type containerType, ValueCodec element) : ValueCodec
 {
-    private readonly Type _listType = typeof(List<>).MakeGenericType(elementType);
+    public ValueCodec Element => element;
 
     public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem)
     {
@@ -110,24 +113,30 @@ internal sealed class ListCodec(Type elementType, ValueCodec element, bool isArr
 
     public override object? Read(ref Utf8JsonReader reader, object? current)
     {
-        var list = (IList)Activator.CreateInstance(_listType)!;
-        if (reader.TokenType == JsonTokenType.Null) return Finish(list);
-        if (reader.TokenType != JsonTokenType.StartArray) throw Mismatch(ref reader, "an array");
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        var items = new List<object?>();
+        if (reader.TokenType != JsonTokenType.Null)
         {
-            try { list.Add(element.Read(ref reader, null)); }
-            catch (ReadFailure f) { throw f.AtIndex(list.Count); }
+            if (reader.TokenType != JsonTokenType.StartArray) throw Mismatch(ref reader, "an array");
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                try { items.Add(element.Read(ref reader, null)); }
+                catch (ReadFailure f) { throw f.AtIndex(items.Count); }
+            }
         }
-        return Finish(list);
+        IList result = containerType.IsArray
+            ? Array.CreateInstanceFromArrayType(containerType, items.Count)
+            : NewList(containerType);
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (containerType.IsArray) result[i] = items[i];
+            else result.Add(items[i]);
+        }
+        return result;
     }
 
-    private object Finish(IList list)
-    {
-        if (!isArray) return list;
-        var array = Array.CreateInstance(elementType, list.Count);
-        list.CopyTo(array, 0);
-        return array;
-    }
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification =
+        "The list type is a field's type in a record; records come only from the game's assemblies, which the native build roots whole (RecordTypes.IsRecord), and the release check reads every record's lists back in the native build.")]
+    private static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
 }
 
 /// <summary>A record nested in a field or list. A null class is written as an object of the values a
@@ -160,8 +169,10 @@ internal sealed class RecordCodec(RecordPlan plan) : ValueCodec
     }
 
     /// <summary>Reads the object the reader is on into <paramref name="target"/>: keys matched by exact
-    /// name, absent keys left alone, unknown keys passed over whatever their value.</summary>
-    public void ReadMembers(ref Utf8JsonReader reader, object target)
+    /// name, absent keys left alone, unknown keys passed over whatever their value. With
+    /// <paramref name="passedOver"/>, a value that does not fit its field is passed over too and its fault
+    /// added there (the field keeps what it held); text that is not valid JSON still fails the read.</summary>
+    public void ReadMembers(ref Utf8JsonReader reader, object target, List<ReadFailure>? passedOver = null)
     {
         FieldPlan[] fields = plan.Fields;
         int expected = 0;
@@ -172,17 +183,26 @@ internal sealed class RecordCodec(RecordPlan plan) : ValueCodec
             {
                 Utf8JsonReader key = reader;
                 try { reader.Read(); reader.Skip(); }
-                catch (JsonException e) { throw ReadFailure.From(e).InField(key.GetString() ?? ""); }
+                catch (JsonException e) { throw ReadFailure.From(e).InField(JsonText.ForPath(ref key)); }
                 continue;
             }
 
             FieldPlan field = fields[index];
             expected = index + 1;
+            Utf8JsonReader atKey = reader;
             try
             {
                 reader.Read();
                 object? present = field.Codec.ReadsOverCurrent ? field.Info.GetValue(target) : null;
                 field.Info.SetValue(target, field.Codec.Read(ref reader, present));
+            }
+            catch (ReadFailure f) when (passedOver != null && !f.IsSyntax)
+            {
+                // Back to the key, and over its whole value: the fault may lie deep inside it.
+                reader = atKey;
+                try { reader.Read(); reader.Skip(); }
+                catch (JsonException e) { throw ReadFailure.From(e).InField(field.Name); }
+                passedOver.Add(f.InField(field.Name));
             }
             catch (ReadFailure f) { throw f.InField(field.Name); }
             catch (JsonException e) { throw ReadFailure.From(e).InField(field.Name); }

@@ -39,6 +39,30 @@ public static class JsonRecord
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
+    /// <summary>Writes the record as <see cref="ToJson"/> gives it to <paramref name="output"/>, without making
+    /// the whole text a string first (a report of a million entries is hundreds of megabytes).</summary>
+    public static void WriteJson(TextWriter output, object record, bool pretty = false)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(record);
+        ValueCodec codec = RootCodec(record.GetType());
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, pretty ? Pretty : Compact))
+        {
+            codec.Write(writer, record, arrayItem: false);
+        }
+        Decoder decoder = Encoding.UTF8.GetDecoder();
+        var chars = new char[64 * 1024];
+        ReadOnlySpan<byte> left = buffer.WrittenSpan;
+        while (left.Length > 0)
+        {
+            ReadOnlySpan<byte> piece = left[..Math.Min(left.Length, chars.Length)];
+            left = left[piece.Length..];
+            int count = decoder.GetChars(piece, chars, flush: left.Length == 0);
+            output.Write(chars, 0, count);
+        }
+    }
+
     /// <summary>A new T with the keys of the text written over the values its constructor gave;
     /// default when the text is null or empty.</summary>
     /// <exception cref="ArgumentException">The text's top value is not an object.</exception>
@@ -71,6 +95,22 @@ public static class JsonRecord
         Read(json, codec, target);
     }
 
+    /// <summary>As <see cref="FromJsonOverwrite(string?, object)"/>, but a top-level field whose value does not
+    /// fit (a fraction for a whole number, a string for a number, text that is not valid Unicode) is passed
+    /// over: it keeps its value and its fault is added to <paramref name="passedOver"/>, and the read goes on.
+    /// (A nested record is read in place, so one passed over keeps what was read of it before its fault.)</summary>
+    /// <exception cref="ArgumentException">The text's top value is not an object.</exception>
+    /// <exception cref="JsonRecordException">The text is not valid JSON; fields read before the fault keep
+    /// their new values.</exception>
+    public static void FromJsonOverwrite(string? json, object target, List<JsonRecordException> passedOver)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(passedOver);
+        ValueCodec codec = RootCodec(target.GetType());
+        if (string.IsNullOrWhiteSpace(json)) return;
+        Read(json, codec, target, passedOver);
+    }
+
     /// <summary>Says how fields of type T are written and read, for types the record rules do not
     /// cover. Register before the first use of records holding such fields; a later registration
     /// replaces the earlier one.</summary>
@@ -88,20 +128,26 @@ public static class JsonRecord
         return codec;
     }
 
-    private static object? Read(string json, ValueCodec codec, object? current)
+    private static object? Read(string json, ValueCodec codec, object? current, List<JsonRecordException>? passedOver = null)
     {
         byte[] rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
         try
         {
             int length = Encoding.UTF8.GetBytes(json, rented);
             ReadOnlySpan<byte> text = rented.AsSpan(0, length);
+            List<ReadFailure>? faults = passedOver is null ? null : new();
             try
             {
-                return ReadRoot(text, codec, current);
+                return ReadRoot(text, codec, current, faults);
             }
             catch (ReadFailure f)
             {
                 throw f.ToException(text);
+            }
+            finally
+            {
+                if (faults != null)
+                    foreach (ReadFailure f in faults) passedOver!.Add(f.ToException(text));
             }
         }
         finally
@@ -110,20 +156,34 @@ public static class JsonRecord
         }
     }
 
-    private static object? ReadRoot(ReadOnlySpan<byte> text, ValueCodec codec, object? current)
+    private static object? ReadRoot(ReadOnlySpan<byte> text, ValueCodec codec, object? current, List<ReadFailure>? passedOver)
     {
         var reader = new Utf8JsonReader(text, ReaderOptions);
         try
         {
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject) throw new ArgumentException("JSON must represent an object type.");
-            object? result = codec.Read(ref reader, current);
+            object? result;
+            if (passedOver != null && codec is RecordCodec record && current != null)
+            {
+                record.ReadMembers(ref reader, current, passedOver);
+                result = current;
+            }
+            else
+            {
+                result = codec.Read(ref reader, current);
+            }
             if (reader.Read()) throw ReadFailure.At(ref reader, "more text after the top object");
             return result;
         }
         catch (JsonException e)
         {
             throw ReadFailure.From(e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A registered converter reading a string that is not valid Unicode.
+            throw ReadFailure.BadText(ref reader, e);
         }
     }
 }

@@ -28,6 +28,14 @@ internal sealed class ReadFailure : Exception
     public static ReadFailure From(JsonException e) =>
         new(e.Message, -1, (e.LineNumber ?? 0) + 1, (e.BytePositionInLine ?? 0) + 1, e);
 
+    /// <summary>Whether the text is not valid JSON at all, rather than a value that does not fit.</summary>
+    public bool IsSyntax => InnerException is JsonException;
+
+    /// <summary>A string or key whose text cannot be a .NET string: bytes that are not UTF-8, or an escape
+    /// of half a surrogate pair such as \ud800. The reader reports these as an InvalidOperationException.</summary>
+    public static ReadFailure BadText(ref Utf8JsonReader reader, InvalidOperationException e) =>
+        new($"text that is not valid Unicode ({e.Message})", reader.TokenStartIndex, 0, 0, null);
+
     public ReadFailure InField(string name)
     {
         Path = Path.Length == 0 ? name : Path[0] == '[' ? name + Path : name + "." + Path;

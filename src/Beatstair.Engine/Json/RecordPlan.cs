@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -24,6 +25,8 @@ internal sealed class RecordPlan
 
     public FieldPlan[] Fields { get; }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification =
+        "A plan is made only for a record type, and records come only from the game's assemblies, which the native build roots whole (RecordTypes.IsRecord).")]
     public object Create() => Activator.CreateInstance(_type, nonPublic: true)!;
 
     /// <summary>The field whose name the reader's key is. Keys mostly come in field order, so the one
@@ -31,9 +34,9 @@ internal sealed class RecordPlan
     public int Find(ref Utf8JsonReader reader, int expected)
     {
         FieldPlan[] fields = Fields;
-        if (expected < fields.Length && reader.ValueTextEquals(fields[expected].EncodedName.EncodedUtf8Bytes)) return expected;
+        if (expected < fields.Length && JsonText.Equals(ref reader, fields[expected].EncodedName.EncodedUtf8Bytes)) return expected;
         for (int i = 0; i < fields.Length; i++)
-            if (i != expected && reader.ValueTextEquals(fields[i].EncodedName.EncodedUtf8Bytes)) return i;
+            if (i != expected && JsonText.Equals(ref reader, fields[i].EncodedName.EncodedUtf8Bytes)) return i;
         return -1;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -9,13 +10,19 @@ namespace Beatstair.Engine.Json;
 /// <summary>Decides how each type is written and keeps the answer. A record is a class with a
 /// parameterless constructor, or a struct, from outside the platform's own namespaces; its fields go
 /// to JSON when public or marked [Serialized], and not static, const, readonly or [NotSerialized].
-/// Fields of any other type are passed over.</summary>
+/// Fields of any other type are passed over. Records come only from assemblies built in this repository
+/// (they carry the <see cref="RootedMark"/> metadata): the native build roots each of those whole, so the
+/// reflection below finds every field there as it does on the JIT.</summary>
 internal static class RecordTypes
 {
     private const BindingFlags DeclaredInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private static readonly ConcurrentDictionary<Type, ValueCodec?> Codecs = new();
     private static readonly ConcurrentDictionary<Type, ValueCodec> Converters = new();
+    private static readonly ConcurrentDictionary<Assembly, bool> Rooted = new();
+
+    /// <summary>The assembly metadata key every project of the repository carries (Directory.Build.props).</summary>
+    public const string RootedMark = "Beatstair.RootedForReflection";
 
     public static void AddConverter(Type type, ValueCodec codec)
     {
@@ -53,7 +60,7 @@ internal static class RecordTypes
         {
             // Lists of lists are not written.
             ValueCodec? elementCodec = ElementTypeOf(element) == null ? CodecFor(element) : null;
-            return elementCodec == null ? null : new ListCodec(element, elementCodec, type.IsArray);
+            return elementCodec == null ? null : new ListCodec(type, elementCodec);
         }
         return IsRecord(type) ? new RecordCodec(BuildPlan(type)) : null;
     }
@@ -74,6 +81,8 @@ internal static class RecordTypes
     }
 
     /// <summary>Base class fields first, each class's in declaration order.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Only record types and their bases reach here, all from assemblies the native build roots whole (IsRecord).")]
     private static List<FieldInfo> SerializedFields(Type type)
     {
         var chain = new List<Type>();
@@ -84,11 +93,28 @@ internal static class RecordTypes
         foreach (Type t in chain)
         {
             FieldInfo[] declared = t.GetFields(DeclaredInstance);
-            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            if (declared.Length > 1 && TokensReadable(declared[0]))
+                Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
             foreach (FieldInfo f in declared)
                 if (IsSerialized(f)) result.Add(f);
         }
         return result;
+    }
+
+    private static bool? _tokensReadable;
+
+    /// <summary>The JIT gives metadata tokens, which follow declaration order whatever order reflection
+    /// lists fields in. The native build keeps no tokens; its reflection lists a type's fields in the order
+    /// of its metadata, which is declaration order (the release check compares every record's fields
+    /// with the JIT build's).</summary>
+    private static bool TokensReadable(FieldInfo any)
+    {
+        if (_tokensReadable is bool known) return known;
+        bool readable;
+        try { _ = any.MetadataToken; readable = true; }
+        catch (InvalidOperationException) { readable = false; }
+        _tokensReadable = readable;
+        return readable;
     }
 
     private static bool IsSerialized(FieldInfo f) =>
@@ -105,6 +131,8 @@ internal static class RecordTypes
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification =
+        "Asked only of a type from an assembly the native build roots whole; the check comes first.")]
     private static bool IsRecord(Type type)
     {
         if (type.IsPrimitive || type.IsEnum || type.IsPointer || type.IsByRef || type.IsByRefLike || type.IsArray
@@ -114,8 +142,17 @@ internal static class RecordTypes
         string ns = type.Namespace ?? "";
         if (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal))
             return false;
+        if (!IsRooted(type.Assembly)) return false;
         return type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
     }
+
+    private static bool IsRooted(Assembly assembly) =>
+        Rooted.GetOrAdd(assembly, static a =>
+        {
+            foreach (var meta in a.GetCustomAttributes<AssemblyMetadataAttribute>())
+                if (meta.Key == RootedMark) return true;
+            return false;
+        });
 
     /// <summary>The record type a field of this type holds, directly or as list elements.</summary>
     private static Type? RecordTypeIn(Type type)

@@ -115,9 +115,9 @@ internal sealed class FloatingCodec(bool isDouble) : ValueCodec
 
     private static double NamedValue(ref Utf8JsonReader reader)
     {
-        if (reader.ValueTextEquals("NaN"u8)) return double.NaN;
-        if (reader.ValueTextEquals("Infinity"u8)) return double.PositiveInfinity;
-        if (reader.ValueTextEquals("-Infinity"u8)) return double.NegativeInfinity;
+        if (JsonText.Equals(ref reader, "NaN"u8)) return double.NaN;
+        if (JsonText.Equals(ref reader, "Infinity"u8)) return double.PositiveInfinity;
+        if (JsonText.Equals(ref reader, "-Infinity"u8)) return double.NegativeInfinity;
         throw Mismatch(ref reader, "a number");
     }
 }
@@ -141,7 +141,7 @@ internal sealed class StringCodec : ValueCodec
 
     public override object? Read(ref Utf8JsonReader reader, object? current) => reader.TokenType switch
     {
-        JsonTokenType.String => reader.GetString(),
+        JsonTokenType.String => JsonText.GetString(ref reader),
         JsonTokenType.Null => "",
         _ => throw Mismatch(ref reader, "a string"),
     };

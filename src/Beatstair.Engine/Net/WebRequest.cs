@@ -7,14 +7,17 @@ namespace Beatstair.Engine.Net;
 /// is done, <see cref="Error"/> is empty on success, or says what went wrong, and <see cref="Bytes"/> and
 /// <see cref="Text"/> hold the body (empty after an error).</summary>
 /// <remarks>Only http and https are fetched, redirects included; the body is capped; the whole request has a
-/// timeout. In a headless world the first poll after the request was sent waits for it to finish, so a run
-/// on the fixed clock sees the same frames whatever the machine's speed.</remarks>
+/// timeout. A poll never holds a frame for the request: in a headless world it waits at most one fixed step
+/// (<see cref="BackgroundPoll"/>), so a headless run keeps real-time pace while the network works. Every request
+/// still under way when the world shuts down is stopped, so quitting never waits for one.</remarks>
 public sealed class WebRequest : IAsyncOperation
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    private static readonly object LiveLock = new();
+    private static readonly HashSet<WebRequest> Live = new();
+
     private readonly Task _task;
-    private readonly TimeSpan _waitLimit;
     private readonly bool _waitWhenPolled;
     private readonly CancellationTokenSource _cancel;
     private readonly WebFetch _fetch;
@@ -26,10 +29,9 @@ public sealed class WebRequest : IAsyncOperation
         Url = url;
         MaxBytes = maxBytes;
         _waitWhenPolled = waitWhenPolled;
-        // The fetch ends by itself at the request timeout; the margin only covers its clean-up.
-        _waitLimit = settings.RequestTimeout + TimeSpan.FromSeconds(5);
         _cancel = new CancellationTokenSource();
         _fetch = new WebFetch(settings, maxBytes);
+        lock (LiveLock) Live.Add(this);
         _task = Task.Run(() => RunAsync(url));
     }
 
@@ -38,8 +40,7 @@ public sealed class WebRequest : IAsyncOperation
     public static WebRequest Get(string url, long maxBytes, WebRequestSettings? settings = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        bool headless = World.Current?.Application.IsHeadless ?? false;
-        return new WebRequest(url ?? "", maxBytes, settings ?? WebRequestSettings.Current, headless);
+        return new WebRequest(url ?? "", maxBytes, settings ?? WebRequestSettings.Current, BackgroundPoll.WaitsWhenPolled);
     }
 
     public string Url { get; }
@@ -50,7 +51,7 @@ public sealed class WebRequest : IAsyncOperation
     {
         get
         {
-            if (!_done && _waitWhenPolled) _task.Wait(_waitLimit);
+            if (!_done && _waitWhenPolled) BackgroundPoll.Wait(_task);
             return _done;
         }
     }
@@ -78,6 +79,21 @@ public sealed class WebRequest : IAsyncOperation
         catch (ObjectDisposedException) { }
     }
 
+    /// <summary>Requests started and not yet finished.</summary>
+    public static int UnderWay
+    {
+        get { lock (LiveLock) return Live.Count; }
+    }
+
+    /// <summary>Stops every request still under way (the world is shutting down); returns how many.</summary>
+    public static int AbortAll()
+    {
+        WebRequest[] live;
+        lock (LiveLock) live = [.. Live];
+        foreach (var request in live) request.Abort();
+        return live.Length;
+    }
+
     private async Task RunAsync(string url)
     {
         try
@@ -94,6 +110,7 @@ public sealed class WebRequest : IAsyncOperation
         }
         finally
         {
+            lock (LiveLock) Live.Remove(this);
             _cancel.Dispose();
             _done = true;
         }

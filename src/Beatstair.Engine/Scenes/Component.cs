@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Beatstair.Engine.Physics;
 using Beatstair.Engine.Routines;
@@ -7,7 +8,10 @@ namespace Beatstair.Engine.Scenes;
 
 /// <summary>A piece of behaviour on a scene object. The engine calls its steps: creation (when the object
 /// is first active), enable, start (once, before its first per-frame step), per-frame, late, disable and
-/// destruction; plus app pause/resume, quit and trigger contacts.</summary>
+/// destruction; plus app pause/resume, quit and trigger contacts. Every component type keeps its fields
+/// and methods in a trimmed build: a copy remaps its reference fields and the engine asks which steps it
+/// overrides, both by reflection over the type.</summary>
+[DynamicallyAccessedMembers(ComponentTraits.Members)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -159,11 +163,15 @@ public abstract class Component
         foreach (var f in Traits.ReferenceListFields)
         {
             if (f.GetValue(this) is not IList list) continue;
-            var copy = (IList)Activator.CreateInstance(list.GetType())!;
+            var copy = NewListLike(list);
             foreach (var item in list) copy.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);
             f.SetValue(this, copy);
         }
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "The list is a List<T> of a scene reference type, a class, that already exists: its parameterless constructor is the shared one every such list is made with, so it is there in the native build.")]
+    private static IList NewListLike(IList list) => (IList)Activator.CreateInstance(list.GetType())!;
 
     // Destroyed components compare equal to null, like destroyed objects.
     public static bool operator ==(Component? a, Component? b)
@@ -193,7 +201,13 @@ internal sealed class ComponentTraits
     public FieldInfo[] ReferenceFields = [];
     public FieldInfo[] ReferenceListFields = [];
 
-    public static ComponentTraits Of(Type t)
+    /// <summary>What the traits read of a component type; <see cref="Component"/> carries it, so every
+    /// derived type keeps these members.</summary>
+    public const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static ComponentTraits Of([DynamicallyAccessedMembers(Members)] Type t)
     {
         lock (Gate)
         {
@@ -204,7 +218,9 @@ internal sealed class ComponentTraits
         }
     }
 
-    private static ComponentTraits Build(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Each base walked here lies between the component type and Component, so derives from Component and carries its member annotation too.")]
+    private static ComponentTraits Build([DynamicallyAccessedMembers(Members)] Type t)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         bool Overrides(string name) =>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Beatstair.Engine.Json;
@@ -50,6 +51,9 @@ internal static class PreferenceFile
                         writer.WriteString(SpecialFloatKey, SpecialFloatName(value.Float));
                         writer.WriteEndObject();
                         break;
+                    case PreferenceKind.Foreign:
+                        writer.WriteRawValue(value.Text!, skipInputValidation: true);
+                        break;
                     default:
                         writer.WriteStringValue(value.Text);
                         break;
@@ -61,28 +65,128 @@ internal static class PreferenceFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Fills <paramref name="values"/> from the file's bytes; null when they parse, else what is wrong.</summary>
-    public static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, PreferenceValue> values)
+    /// <summary>Fills <paramref name="values"/> from the file's bytes, value by value: each value that reads
+    /// is kept whatever is wrong elsewhere. A value of a JSON type the store has no type for is kept as its
+    /// text (up to <see cref="MaxForeignBytes"/>); a string longer than <paramref name="maxValueBytes"/>, a key
+    /// or string that is not valid Unicode, is passed over. Reading stops where the text stops being JSON.</summary>
+    public static PreferenceParse Parse(ReadOnlySpan<byte> bytes, Dictionary<string, PreferenceValue> values, int maxValueBytes)
     {
+        var result = new PreferenceParse();
+        // A byte-order mark is what some editors put before UTF-8; it says nothing here.
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
         try
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "not a JSON object";
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                result.Fault = "not a JSON object";
+                return result;
+            }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string key = reader.GetString()!;
+                string? key = KeyOf(ref reader, result);
                 reader.Read();
-                if (!TryReadValue(ref reader, out PreferenceValue value)) return $"key '{key}' has a value of no stored type";
-                values[key] = value;
+                long start = reader.TokenStartIndex;
+                if (key is null)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                if (reader.TokenType == JsonTokenType.String && TooLong(ref reader, maxValueBytes))
+                {
+                    result.PassedOver.Add($"key '{key}' holds a string of {reader.ValueSpan.Length} bytes, longer than the {maxValueBytes} kept");
+                    continue;
+                }
+                string? bad = null;
+                PreferenceValue value = default;
+                Utf8JsonReader atValue = reader;
+                try
+                {
+                    if (!TryReadValue(ref reader, out value)) bad = "";
+                }
+                catch (InvalidOperationException)
+                {
+                    bad = $"key '{key}' holds text that is not valid Unicode";
+                }
+                if (bad == null)
+                {
+                    values[key] = value;
+                    result.Read++;
+                    continue;
+                }
+                // Back to the value's start, then over all of it.
+                reader = atValue;
+                reader.Skip();
+                long length = reader.BytesConsumed - start;
+                if (bad.Length > 0)
+                {
+                    result.PassedOver.Add(bad);
+                }
+                else if (length > MaxForeignBytes)
+                {
+                    result.PassedOver.Add($"key '{key}' holds a value of no stored type, longer than the {MaxForeignBytes} bytes kept");
+                }
+                else
+                {
+                    string text = Encoding.UTF8.GetString(bytes.Slice((int)start, (int)length));
+                    values[key] = PreferenceValue.OfForeign(text);
+                    result.Foreign.Add($"key '{key}' holds {Shorten(text)}, of no stored type: kept as it is, not read");
+                }
             }
-            if (reader.Read()) return "text after the object";
-            return null;
+            if (reader.TokenType != JsonTokenType.EndObject) result.Fault = "the object does not close";
+            else if (reader.Read()) result.Fault = "text after the object";
         }
         catch (JsonException e)
         {
-            return e.Message;
+            result.Fault = e.Message;
+        }
+        return result;
+    }
+
+    /// <summary>Longest value of no stored type kept as its text; anything longer is no preference of ours.</summary>
+    public const int MaxForeignBytes = 64 * 1024;
+
+    /// <summary>Longest key kept.</summary>
+    public const int MaxKeyBytes = 4096;
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static string? KeyOf(ref Utf8JsonReader reader, PreferenceParse result)
+    {
+        if (reader.ValueSpan.Length > MaxKeyBytes)
+        {
+            result.PassedOver.Add($"a key of {reader.ValueSpan.Length} bytes, longer than the {MaxKeyBytes} kept");
+            return null;
+        }
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            result.PassedOver.Add($"a key that is not valid Unicode ('{Encoding.UTF8.GetString(reader.ValueSpan)}')");
+            return null;
         }
     }
+
+    /// <summary>Whether the string's text is longer than the limit; escapes (up to six bytes for one) count
+    /// as the text they stand for, as the store measures what it is given.</summary>
+    private static bool TooLong(ref Utf8JsonReader reader, int maxValueBytes)
+    {
+        int written = reader.ValueSpan.Length;
+        if (written <= maxValueBytes) return false;
+        if (!reader.ValueIsEscaped || written > 6L * maxValueBytes) return true;
+        try
+        {
+            return Encoding.UTF8.GetByteCount(reader.GetString()!) > maxValueBytes;
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // not valid Unicode: the read that follows says so
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     private static bool TryReadValue(ref Utf8JsonReader reader, out PreferenceValue value)
     {
@@ -135,4 +239,23 @@ internal static class PreferenceFile
 
     private static string SpecialFloatName(float value) =>
         float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
+}
+
+/// <summary>What reading the preference file found.</summary>
+internal sealed class PreferenceParse
+{
+    /// <summary>Values of a stored type that read.</summary>
+    public int Read;
+
+    /// <summary>Values passed over, that a rewrite of the file would lose; one line each.</summary>
+    public List<string> PassedOver { get; } = new();
+
+    /// <summary>Values of no stored type, kept as their text; one line each.</summary>
+    public List<string> Foreign { get; } = new();
+
+    /// <summary>Where the text stops being a JSON object; the rest of it is not read.</summary>
+    public string? Fault;
+
+    public bool Kept => Read > 0 || Foreign.Count > 0;
+    public bool Lossy => Fault != null || PassedOver.Count > 0;
 }

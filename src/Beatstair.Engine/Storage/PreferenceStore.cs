@@ -14,17 +14,35 @@ public sealed class PreferenceStore
     private readonly object _lock = new();
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
 
-    /// <summary>Opens the store kept in <paramref name="filePath"/>; a missing file is an empty store,
-    /// a damaged one is moved aside with a log line and the store starts empty.</summary>
-    public PreferenceStore(string filePath)
+    /// <summary>Longest string value kept, in UTF-8 bytes: far above anything the game stores (a song record
+    /// is well under a kilobyte), far below what would make every rewrite of the file slow or impossible.</summary>
+    public const int DefaultMaxValueBytes = 16 * 1024 * 1024;
+
+    /// <summary>Longest preference file read; a longer one is treated as damaged.</summary>
+    public const long MaxFileBytes = 1024L * 1024 * 1024;
+
+    /// <summary>Opens the store kept in <paramref name="filePath"/>; a missing file is an empty store. Of a
+    /// damaged file every value that reads is kept, each one passed over is logged, and the file as it was
+    /// is kept beside it for a person to look at; only a file of which nothing reads is moved aside whole,
+    /// and the store starts empty.</summary>
+    public PreferenceStore(string filePath) : this(filePath, DefaultMaxValueBytes)
+    {
+    }
+
+    internal PreferenceStore(string filePath, int maxValueBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxValueBytes);
         FilePath = Path.GetFullPath(filePath);
+        MaxValueBytes = maxValueBytes;
         AtomicFile.RemoveStaleTemporaries(FilePath, StaleTemporaryAge);
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>Longest string a value may be, in UTF-8 bytes; a longer one is neither stored nor read.</summary>
+    public int MaxValueBytes { get; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -48,8 +66,18 @@ public sealed class PreferenceStore
 
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
 
-    /// <summary>A null value is stored as the empty string.</summary>
-    public void SetString(string key, string? value) => Set(key, PreferenceValue.Of(value ?? ""));
+    /// <summary>A null value is stored as the empty string. A string longer than <see cref="MaxValueBytes"/>
+    /// is not stored (logged as an error), and the key keeps what it held.</summary>
+    public void SetString(string key, string? value)
+    {
+        value ??= "";
+        if (value.Length > MaxValueBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(value) > MaxValueBytes)
+        {
+            Log.Error($"Preferences: the value for '{Checked(key)}' is longer than {MaxValueBytes} bytes and is not stored");
+            return;
+        }
+        Set(key, PreferenceValue.Of(value));
+    }
 
     public bool HasKey(string key)
     {
@@ -103,7 +131,7 @@ public sealed class PreferenceStore
         try
         {
             if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = InputFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -111,21 +139,37 @@ public sealed class PreferenceStore
             return;
         }
 
-        string? problem = PreferenceFile.Parse(bytes, _values);
-        if (problem != null)
+        PreferenceParse found = PreferenceFile.Parse(bytes, _values, MaxValueBytes);
+        foreach (string line in found.Foreign) Log.Info($"Preferences: {line}");
+        foreach (string line in found.PassedOver) Log.Warning($"Preferences: {line}; passed over");
+        if (!found.Lossy) return;
+        string problem = found.Fault ?? (found.PassedOver.Count == 1 ? "one value passed over" : $"{found.PassedOver.Count} values passed over");
+        if (!found.Kept)
         {
             _values.Clear();
             MoveAside(problem);
+            return;
         }
+        // The next write would drop what did not read: keep the file as it was for a person, and write what
+        // did read now, so that later starts find a sound file.
+        string aside = AsideName();
+        try
+        {
+            File.Copy(FilePath, aside);
+            Log.Warning($"Preferences: '{FilePath}' is damaged ({problem}); kept the {found.Read + found.Foreign.Count} value(s) that read, a copy of the file as it was is in '{aside}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: '{FilePath}' is damaged ({problem}); kept the {found.Read + found.Foreign.Count} value(s) that read, but could not keep a copy of it ({e.Message})");
+            return;
+        }
+        Save();
     }
 
     // Keeps the damaged file for a person to look at and lets the game go on with an empty store.
     private void MoveAside(string problem)
     {
-        string stamped = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = stamped;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = stamped + "-" + n;
+        string aside = AsideName();
         try
         {
             File.Move(FilePath, aside);
@@ -135,5 +179,14 @@ public sealed class PreferenceStore
         {
             Log.Error($"Preferences: '{FilePath}' is damaged ({problem}) and could not be moved aside ({e.Message}); starting empty");
         }
+    }
+
+    private string AsideName()
+    {
+        string stamped = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = stamped;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = stamped + "-" + n;
+        return aside;
     }
 }

@@ -5,6 +5,10 @@ internal enum PreferenceKind : byte
     Int,
     Float,
     String,
+
+    /// <summary>A value of another JSON type (true, null, a number out of an int's range, a list), kept as its
+    /// JSON text and written back as it was, but never read.</summary>
+    Foreign,
 }
 
 /// <summary>One stored value and its type.</summary>
@@ -26,4 +30,5 @@ internal readonly struct PreferenceValue
     public static PreferenceValue Of(int value) => new(PreferenceKind.Int, value, 0f, null);
     public static PreferenceValue Of(float value) => new(PreferenceKind.Float, 0, value, null);
     public static PreferenceValue Of(string value) => new(PreferenceKind.String, 0, 0f, value);
+    public static PreferenceValue OfForeign(string json) => new(PreferenceKind.Foreign, 0, 0f, json);
 }

@@ -126,7 +126,7 @@ public sealed partial class GameController
         else
         {
             // A locked song tried after an advert keeps its stars but adds none to the player's.
-            if (song.m_unlocked) m_playerController.Star += score.Stars;
+            if (song.m_unlocked) m_playerController.Star = PlayerController.Sum(m_playerController.Star, score.Stars);
             newHighScore = StoreFinish(song, perfect, great, good, score);
         }
         m_finishedRun = new FinishedRun(perfect, great, good, score.Score, score.Stars, newHighScore);
@@ -182,7 +182,7 @@ public sealed partial class GameController
     {
         int total = m_playerController.TotalLife;
         int daily = m_playerController.DailyLife;
-        m_playerController.TotalLife = total - 1;
+        m_playerController.TotalLife = PlayerController.Sum(total, -1);
         if (daily >= total) m_playerController.DailyLife = daily - 1;
     }
 

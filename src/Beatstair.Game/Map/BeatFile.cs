@@ -8,6 +8,9 @@ namespace Beatstair.Game.Map;
 /// reported as a sentence instead of an error deep in the set-up.</summary>
 public static class BeatFile
 {
+    /// <summary>Longest beat file read from a file: a million beats take about 60 MB.</summary>
+    public const long MaxBytes = 256L * 1024 * 1024;
+
     /// <summary>The beats in file order, or none with the problem when the text is missing, empty or not a
     /// valid beat file. A valid file may hold no beat.</summary>
     public static List<BeatData>? Parse(string? json, out string problem)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Maths;
+using Beatstair.Engine.Storage;
 
 namespace Beatstair.Game.Map;
 
@@ -51,7 +52,7 @@ public static class MapCheck
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadAllText(path, BeatFile.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,7 +65,8 @@ public static class MapCheck
             error.WriteLine($"map check: '{path}': {problem}");
             return FailureExitCode;
         }
-        output.WriteLine(JsonRecord.ToJson(Run(beats, speed), pretty: true));
+        JsonRecord.WriteJson(output, Run(beats, speed), pretty: true);
+        output.WriteLine();
         return 0;
     }
 
@@ -149,7 +151,7 @@ public static class MapCheck
         }
 
         if (zigzag == 0 && laid.Count > 0) warnings.Add("the file holds no zigzag beat");
-        WarnSharedPositions(warnings, laid);
+        WarnSharedPositions(laid, warnings);
         if (!hasEnd && laid.Count > 0) warnings.Add("no end point follows the last beat, so the level cannot finish");
     }
 
@@ -187,20 +189,68 @@ public static class MapCheck
         else if (beat.type == TypePoint.LineToZigZag) onLine = false;
     }
 
-    private static void WarnSharedPositions(List<string> warnings, List<BeatPos> laid)
+    /// <returns>How many pairs of beats were compared.</returns>
+    internal static long WarnSharedPositions(List<BeatPos> laid, List<string> warnings)
     {
-        // Each beat is named once, with the first earlier beat at its position.
-        for (int j = 1; j < laid.Count; j++)
+        long compared = 0;
+        // Each beat is named once, with the first earlier beat at its position. Beats are filed in cells of a
+        // grid, so a beat is compared only with those in its own cell and, when it lies within one position's
+        // width of a cell's edge, the cell across: linear in beats instead of comparing every pair. Cells are
+        // far wider than that width and far narrower than a ground tile, so a beat mostly looks in one cell
+        // holding no other beat.
+        var heads = new Dictionary<long, int>(laid.Count);
+        var next = new int[laid.Count];
+        for (int j = 0; j < laid.Count; j++)
         {
-            if (!Enum.IsDefined(laid[j].beat.type) || laid[j].beat.type == TypePoint.None) continue;
-            for (int i = 0; i < j; i++)
-            {
-                if (!Enum.IsDefined(laid[i].beat.type) || !MathUtil.Approximately(laid[i].pos, laid[j].pos)) continue;
-                var p = laid[j].pos;
-                warnings.Add(F($"beats {i} and {j} lie at one position ({p.X}, {p.Y}, {p.Z})"));
-                break;
-            }
+            var type = laid[j].beat.type;
+            if (!Enum.IsDefined(type)) continue;
+            var p = laid[j].pos;
+            if (!(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))) continue;
+            int first = FirstNear(heads, next, laid, p, out bool exact, ref compared);
+            if (first >= 0 && type != TypePoint.None) warnings.Add(F($"beats {first} and {j} lie at one position ({p.X}, {p.Y}, {p.Z})"));
+            // A position filed already stands for every later beat on it, so a file of beats all at one
+            // place does not grow one cell's list.
+            if (exact) continue;
+            long key = Key(Cell(p.X), Cell(p.Y), Cell(p.Z));
+            next[j] = heads.TryGetValue(key, out int head) ? head : -1;
+            heads[key] = j;
         }
+        return compared;
+    }
+
+    /// <summary>Width of a grid cell: a power of two, so a coordinate's cell is exact.</summary>
+    private const double CellSize = 1.0 / 64;
+
+    /// <summary>How far apart two positions may lie and still be one, with room for the rounding of floats.</summary>
+    private static readonly double Reach = 2.0 * Math.Sqrt(MathUtil.EqualityEpsilonSquared);
+
+    private static long Cell(double v) => (long)Math.Clamp(Math.Floor(v / CellSize), -1e17, 1e17);
+
+    // Distinct cells may share a key; every beat found is compared by distance, so that costs only time.
+    private static long Key(long x, long y, long z) =>
+        unchecked(x * -7046029254386353131L ^ y * -4417276706812531889L ^ z * 1609587929392839161L);
+
+    /// <summary>The first filed beat at the position, or -1; <paramref name="exact"/> when one filed lies exactly there.</summary>
+    private static int FirstNear(Dictionary<long, int> heads, int[] next, List<BeatPos> laid, Vector3 p, out bool exact, ref long compared)
+    {
+        int first = -1;
+        exact = false;
+        long x0 = Cell(p.X - Reach), x1 = Cell(p.X + Reach);
+        long y0 = Cell(p.Y - Reach), y1 = Cell(p.Y + Reach);
+        long z0 = Cell(p.Z - Reach), z1 = Cell(p.Z + Reach);
+        for (long x = x0; x <= x1; x++)
+            for (long y = y0; y <= y1; y++)
+                for (long z = z0; z <= z1; z++)
+                {
+                    if (!heads.TryGetValue(Key(x, y, z), out int i)) continue;
+                    for (; i >= 0; i = next[i])
+                    {
+                        compared++;
+                        exact |= laid[i].pos == p;
+                        if ((first < 0 || i < first) && MathUtil.Approximately(laid[i].pos, p)) first = i;
+                    }
+                }
+        return first;
     }
 
     private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

@@ -77,7 +77,7 @@ public sealed partial class PlayerController
             compareTime = now + addMin;
             if (DailyLife >= GameConfig.m_maxLife) return;
             DailyLife += 1;
-            TotalLife += 1;
+            TotalLife = Sum(TotalLife, 1);
             Log.Info(DailyLife.ToString(CultureInfo.InvariantCulture));
         }
         else if (compareTime - now > addMin)
@@ -101,14 +101,14 @@ public sealed partial class PlayerController
         int daily = DailyLife;
         if (lives + daily < GameConfig.m_maxLife)
         {
-            DailyLife = daily + (int)lives;
-            TotalLife += (int)lives;
+            DailyLife = Sum(daily, lives);
+            TotalLife = Sum(TotalLife, lives);
         }
         else
         {
-            TotalLife -= daily;
+            TotalLife = Sum(TotalLife, -(long)daily);
             DailyLife = GameConfig.m_maxLife;
-            TotalLife += DailyLife;
+            TotalLife = Sum(TotalLife, DailyLife);
         }
 
         addMin = TimeSpan.FromMinutes(GameConfig.m_minutePerLife);
@@ -170,6 +170,11 @@ public sealed partial class PlayerController
         Log.Warning($"The stored time of the last pause or quit ('{text}') is not a time; no lives are credited for time away");
         return now;
     }
+
+    /// <summary>A stored count plus a change, held to the range of an int: a total edited by hand to the
+    /// largest integer stays there instead of wrapping round to a negative one.</summary>
+    public static int Sum(int stored, long change) =>
+        (int)Math.Clamp(stored + Math.Clamp(change, int.MinValue * 2L, int.MaxValue * 2L), int.MinValue, int.MaxValue);
 
     private static string TimeValue(DateTime time) => time.ToBinary().ToString(CultureInfo.InvariantCulture);
 

@@ -1,3 +1,4 @@
+using Beatstair.Engine.Storage;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Platform;
 using Beatstair.Game.Config;
@@ -140,7 +141,7 @@ public static class ImportedSongs
                 problem = $"its {RecordFileName} is larger than {MaxRecordBytes} bytes";
                 return null;
             }
-            var record = JsonRecord.FromJson<LocalSong>(File.ReadAllText(path));
+            var record = JsonRecord.FromJson<LocalSong>(InputFile.ReadAllText(path, MaxRecordBytes));
             if (record is null) problem = $"its {RecordFileName} is empty";
             return record;
         }

@@ -65,7 +65,8 @@ public class LocalSong : Song
     {
         var store = Prefs.Store;
         if (!store.HasKey(StoreKey)) return;
-        var stored = Parse(store.GetString(StoreKey), StoreKey);
+        // Read over a copy of this record, so a stored field that does not read keeps what this record holds.
+        var stored = Parse(store.GetString(StoreKey), StoreKey, (LocalSong)MemberwiseClone());
         if (stored is null) return;
         CopyCatalogue(stored, withVersion: false);
         m_stars = stored.m_stars;
@@ -109,17 +110,26 @@ public class LocalSong : Song
     }
 
     /// <summary>Reads a record from its stored text; none when the text is empty or is not a valid record
-    /// (logged, naming where the text came from).</summary>
-    public static LocalSong? Parse(string? json, string source)
+    /// (logged, naming where the text came from). A field whose value does not fit (a fraction of a star, a
+    /// name that is not valid Unicode) is passed over with a log line and the others are read, so one bad
+    /// field never costs the progress beside it.</summary>
+    public static LocalSong? Parse(string? json, string source) => Parse(json, source, new LocalSong());
+
+    private static LocalSong? Parse(string? json, string source, LocalSong into)
     {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        var passedOver = new List<JsonRecordException>();
         try
         {
-            return JsonRecord.FromJson<LocalSong>(json ?? "");
+            JsonRecord.FromJsonOverwrite(json, into, passedOver);
         }
         catch (Exception e) when (e is JsonRecordException or ArgumentException)
         {
             Log.Warning($"Song record '{source}' is not a valid record and is passed over: {e.Message}");
             return null;
         }
+        foreach (var e in passedOver)
+            Log.Warning($"Song record '{source}' is not a valid record in '{e.Key}', which is passed over; its other fields are kept: {e.Message}");
+        return into;
     }
 }

@@ -60,6 +60,43 @@ public static class LocalStorage
         return Path + "/" + fileName;
     }
 
+    /// <summary>The form a record stores a package's place in: relative to the data folder
+    /// ("&lt;identifier&gt;/&lt;name&gt;"), so moving the data folder moves the packages with it.</summary>
+    public static string RelativePathFile(string fileName)
+    {
+        if (!IsPlainFileName(fileName)) throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
+        return AppPaths.Identifier + "/" + fileName;
+    }
+
+    /// <summary>The full path of a place a record stores, or none when it is not one of this folder's own
+    /// files in the stored form: nothing else is ever opened.</summary>
+    public static string? ResolveStored(string? stored)
+    {
+        if (string.IsNullOrEmpty(stored)) return null;
+        int slash = stored.IndexOf('/');
+        if (slash < 0 || stored[..slash] != AppPaths.Identifier) return null;
+        string name = stored[(slash + 1)..];
+        return IsPlainFileName(name) ? GetPathFile(name) : null;
+    }
+
+    /// <summary>The stored form of a full path an older record holds: when it is this folder's file of that
+    /// name, or when this folder holds a file of its name (the data folder was moved). None otherwise; the
+    /// old path itself is never opened.</summary>
+    public static string? StoredFormOf(string fullPath)
+    {
+        string name = System.IO.Path.GetFileName(fullPath);
+        if (!IsPlainFileName(name)) return null;
+        try
+        {
+            if (System.IO.Path.GetFullPath(fullPath) == System.IO.Path.GetFullPath(GetPathFile(name))) return RelativePathFile(name);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+        return IsExistFile(name) ? RelativePathFile(name) : null;
+    }
+
     /// <summary>A name without folders, parent steps or anything but the song id alphabet.</summary>
     public static bool IsPlainFileName(string? fileName) => SongIds.IsValid(fileName);
 }

@@ -1,4 +1,5 @@
 using Beatstair.Engine.Assets;
+using Beatstair.Engine.Platform;
 
 namespace Beatstair.Game.Songs;
 
@@ -57,12 +58,27 @@ public class Song
         m_soundCloundUrl = song.m_soundCloundUrl;
         m_twitterUrl = song.m_twitterUrl;
         m_assetUrl = song.m_assetUrl;
-        if (withVersion) m_version = song.m_version;
-        m_price = song.m_price;
+        if (withVersion) m_version = Checked("m_version", song.m_version, m_version, MaxVersion);
+        m_price = Checked("m_price", song.m_price, m_price, MaxPrice);
         m_isViewAdToTry = song.m_isViewAdToTry;
         m_songIcon = song.m_songIcon;
-        m_bmp = song.m_bmp;
-        m_length = song.m_length;
-        m_totalBeat = song.m_totalBeat;
+        m_bmp = Checked("m_bmp", song.m_bmp, m_bmp, MaxBpm);
+        m_length = Checked("m_length", song.m_length, m_length, MaxLengthSeconds);
+        m_totalBeat = Checked("m_totalBeat", song.m_totalBeat, m_totalBeat, MaxTotalBeats);
+    }
+
+    // The catalogue's numbers come from outside (a served list, a stored record): a negative price would pay
+    // the player for an unlock, so anything below 0 or past these bounds is refused and the value held kept.
+    public const int MaxPrice = 100_000;
+    public const int MaxVersion = 1_000_000;
+    public const int MaxBpm = 1_000;
+    public const int MaxLengthSeconds = 24 * 60 * 60;
+    public const int MaxTotalBeats = 1_000_000;
+
+    private int Checked(string key, int given, int held, int max)
+    {
+        if (given >= 0 && given <= max) return given;
+        Log.Warning($"Song {SongIds.ForLog(m_id)}: its {key} {given} is refused (it must lie between 0 and {max}); {held} is kept");
+        return held;
     }
 }

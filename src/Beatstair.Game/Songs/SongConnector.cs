@@ -22,6 +22,11 @@ public sealed class SongConnector : Component
     public SongLoader m_soundLoader = null!;
 
     private bool m_noAddressLogged;
+    private int m_runsUnderWay;
+
+    /// <summary>True while a run of the fetch and the package checks has not ended. The frames go on
+    /// meanwhile: every wait in it is a routine's, and the network and the checks work off the main thread.</summary>
+    public bool IsLoading => m_runsUnderWay > 0;
 
     protected override void OnStart() => StartRoutine(ILoad());
 
@@ -29,6 +34,21 @@ public sealed class SongConnector : Component
     public void Load() => StartRoutine(ILoad());
 
     public IEnumerator ILoad()
+    {
+        m_runsUnderWay++;
+        try
+        {
+            // The steps run inside this wrapper so that every way they end lowers the count.
+            var steps = LoadSteps();
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            m_runsUnderWay--;
+        }
+    }
+
+    private IEnumerator LoadSteps()
     {
         if (string.IsNullOrEmpty(m_urlServer))
         {

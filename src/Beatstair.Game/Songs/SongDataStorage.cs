@@ -35,10 +35,31 @@ public sealed class SongDataStorage
         }
     }
 
-    /// <summary>Every record takes what the preference store holds for it.</summary>
+    /// <summary>Every record takes what the preference store holds for it; a package place stored in an older
+    /// form is rewritten once (<see cref="SettleStoredPath"/>).</summary>
     public void Loader()
     {
-        foreach (var song in AllSongs) song.Load();
+        foreach (var song in AllSongs)
+        {
+            song.Load();
+            SettleStoredPath(song);
+        }
+    }
+
+    /// <summary>Older records hold a package's full path, which breaks when the data folder moves and could
+    /// point outside it. Such a path is rewritten, and saved, in the form relative to the data folder when it
+    /// names this folder's file or a file this folder holds by that name; any other path is dropped (never
+    /// read), so the package is fetched again.</summary>
+    public static void SettleStoredPath(LocalSong song)
+    {
+        string stored = song.m_localPath;
+        if (string.IsNullOrEmpty(stored) || LocalStorage.ResolveStored(stored) is not null) return;
+        string? settled = System.IO.Path.IsPathRooted(stored) ? LocalStorage.StoredFormOf(stored) : null;
+        if (settled is not null)
+            Log.Info($"Song {SongIds.ForLog(song.m_id)}: its package place '{stored}' is stored as '{settled}', relative to the data folder");
+        else
+            Log.Warning($"Song {SongIds.ForLog(song.m_id)}: its stored package place '{stored}' is not in the data folder and is not read; the package is fetched again");
+        song.LocalPath = settled ?? "";
     }
 
     /// <summary>Refreshes the downloadable songs from the served records: each served record refreshes the

@@ -3,6 +3,7 @@ using Beatstair.Engine;
 using Beatstair.Engine.Assets;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.Storage;
 
 namespace Beatstair.Game.Songs;
 
@@ -86,7 +87,7 @@ public static class SongFiles
     {
         var info = new FileInfo(path);
         if (info.Exists && info.Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
-        return File.ReadAllBytes(path);
+        return InputFile.ReadAllBytes(path, MaxFileBytes);
     }
 }
 

@@ -21,5 +21,5 @@ public static class SongIds
     }
 
     /// <summary>The id quoted and escaped for a log line, so a crafted id cannot break or forge lines.</summary>
-    public static string ForLog(string? id) => JsonSerializer.Serialize(id ?? "");
+    public static string ForLog(string? id) => $"\"{JsonEncodedText.Encode(id ?? "")}\"";
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Beatstair.Engine;
 using Beatstair.Engine.Assets;
 using Beatstair.Engine.Net;
 using Beatstair.Engine.Platform;
@@ -8,7 +9,8 @@ namespace Beatstair.Game.Songs;
 
 /// <summary>Brings one song's package up to date on the device and opens it. A downloaded package replaces
 /// the stored one only after it passed <see cref="SongPackageCheck"/>, so a bad or cut download keeps the
-/// previous file, path and version.</summary>
+/// previous file, path and version. The download, the check (which decodes the whole sound) and the file's
+/// writing run off the main thread, which only waits for them across frames and then saves the record.</summary>
 public sealed class SongLoader : Component
 {
     /// <summary>Largest package read; a longer answer is an error.</summary>
@@ -19,9 +21,23 @@ public sealed class SongLoader : Component
     public IEnumerator Load(LocalSong song, Action<SongAsset>? onCompleted)
     {
         var soundAsset = new SongAsset();
-        if (song.m_currentVersion != song.m_version)
+        // A record that holds a version of the package but no file of it (deleted, or left behind by a move).
+        bool gone = song.m_currentVersion == song.m_version && (song.m_localPath.Length > 0 || song.m_currentVersion != 0) && !IsStored(song);
+        if (gone) Log.Warning($"Song {SongIds.ForLog(song.m_id)}: its package file is gone; it is fetched again");
+        if (song.m_currentVersion != song.m_version || gone)
         {
-            if (SongIds.IsValid(song.m_id)) yield return DownLoadAsset(song.m_assetUrl, bytes => Store(song, bytes));
+            if (SongIds.IsValid(song.m_id))
+            {
+                byte[]? downloaded = null;
+                yield return DownLoadAsset(song.m_assetUrl, bytes => downloaded = bytes);
+                if (downloaded is not null)
+                {
+                    string id = song.m_id, url = song.m_assetUrl;
+                    var stored = BackgroundWork<bool>.Run(() => CheckAndWrite(id, url, downloaded));
+                    yield return stored;
+                    if (stored.Result) Record(song);
+                }
+            }
             else Log.Warning($"Song {SongIds.ForLog(song.m_id)}: refused, a song id is {SongIds.Rule}; nothing is downloaded or written");
         }
 
@@ -52,20 +68,39 @@ public sealed class SongLoader : Component
         onCompleted?.Invoke(request.Bytes);
     }
 
-    private static void Store(LocalSong song, byte[] bytes)
+    /// <summary>On a worker thread: whether the package passed its check and is now the stored file (logged
+    /// either way). Nothing of the record changes here.</summary>
+    private static bool CheckAndWrite(string id, string url, byte[] bytes)
     {
-        var problem = SongPackageCheck.Problem(bytes);
+        string? problem;
+        try
+        {
+            problem = SongPackageCheck.Problem(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problem = "its check failed: " + e.Message;
+        }
         if (problem is not null)
         {
-            Log.Warning($"Song {SongIds.ForLog(song.m_id)}: the package from '{WebRequest.ForLog(song.m_assetUrl)}' is refused: {problem}; the stored package, path and version are kept");
-            return;
+            Log.Warning($"Song {SongIds.ForLog(id)}: the package from '{WebRequest.ForLog(url)}' is refused: {problem}; the stored package, path and version are kept");
+            return false;
         }
-        if (!LocalStorage.Write(bytes, song.m_id)) return;
-        string path = LocalStorage.GetPathFile(song.m_id);
-        Log.Info("Path: " + path);
-        song.LocalPath = path;
+        return LocalStorage.Write(bytes, id);
+    }
+
+    /// <summary>On the main thread, once the new package is stored: the record takes its place, relative to the
+    /// data folder, and its version.</summary>
+    private static void Record(LocalSong song)
+    {
+        Log.Info("Path: " + LocalStorage.GetPathFile(song.m_id));
+        song.LocalPath = LocalStorage.RelativePathFile(song.m_id);
         song.CurrentVersion = song.m_version;
     }
+
+    /// <summary>Whether the record names a package file that is there.</summary>
+    private static bool IsStored(LocalSong song) =>
+        LocalStorage.ResolveStored(song.m_localPath) is { } path && File.Exists(path);
 
     /// <summary>Takes the sound and beat file from the stored package; false (logged, the asset left empty)
     /// when there is no package, it cannot be opened, or it lacks a usable asset.</summary>
@@ -77,7 +112,13 @@ public sealed class SongLoader : Component
             Log.Warning($"Song {id}: no package has been downloaded yet; its asset is skipped");
             return false;
         }
-        var package = AssetPackage.LoadFromFile(song.m_localPath);
+        var path = LocalStorage.ResolveStored(song.m_localPath);
+        if (path is null)
+        {
+            Log.Warning($"Song {id}: its package place '{song.m_localPath}' is not in the data folder; its asset is skipped");
+            return false;
+        }
+        var package = AssetPackage.LoadFromFile(path);
         if (package is null)
         {
             Log.Warning($"Song {id}: its package '{song.m_localPath}' cannot be opened; its asset is skipped");

@@ -5,11 +5,16 @@ using Beatstair.Game.Map;
 
 namespace Beatstair.Game.Songs;
 
-/// <summary>Checks a downloaded package before it may replace the stored one: a zip archive whose "sound"
-/// asset has a readable OGG, WAV or MP3 header and whose "json" asset is a beat file. Entries are read
-/// under the same caps as an opened package, so a zip bomb is refused before it unpacks.</summary>
+/// <summary>Checks a downloaded package before it may replace the stored one: a zip archive without
+/// encrypted entries whose "sound" asset decodes whole (<see cref="SoundCheck"/>; without one, its OGG, WAV or
+/// MP3 header must read and promise some audio) and whose "json" asset is a beat file a level can be set up
+/// from. Entries are read under the same caps as an opened package, so a zip bomb is refused before it
+/// unpacks. Touches nothing of the engine, so it may run on a worker thread.</summary>
 public static class SongPackageCheck
 {
+    /// <summary>The whole-sound decoder, set by the host that has one; none leaves the header check alone.</summary>
+    public static IPackageSoundCheck? SoundCheck { get; set; }
+
     /// <summary>None when the package can be used; otherwise what is wrong with it.</summary>
     public static string? Problem(byte[] package)
     {
@@ -18,24 +23,45 @@ public static class SongPackageCheck
             using var zip = new ZipArchive(new MemoryStream(package, writable: false), ZipArchiveMode.Read);
             var sound = ReadEntry(zip, SongAsset.SoundAssetName, out string? problem);
             if (sound is null) return problem;
-            try
-            {
-                AudioInfo.Probe(sound);
-            }
-            catch (InvalidDataException e)
-            {
-                return $"its \"{SongAsset.SoundAssetName}\" asset does not decode: {e.Message}";
-            }
+            problem = SoundProblem(sound);
+            if (problem is not null) return $"its \"{SongAsset.SoundAssetName}\" asset does not decode: {problem}";
             var json = ReadEntry(zip, SongAsset.JsonAssetName, out problem);
             if (json is null) return problem;
-            if (BeatFile.Parse(new TextAsset(SongAsset.JsonAssetName, json).Text, out problem) is null)
-                return $"its \"{SongAsset.JsonAssetName}\" asset is not usable: {problem}";
+            problem = LevelProblem(new TextAsset(SongAsset.JsonAssetName, json).Text);
+            if (problem is not null) return $"its \"{SongAsset.JsonAssetName}\" asset is not usable: {problem}";
             return null;
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException or IOException)
         {
             return "it is not a readable zip archive: " + e.Message;
         }
+    }
+
+    private static string? SoundProblem(byte[] sound)
+    {
+        AudioInfo info;
+        try
+        {
+            info = AudioInfo.Probe(sound);
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
+        if (SoundCheck is { } check) return check.Problem(sound);
+        return info.TotalSamples > 0 ? null : "its header promises no audio";
+    }
+
+    /// <summary>Why no level can be laid out from the beat file, or none.</summary>
+    private static string? LevelProblem(string text)
+    {
+        var beats = BeatFile.Parse(text, out string problem);
+        if (beats is null) return problem;
+        foreach (var beat in beats)
+        {
+            if (!float.IsFinite(beat.time) || beat.time < 0f) return $"a beat lies at {beat.time} s";
+        }
+        return BeatFile.SetUpProblem(beats);
     }
 
     private static byte[]? ReadEntry(ZipArchive zip, string name, out string? problem)
@@ -45,6 +71,11 @@ public static class SongPackageCheck
         if (entry is null)
         {
             problem = $"it has no \"{name}\" asset";
+            return null;
+        }
+        if (entry.IsEncrypted)
+        {
+            problem = $"its \"{name}\" asset is encrypted";
             return null;
         }
         bool suspiciousRatio = entry.CompressedLength > 0

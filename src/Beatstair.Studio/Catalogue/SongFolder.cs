@@ -1,3 +1,4 @@
+using Beatstair.Engine.Storage;
 using System.Text.Json;
 using Beatstair.Engine.Assets;
 
@@ -45,6 +46,10 @@ internal sealed record SongFolder(string Path, CatalogueEntry Entry, string Audi
         {
             throw new SongFolderException(folder, e.Message);
         }
+        catch (InvalidOperationException e)
+        {
+            throw new SongFolderException(folder, $"{SongFileName} holds text that is not valid Unicode: {e.Message}");
+        }
         if (!SongId.IsValid(entry.Id))
         {
             throw new SongFolderException(folder,
@@ -66,6 +71,7 @@ internal sealed record SongFolder(string Path, CatalogueEntry Entry, string Audi
         CheckSize(folder, name, new FileInfo(path).Length);
         Span<byte> header = stackalloc byte[AudioFormat.HeaderLength];
         int read;
+        InputFile.RequireRegular(path);
         using (var stream = File.OpenRead(path)) read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         if (!AudioFormat.Matches(name, header[..read]))
             throw new SongFolderException(folder, $"{name} does not start like {AudioFormat.Describe(name)}");
@@ -78,7 +84,7 @@ internal sealed record SongFolder(string Path, CatalogueEntry Entry, string Audi
         string path = System.IO.Path.Combine(folder, name);
         if (!File.Exists(path)) throw new SongFolderException(folder, $"no {name}");
         CheckSize(folder, name, new FileInfo(path).Length);
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes = InputFile.ReadAllBytes(path, AssetPackage.MaxEntryBytes);
         return bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
     }
 
@@ -104,6 +110,11 @@ internal sealed record SongFolder(string Path, CatalogueEntry Entry, string Audi
         catch (JsonException e)
         {
             throw new SongFolderException(folder, $"{BeatsFileName} is not valid JSON: {e.Message}");
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key or string that is not valid Unicode; the reader reports it only when asked for the text.
+            throw new SongFolderException(folder, $"{BeatsFileName} holds text that is not valid Unicode: {e.Message}");
         }
     }
 

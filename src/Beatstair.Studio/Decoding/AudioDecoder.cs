@@ -1,3 +1,5 @@
+using Beatstair.Engine.Storage;
+
 namespace Beatstair.Studio.Decoding;
 
 /// <summary>
@@ -21,7 +23,7 @@ public static class AudioDecoder
             {
                 throw new AudioDecodeException($"The file is larger than {DecodeLimits.MaxInputBytes / (1024 * 1024)} MiB.");
             }
-            data = File.ReadAllBytes(path);
+            data = InputFile.ReadAllBytes(path, DecodeLimits.MaxInputBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -71,6 +73,32 @@ public static class AudioDecoder
             throw new AudioDecodeException("The file holds no audio.");
         }
         return audio;
+    }
+
+    /// <summary>The length in seconds of the whole audio, decoded from end to end and refused exactly as
+    /// <see cref="Decode(byte[], string?, bool)"/> refuses it, without keeping the samples of an OGG or MP3 (a
+    /// WAV's are read in one pass, mixed to one channel). Throws <see cref="AudioDecodeException"/>.</summary>
+    public static double DecodedSeconds(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length == 0)
+        {
+            throw new AudioDecodeException("The file is empty.");
+        }
+        var (rate, frames) = Detect(data) switch
+        {
+            AudioFormat.Wav => WavLength(WavReader.Read(data, mixToMono: true)),
+            AudioFormat.Ogg => OggReader.Count(data),
+            AudioFormat.Mp3 => Mp3Reader.Count(data),
+            _ => throw Unrecognised(data),
+        };
+        if (frames == 0)
+        {
+            throw new AudioDecodeException("The file holds no audio.");
+        }
+        return (double)frames / rate;
+
+        static (int, long) WavLength(DecodedAudio audio) => (audio.SampleRate, audio.FrameCount);
     }
 
     /// <summary>The format the bytes show; a hint of "mp3" lets an MP3 with leading junk through.</summary>

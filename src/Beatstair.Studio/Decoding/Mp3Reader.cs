@@ -49,6 +49,28 @@ internal static class Mp3Reader
         return ReadSequentially(data, layout, sampleRate, channels, mixToMono, codedFrames);
     }
 
+    /// <summary>Decodes the whole stream as <see cref="Read"/> does, refusing what it refuses, but keeps no
+    /// samples: the rate and the number of frames decoded (before the delay is trimmed).</summary>
+    public static (int SampleRate, long Frames) Count(byte[] data)
+    {
+        var layout = MpegStreamLayout.Scan(data);
+        using var file = Open(data, 0, data.Length);
+        int sampleRate = file.SampleRate, channels = file.Channels;
+        DecodeLimits.CheckShape(sampleRate, channels);
+        long codedFrames = (long)(layout.InfoFrameCount ?? layout.FrameCount) * layout.First.SamplesPerFrame;
+        if (codedFrames > DecodeLimits.MaxFrames(sampleRate))
+        {
+            throw new AudioDecodeException($"The audio is longer than {DecodeLimits.MaxDurationSeconds / 60} minutes.");
+        }
+        var sink = SampleSink.Counting(sampleRate, channels);
+        ReadAll(file, channels, sink);
+        if (sink.FrameCount == 0)
+        {
+            throw new AudioDecodeException("The MP3 file decoded to no audio.");
+        }
+        return (sampleRate, sink.FrameCount);
+    }
+
     private static DecodedAudio ReadSequentially(byte[] data, MpegStreamLayout layout, int sampleRate, int channels, bool mixToMono, long codedFrames)
     {
         using var file = Open(data, 0, data.Length);

@@ -38,6 +38,21 @@ internal static class OggReader
         return ReadSequentially(data, mixToMono, sampleRate, channels, total);
     }
 
+    /// <summary>Decodes the whole stream as <see cref="Read"/> does, refusing what it refuses, but keeps no
+    /// samples: the rate and the number of frames.</summary>
+    public static (int SampleRate, long Frames) Count(byte[] data)
+    {
+        CheckPages(data);
+        using var reader = Open(data);
+        int channels = reader.Channels;
+        DecodeLimits.CheckShape(reader.SampleRate, channels);
+        var sink = SampleSink.Counting(reader.SampleRate, channels);
+        var block = new float[4096 * channels];
+        int read;
+        while ((read = ReadBlock(reader, block, block.Length)) > 0) sink.Append(block.AsSpan(0, read - read % channels));
+        return (reader.SampleRate, sink.FrameCount);
+    }
+
     private static DecodedAudio ReadSequentially(byte[] data, bool mixToMono, int sampleRate, int channels, long total)
     {
         using var reader = Open(data);

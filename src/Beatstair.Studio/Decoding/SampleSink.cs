@@ -12,15 +12,26 @@ internal sealed class SampleSink
     private float[] _buffer;
     private int _count;
 
+    private readonly bool _keep;
+
     public SampleSink(int sampleRate, int sourceChannels, bool mixToMono, long expectedFrames)
+        : this(sampleRate, sourceChannels, mixToMono, expectedFrames, keep: true)
     {
+    }
+
+    private SampleSink(int sampleRate, int sourceChannels, bool mixToMono, long expectedFrames, bool keep)
+    {
+        _keep = keep;
         _sourceChannels = sourceChannels;
         _channels = mixToMono ? 1 : sourceChannels;
         _maxSamples = Math.Min(DecodeLimits.MaxFrames(sampleRate) * _channels, Array.MaxLength);
         long initial = Math.Clamp(expectedFrames, 4096, DecodeLimits.MaxFrames(sampleRate)) * _channels;
         // An estimate from a header is only a hint; a modest first block bounds what a lie can cost.
-        _buffer = new float[(int)Math.Min(initial, 16L * 1024 * 1024)];
+        _buffer = keep ? new float[(int)Math.Min(initial, 16L * 1024 * 1024)] : [];
     }
+
+    /// <summary>A sink that only counts the frames, under the same length limit, and keeps none.</summary>
+    public static SampleSink Counting(int sampleRate, int sourceChannels) => new(sampleRate, sourceChannels, mixToMono: true, 0, keep: false);
 
     public int Channels => _channels;
 
@@ -31,6 +42,11 @@ internal sealed class SampleSink
         int frames = interleaved.Length / _sourceChannels;
         int needed = frames * _channels;
         Reserve(needed);
+        if (!_keep)
+        {
+            _count += needed;
+            return;
+        }
         var target = _buffer.AsSpan(_count, needed);
         if (_channels == _sourceChannels)
         {
@@ -47,13 +63,14 @@ internal sealed class SampleSink
     {
         int needed = frames * _channels;
         Reserve(needed);
-        _buffer.AsSpan(_count, needed).Clear();
+        if (_keep) _buffer.AsSpan(_count, needed).Clear();
         _count += needed;
     }
 
     /// <summary>Drops frames from the start and keeps at most <paramref name="maxFrames"/> after them.</summary>
     public float[] ToArray(int skipFrames = 0, long maxFrames = long.MaxValue)
     {
+        if (!_keep) throw new InvalidOperationException("a counting sink keeps no samples");
         int skip = Math.Clamp(skipFrames, 0, FrameCount);
         long keep = Math.Clamp(maxFrames, 0, FrameCount - skip);
         return _buffer.AsSpan(skip * _channels, (int)keep * _channels).ToArray();
@@ -66,7 +83,7 @@ internal sealed class SampleSink
         {
             throw new AudioDecodeException($"The audio is longer than {DecodeLimits.MaxDurationSeconds / 60} minutes.");
         }
-        if (required <= _buffer.Length)
+        if (!_keep || required <= _buffer.Length)
         {
             return;
         }

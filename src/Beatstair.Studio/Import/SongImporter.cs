@@ -1,5 +1,7 @@
+using Beatstair.Engine.Storage;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using Beatstair.Studio.Analysis;
 using Beatstair.Studio.Decoding;
 
@@ -61,11 +63,14 @@ public static class SongImporter
             throw new ImportException(refused + "it is too short or too quiet to lay out a path.");
         }
 
+        string folder = Path.Combine(dataFolder, ImportedFolderName, id);
+        // The same file imported again keeps the name and author it was given, unless new ones are.
+        var (earlierName, earlierAuthor) = EarlierTexts(Path.Combine(folder, RecordFileName));
         var song = new ImportResult(
             id,
-            Path.Combine(dataFolder, ImportedFolderName, id),
-            CleanText(options.Name) ?? CleanText(Path.GetFileNameWithoutExtension(audioPath)) ?? "Imported song",
-            CleanText(options.Author) ?? "Unknown",
+            folder,
+            CleanText(options.Name) ?? earlierName ?? CleanText(Path.GetFileNameWithoutExtension(audioPath)) ?? "Imported song",
+            CleanText(options.Author) ?? earlierAuthor ?? "Unknown",
             (int)Math.Round(analysis.Tempo.Bpm),
             (int)Math.Round(analysis.DurationSeconds),
             corners.Length);
@@ -98,12 +103,34 @@ public static class SongImporter
             {
                 throw new ImportException($"\"{info.Name}\" is larger than {DecodeLimits.MaxInputBytes / (1024 * 1024)} MiB.");
             }
-            return File.ReadAllBytes(path);
+            return InputFile.ReadAllBytes(path, DecodeLimits.MaxInputBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ImportException($"\"{Path.GetFileName(path)}\" could not be read: {e.Message}", e);
         }
+    }
+
+    /// <summary>The name and author of an earlier import's record; none for what is missing or does not read
+    /// (a damaged record is replaced whole, as before).</summary>
+    private static (string? Name, string? Author) EarlierTexts(string recordPath)
+    {
+        const long MaxRecordBytes = 64 * 1024;
+        try
+        {
+            var info = new FileInfo(recordPath);
+            if (!info.Exists || (info.Attributes & FileAttributes.Directory) != 0 || info.Length > MaxRecordBytes) return (null, null);
+            using var document = JsonDocument.Parse(File.ReadAllBytes(recordPath));
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return (null, null);
+            return (TextOf(document.RootElement, "m_name"), TextOf(document.RootElement, "m_author"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException)
+        {
+            return (null, null);
+        }
+
+        static string? TextOf(JsonElement record, string key) =>
+            record.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? CleanText(value.GetString()) : null;
     }
 
     /// <summary>Control characters out, white space trimmed, length capped; null when nothing is left.</summary>

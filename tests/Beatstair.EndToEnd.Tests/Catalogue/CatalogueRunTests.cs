@@ -48,7 +48,7 @@ public sealed class CatalogueRunTests : IDisposable
             var stored = RunData.Stored(_game, id);
             Assert.True(stored is not null, $"no record of '{id}' was stored\n{result.AllOutput}");
             string path = RunData.PackagePath(_game, id);
-            Assert.Equal((path, 1), (stored.m_localPath, stored.m_currentVersion));
+            Assert.Equal(("dev.beatstair.game/" + id, 1), (stored.m_localPath, stored.m_currentVersion));
             Assert.Equal(File.ReadAllBytes(_catalogue.PackageFile(id)), File.ReadAllBytes(path));
             Assert.Contains("Path: " + path, Lines(result));
         }
@@ -86,6 +86,47 @@ public sealed class CatalogueRunTests : IDisposable
         Assert.Equal(before, RunData.Snapshot(_game));
         Assert.Contains("Ok", Lines(result));
         Assert.Contains("could not be fetched", result.StandardError);
+    }
+
+    [Fact]
+    public void A_moved_data_folder_keeps_its_packages_without_fetching_them_again()
+    {
+        Start("--server", _catalogue.BaseUrl);
+        string moved = Path.Combine(_game.WorkFolder, "moved-home");
+        Directory.Move(_game.DataFolder, moved);
+
+        var result = _game.Run(["--data-dir", moved, "--headless", "--seconds", "3"],
+            new Dictionary<string, string?> { ["BEATSTAIR_HOME"] = moved }, withDataDir: false);
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        var store = new Beatstair.Engine.Storage.PreferenceStore(Path.Combine(moved, "config", "prefs.json"));
+        foreach (var id in LiveCatalogue.DownloadIds)
+        {
+            var stored = Beatstair.Game.Songs.LocalSong.Parse(store.GetString(Beatstair.Game.Config.GameConfig.m_songKey + id), id)!;
+            Assert.Equal(("dev.beatstair.game/" + id, 1), (stored.m_localPath, stored.m_currentVersion));
+            Assert.Equal(1, _catalogue.Gets($"/packages/{id}.zip"));
+        }
+        Assert.Equal(LiveCatalogue.DownloadIds.Count, Lines(result).Count(l => l == "soundAsset.Sound: sound"));
+        Assert.DoesNotContain(Lines(result), l => l.Contains("cannot be opened") || l.Contains("is not read"));
+    }
+
+    [Fact]
+    public void A_server_that_trickles_its_answer_holds_no_frame_and_quitting_stops_the_request()
+    {
+        Start("--server", _catalogue.BaseUrl);
+        var before = RunData.Snapshot(_game);
+        using var slow = new TrickleServer();
+        string stats = Path.Combine(_game.WorkFolder, "stats.json");
+
+        var result = Start("--server", slow.Url, "--stats", stats);
+
+        Assert.Equal(180, StatsJson.Parse(File.ReadAllText(stats)).GetProperty("frames").GetInt32());
+        Assert.Equal(1, slow.Requests);
+        Assert.Contains("Quitting: 1 web request(s) under way stopped", Lines(result));
+        Assert.DoesNotContain(Lines(result), l => l.Contains("could not be fetched") || l.Contains("no complete answer"));
+        Assert.Equal(before, RunData.Snapshot(_game));
+        // The process has ended, so its connection is closed; the server sees it at its next byte.
+        Assert.True(SpinWait.SpinUntil(() => slow.Left == 1, TimeSpan.FromSeconds(20)), "the server never saw the game go");
     }
 
     /// <summary>Ways the served catalogue can go wrong between two starts, each leaving the data as it was.</summary>

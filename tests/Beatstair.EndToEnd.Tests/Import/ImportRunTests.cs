@@ -58,6 +58,21 @@ public sealed class ImportRunTests : IDisposable
     }
 
     [Fact]
+    public void Importing_the_same_file_again_without_a_name_keeps_the_name_it_was_given()
+    {
+        var wav = ClickTrackWav();
+        Assert.Equal(0, Import(Source("night.wav", wav), "--name", "Night Run", "--author", "Me").ExitCode);
+
+        var again = Import(Source("track01.wav", wav));
+
+        Assert.True(again.ExitCode == 0, again.AllOutput);
+        Assert.Contains("Imported \"Night Run\" as imp-", again.StandardOutput);
+        string record = File.ReadAllText(Path.Combine(Assert.Single(Directory.GetDirectories(ImportedFolder)), "song.json"));
+        Assert.Contains("\"m_name\":\"Night Run\"", record);
+        Assert.Contains("\"m_author\":\"Me\"", record);
+    }
+
+    [Fact]
     public void A_file_the_command_refuses_leaves_nothing_for_the_game_to_list()
     {
         var refused = Import(Source("notes.wav", "plain words, no sound\n"u8.ToArray()));

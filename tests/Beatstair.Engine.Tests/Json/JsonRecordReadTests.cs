@@ -142,6 +142,68 @@ public class JsonRecordReadTests
         Assert.True(e.Line >= 1 && e.Column >= 1, e.Message);
     }
 
+    /// <summary>Escapes of half a surrogate pair, which no .NET string can hold: the reader throws
+    /// InvalidOperationException for them, which callers of a parse never expect.</summary>
+    [Theory]
+    [InlineData("""{"s":"\ud800"}""", "s")]
+    [InlineData("""{"s":"ok \udc00 then"}""", "s")]
+    [InlineData("""{"i\ud800":1}""", "")]
+    [InlineData("""{"nested":{"\ud800":1}}""", "nested")]
+    [InlineData("""{"nested":{"label":"\ud83c"}}""", "nested.label")]
+    [InlineData("""{"inners":[{},{"label":"\ud800x"}]}""", "inners[1].label")]
+    [InlineData("""{"v3":{"\udfff":1}}""", "v3")]
+    [InlineData("""{"f":"\ud800"}""", "f")]
+    [InlineData("""{"unknown\ud800":[1,}""", "unknown\\ud800")]
+    public void Text_that_is_not_valid_unicode_gives_a_record_exception(string json, string key)
+    {
+        var e = Assert.Throws<JsonRecordException>(() => JsonRecord.FromJson<AllKinds>(json));
+
+        Assert.Equal(key, e.Key);
+        Assert.True(e.Line >= 1 && e.Column >= 1, e.Message);
+    }
+
+    [Fact]
+    public void Bad_text_in_a_value_passed_over_unread_is_no_fault()
+    {
+        var read = JsonRecord.FromJson<AllKinds>("""{"unknown":"\ud800","i":4}""")!;
+
+        Assert.Equal(4, read.i);
+    }
+
+    [Theory]
+    [InlineData("""{"i":2.5,"s":"kept","l":4}""", "i")]
+    [InlineData("""{"i":"three","s":"kept","l":4}""", "i")]
+    [InlineData("""{"s":"kept","ints":[1,"x",3],"l":4}""", "ints[1]")]
+    [InlineData("""{"s":"kept","nested":{"count":1,"label":false},"l":4}""", "nested.label")]
+    [InlineData("""{"none":"\ud800","s":"kept","l":4}""", "none")]
+    [InlineData("""{"s":"kept","l":4,"yes":null}""", "yes")]
+    public void A_tolerant_overwrite_passes_over_a_value_that_does_not_fit_and_reads_the_rest(string json, string key)
+    {
+        var target = new AllKinds();
+        var passedOver = new List<JsonRecordException>();
+
+        JsonRecord.FromJsonOverwrite(json, target, passedOver);
+
+        var fault = Assert.Single(passedOver);
+        Assert.Equal(key, fault.Key);
+        Assert.Equal(("kept", 4L), (target.s, target.l));
+        var fresh = new AllKinds();
+        Assert.Equal((fresh.i, fresh.yes, fresh.nested.label), (target.i, target.yes, target.nested.label));
+        Assert.Equal(fresh.ints, target.ints);
+    }
+
+    [Fact]
+    public void A_tolerant_overwrite_stops_at_text_that_is_not_json_keeping_what_came_before()
+    {
+        var target = new AllKinds();
+        var passedOver = new List<JsonRecordException>();
+
+        Assert.Throws<JsonRecordException>(() => JsonRecord.FromJsonOverwrite("""{"i":"x","s":"kept","l":""", target, passedOver));
+
+        Assert.Equal("kept", target.s);
+        Assert.Equal("i", Assert.Single(passedOver).Key);
+    }
+
     [Theory]
     [InlineData("[1,2]")]
     [InlineData("5")]

@@ -146,18 +146,12 @@ public class PreferenceStoreTests
     [Theory]
     [InlineData("")]
     [InlineData("{not json")]
-    [InlineData("{\"a\": 1,")]
+    [InlineData("{\"a\": ")]
     [InlineData("[1, 2]")]
     [InlineData("\"text\"")]
-    [InlineData("{\"a\": true}")]
-    [InlineData("{\"a\": null}")]
-    [InlineData("{\"a\": [1]}")]
-    [InlineData("{\"a\": 99999999999}")]
-    [InlineData("{\"a\": 1e39}")]
-    [InlineData("{\"a\": {\"float\": \"Huge\"}}")]
-    [InlineData("{\"a\": {\"int\": 1}}")]
-    [InlineData("{\"a\": 1} {\"b\": 2}")]
-    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
+    [InlineData("\uFEFF")]
+    [InlineData("{\"a\": \"\\ud800\"}")]
+    public void A_file_of_which_nothing_reads_is_moved_aside_and_the_store_starts_empty(string content)
     {
         using var folder = new TempFolder();
         string path = folder.File("prefs.json");
@@ -168,13 +162,123 @@ public class PreferenceStoreTests
 
         Assert.False(store.HasKey("a"));
         string aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.damaged-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(aside));
         Assert.False(File.Exists(path));
         Assert.True(log.Contains("is damaged"), string.Join("\n", log.Lines));
         Assert.Contains(log.Lines, line => line.Contains(aside, StringComparison.Ordinal));
 
         store.SetInt("fresh", 1);
         Assert.Equal(1, new PreferenceStore(path).GetInt("fresh"));
+    }
+
+    /// <summary>Values another version or a hand edit left, of JSON types the store has none for.</summary>
+    public static TheoryData<string, string> ForeignValues => new()
+    {
+        { "true", "true" },
+        { "null", "null" },
+        { "a number beyond an int", "99999999999" },
+        { "a float beyond a float", "1e39" },
+        { "a list", "[1, \"two\"]" },
+        { "an unknown special float", "{\"float\": \"Huge\"}" },
+        { "an object", "{\"int\": 1}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignValues))]
+    public void A_value_of_no_stored_type_is_kept_as_it_is_and_the_others_read(string name, string json)
+    {
+        _ = name;
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        File.WriteAllText(path, "{\"a\": " + json + ", \"keep\": 5, \"text\": \"x\"}");
+        using var log = Log.Capture();
+
+        var store = new PreferenceStore(path);
+        store.SetInt("later", 1);
+
+        Assert.Equal((5, "x", 1), (store.GetInt("keep"), store.GetString("text"), store.GetInt("later")));
+        Assert.True(store.HasKey("a"));
+        Assert.Equal((0, 0f, ""), (store.GetInt("a"), store.GetFloat("a"), store.GetString("a")));
+        Assert.Contains(log.Lines, l => l.Contains("key 'a'") && l.Contains("kept as it is"));
+        Assert.Equal(["prefs.json"], folder.Names());
+        using var written = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(JsonDocument.Parse(json).RootElement.GetRawText(), written.RootElement.GetProperty("a").GetRawText());
+        Assert.Equal(5, new PreferenceStore(path).GetInt("keep"));
+    }
+
+    /// <summary>Files with something in them that cannot be kept: each value that reads is kept, the file as it
+    /// was is copied aside, and the store writes a sound file at once.</summary>
+    public static TheoryData<string, byte[]> PartlyDamagedFiles => new()
+    {
+        { "a byte-order mark and a cut", [0xEF, 0xBB, 0xBF, .. "{\"keep\": 5, \"b\": [1,"u8] },
+        { "text after the object", "{\"keep\": 5} {\"b\": 2}"u8.ToArray() },
+        { "a Latin-1 hand edit", [.. "{\"keep\": 5, \"b\": \"caf"u8, 0xE9, .. "\"}"u8] },
+        { "a lone surrogate escape", "{\"keep\": 5, \"b\": \"\\ud800\"}"u8.ToArray() },
+        { "a half pair in a key", "{\"keep\": 5, \"\\udc00\": 1}"u8.ToArray() },
+        { "a string over the limit", [.. "{\"keep\": 5, \"b\": \""u8, .. Enumerable.Repeat((byte)'x', 2000), .. "\"}"u8] },
+        { "a key over the limit", [.. "{\"keep\": 5, \""u8, .. Enumerable.Repeat((byte)'k', 5000), .. "\": 1}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDamagedFiles))]
+    public void Of_a_partly_damaged_file_every_value_that_reads_is_kept_and_the_file_is_copied_aside(string name, byte[] content)
+    {
+        _ = name;
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        File.WriteAllBytes(path, content);
+        using var log = Log.Capture();
+
+        var store = new PreferenceStore(path, maxValueBytes: 1024);
+
+        Assert.Equal(5, store.GetInt("keep"));
+        Assert.False(store.HasKey("b"));
+        Assert.Contains(log.Lines, l => l.Contains("is damaged") && l.Contains("copy"));
+        string aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        using var quiet = Log.Capture();
+        var reopened = new PreferenceStore(path, maxValueBytes: 1024);
+        Assert.Equal(5, reopened.GetInt("keep"));
+        Assert.Empty(quiet.Lines);
+        store.SetString("b", "now");
+        Assert.Equal("now", new PreferenceStore(path).GetString("b"));
+    }
+
+    [Fact]
+    public void A_string_over_the_limit_is_not_stored_and_the_key_keeps_its_value()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        var store = new PreferenceStore(path, maxValueBytes: 1024);
+        store.SetString("s", "small");
+        string escaped = new string('\u0001', 1024);
+        store.SetString("escaped", escaped);
+        using var log = Log.Capture();
+
+        store.SetString("s", new string('x', 1025));
+        store.SetString("s", new string('\u00e9', 513));
+
+        Assert.Equal("small", store.GetString("s"));
+        Assert.Equal(2, log.Lines.Count(l => l.Contains("longer than 1024 bytes")));
+        var reopened = new PreferenceStore(path, maxValueBytes: 1024);
+        Assert.Equal(("small", escaped), (reopened.GetString("s"), reopened.GetString("escaped")));
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void A_file_that_is_not_a_regular_file_is_moved_aside_without_being_read(string kind)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        if (!SpecialFiles.Make(kind, path)) return;
+        using var log = Log.Capture();
+
+        var store = SpecialFiles.WithoutHanging(() => new PreferenceStore(path));
+        store.SetInt("a", 1);
+
+        Assert.Contains(log.Lines, l => l.Contains("is damaged") && l.Contains("not a regular file"));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, "prefs.json.damaged-*"));
+        Assert.Equal(1, new PreferenceStore(path).GetInt("a"));
     }
 
     [Fact]

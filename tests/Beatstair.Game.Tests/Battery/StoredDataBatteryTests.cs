@@ -36,7 +36,7 @@ public class StoredDataBatteryTests : IDisposable
         { "zeroed by the file system", new byte[512] },
         { "random bytes", [0xDE, 0xAD, 0xBE, 0xEF, 0x7B, 0x22, 0x00, 0xFF, 0x10] },
         { "a list instead of an object", "[\"_songkey_a\", 3]"u8.ToArray() },
-        { "a value of no stored type", "{\"replaykey\": [1, 2]}"u8.ToArray() },
+        { "a lone surrogate escape and nothing else", "{\"replaykey\": \"\\ud800\"}"u8.ToArray() },
     };
 
     [Theory]
@@ -57,6 +57,73 @@ public class StoredDataBatteryTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.True(gc.m_start);
         Assert.Equal("a", LocalSongOf(new PreferenceStore(PrefsPath).GetString(GameConfig.m_lastSongKey)));
+    }
+
+    /// <summary>A player's preference file with one foreign thing added: each is passed over with a line, and
+    /// every stored value beside it stays in play.</summary>
+    public static TheoryData<string, byte[], string> FilesWithOneForeignThing => new()
+    {
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF], "" },
+        { "a key holding true", "\"added\": true, "u8.ToArray(), "key 'added'" },
+        { "a key holding null", "\"added\": null, "u8.ToArray(), "key 'added'" },
+        { "a key holding a number beyond an int", "\"added\": 99999999999, "u8.ToArray(), "key 'added'" },
+        { "a Latin-1 hand edit", [.. "\"added\": \"caf"u8, 0xE9, .. "\", "u8], "key 'added'" },
+        { "a lone surrogate escape", "\"added\": \"\\ud800\", "u8.ToArray(), "key 'added'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithOneForeignThing))]
+    public void A_foreign_thing_in_the_preference_file_costs_nothing_else_in_it(string name, byte[] foreign, string line)
+    {
+        _ = name;
+        _game.AddSong("a", TestSongs.ThreeBeats);
+        var record = TestSongs.Record("a");
+        record.m_stars = 3;
+        record.m_highScore = 99960;
+        string json = $"\"{GameConfig.m_songKey}a\": {System.Text.Json.JsonSerializer.Serialize(JsonRecord.ToJson(record))}, \"{GameConfig.m_starKey}\": 12, \"MusicVolume\": 0.4}}";
+        byte[] content = foreign.Length == 3 && foreign[0] == 0xEF
+            ? [.. foreign, .. "{"u8, .. System.Text.Encoding.UTF8.GetBytes(json)]
+            : [.. "{"u8, .. foreign, .. System.Text.Encoding.UTF8.GetBytes(json)];
+        File.WriteAllBytes(PrefsPath, content);
+        using var log = Log.Capture();
+
+        Prefs.Store = new PreferenceStore(PrefsPath);
+        var gc = _game.StartGame();
+        Play("a");
+
+        if (line.Length > 0) Assert.Contains(log.Lines, l => l.Contains(line));
+        var a = GameManager.Instance.m_songData.GetSong("a")!;
+        Assert.Equal((3, 99960), (a.m_stars, a.m_highScore));
+        var reopened = new PreferenceStore(PrefsPath);
+        Assert.Equal((12, 0.4f), (reopened.GetInt(GameConfig.m_starKey), reopened.GetFloat("MusicVolume")));
+        Assert.Equal(99960, LocalSong.Parse(reopened.GetString(GameConfig.m_songKey + "a"), "test")!.m_highScore);
+        Assert.True(gc.m_start);
+    }
+
+    /// <summary>One field of a stored song record that does not read: the rest of the record stays in play and
+    /// in the store.</summary>
+    [Theory]
+    [InlineData("a fraction of a star", "\"m_stars\":2.5", "m_stars")]
+    [InlineData("stars as a word", "\"m_stars\":\"three\"", "m_stars")]
+    [InlineData("a name that is not valid Unicode", "\"m_name\":\"\\ud800\"", "m_name")]
+    [InlineData("a list for a flag", "\"m_unlocked\":[true]", "m_unlocked")]
+    public void A_record_with_one_bad_field_keeps_the_progress_beside_it(string name, string field, string key)
+    {
+        _ = name;
+        _game.AddSong("a", TestSongs.ThreeBeats);
+        string text = "{\"m_id\":\"a\"," + field + ",\"m_perfectNum\":7,\"m_highScore\":99960,\"m_maxCombo\":40}";
+        _game.Store.Store.SetString(GameConfig.m_songKey + "a", text);
+        using var log = Log.Capture();
+
+        var gc = _game.StartGame();
+
+        Assert.Contains(log.Lines, l => l.Contains(GameConfig.m_songKey + "a") && l.Contains($"'{key}'") && l.Contains("passed over"));
+        var a = GameManager.Instance.m_songData.GetSong("a")!;
+        Assert.Equal((7, 99960, 40), (a.m_perfectNum, a.m_highScore, a.m_maxCombo));
+        Play("a");
+        Assert.True(gc.m_start);
+        var stored = LocalSong.Parse(new PreferenceStore(PrefsPath).GetString(GameConfig.m_songKey + "a"), "test")!;
+        Assert.Equal((7, 99960, 40), (stored.m_perfectNum, stored.m_highScore, stored.m_maxCombo));
     }
 
     public static TheoryData<string, string, string, string> DamagedRecords => new()

@@ -81,6 +81,11 @@ public sealed class LivesTests : IDisposable
     [InlineData(-15, 5, 5, 5, 5)] // clock set back 15 minutes
     [InlineData(-3 * 24 * 60, 5, 5, 5, 5)] // clock set back three days
     [InlineData(20 * 365 * 24 * 60, 5, 9, 30, 34)] // twenty years away
+    [InlineData(25, 5, int.MaxValue, 7, int.MaxValue)] // a total edited to the largest integer stays there
+    [InlineData(120, 25, int.MaxValue, 30, int.MaxValue)]
+    [InlineData(120, 25, int.MaxValue - 2, 30, int.MaxValue)]
+    [InlineData(25, int.MaxValue, int.MaxValue, 30, 30)] // daily lives edited to the largest integer: filled down to the cap
+    [InlineData(25, int.MinValue, int.MinValue, int.MinValue + 2, int.MinValue + 2)]
     public void Time_away_credits_one_life_per_ten_whole_minutes(double minutesAway, int daily, int total, int expectedDaily, int expectedTotal)
     {
         StoreLives(daily, total);
@@ -174,6 +179,23 @@ public sealed class LivesTests : IDisposable
         // At the cap the clock still restarts every ten minutes.
         Assert.Equal(_clock.Now.AddMinutes(10), pc.compareTime);
         Assert.Equal(["29", "30"], log.Lines);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(40, 41)]
+    public void The_running_clock_holds_a_total_at_the_largest_integer(int total, int expectedTotal)
+    {
+        StoreLives(28, total);
+        StoreLastTime(_clock.Now);
+        var pc = NewController();
+
+        _clock.AdvanceMinutes(10);
+        pc.IncreaseLife();
+
+        Assert.Equal((29, expectedTotal), Lives(pc));
+        Assert.Equal(expectedTotal, Stored(GameConfig.m_totalLifeKey));
     }
 
     [Fact]

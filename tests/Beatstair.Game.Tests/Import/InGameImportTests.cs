@@ -168,21 +168,22 @@ public sealed class InGameImportTests : IDisposable
     }
 
     [Fact]
-    public void Importing_the_same_file_again_updates_its_song_and_row_instead_of_adding_one()
+    public void Importing_the_same_file_again_keeps_its_name_and_updates_its_song_and_row_instead_of_adding_one()
     {
         var song = ImportClickTrack("Old Title.wav");
         song.Stars = 3;
+        // The same file under another name: the panel gives no name of its own, so the earlier one stays.
         var copy = _game.Source("New Title.wav", File.ReadAllBytes(Path.Combine(_game.Sources, "Old Title.wav")));
 
         _game.ImportThroughPanel(copy);
 
-        Assert.Equal("Updated New Title", _game.Panel.m_messageText!.Value);
+        Assert.Equal("Updated Old Title", _game.Panel.m_messageText!.Value);
         Assert.Same(song, Assert.Single(_game.Catalogue.m_importedSongs));
-        Assert.Equal(("New Title", 3), (song.m_name, song.m_stars));
+        Assert.Equal(("Old Title", 3), (song.m_name, song.m_stars));
         Assert.Equal(3, _game.Menu.m_listSongItems.Count);
-        Assert.Contains("\"m_name\":\"New Title\"", Prefs.Store.GetString(song.StoreKey));
+        Assert.Contains("\"m_name\":\"Old Title\"", Prefs.Store.GetString(song.StoreKey));
         _game.Restart();
-        Assert.Equal("New Title", _game.Catalogue.m_importedSongs[0].m_name);
+        Assert.Equal("Old Title", _game.Catalogue.m_importedSongs[0].m_name);
     }
 
     public static TheoryData<string, string, string> RefusedFiles => new()

@@ -44,6 +44,99 @@ public class MapCheckTests
         if (expected.Length == 0) Assert.Empty(report.warnings);
     }
 
+    private const float E = 1f / 64; // an edge of the check's grid
+
+    /// <summary>Positions as a layout could give them, for the search of beats at one position.</summary>
+    public static TheoryData<string, (float x, float y, float z, TypePoint type)[]> Positions => new()
+    {
+        { "exact repeats", [(0, 0, 0, Z), (3, 0, 3, Z), (0, 0, 0, Z), (3, 0, 3, Z), (0, 0, 0, Z)] },
+        { "near across a grid edge", [(E - 3e-6f, 0, 1, Z), (E + 3e-6f, 0, 1, Z), (1, 2 * E + 4e-6f, -E, Z), (1, 2 * E - 4e-6f, -E - 2e-6f, Z)] },
+        { "near across zero", [(-3e-6f, -2e-6f, 4e-6f, Z), (3e-6f, 2e-6f, -4e-6f, Z)] },
+        { "just too far apart", [(5, 0, 5, Z), (5.0000125f, 0, 5, Z), (5, 0, 5.0000125f, Z)] },
+        { "the earliest of several near ones is named", [(1, 1, 1, Z), (1.000004f, 1, 1, Z), (1.000008f, 1, 1, Z), (1.000012f, 1, 1, Z)] },
+        { "hand-overs and kinds of no beat", [(2, 0, 2, TypePoint.None), (2, 0, 2, Z), (2, 0, 2, (TypePoint)9), (2, 0, 2, ZL), (2, 0, 2, TypePoint.None)] },
+        { "positions that are no number", [(float.NaN, 0, 0, Z), (float.NaN, 0, 0, Z), (float.PositiveInfinity, 0, 0, Z), (float.PositiveInfinity, 0, 0, Z)] },
+        { "far out", [(3e7f, 0, 3e7f, Z), (3e7f, 0, 3e7f, Z), (-1e30f, 0, 1e30f, Z), (-1e30f, 0, 1e30f, Z)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Positions))]
+    public void Beats_at_one_position_are_found_as_a_comparison_of_every_pair_finds_them(string name, (float x, float y, float z, TypePoint type)[] positions)
+    {
+        _ = name;
+        var laid = positions.Select((p, i) => new BeatPos(new BeatData(i, p.type), new System.Numerics.Vector3(p.x, p.y, p.z))).ToList();
+
+        Assert.Equal(EveryPair(laid), SharedPositionWarnings(laid));
+    }
+
+    [Fact]
+    public void A_cloud_of_near_positions_is_searched_as_every_pair_would_be()
+    {
+        var random = new Random(21);
+        var laid = new List<BeatPos>();
+        for (int i = 0; i < 3000; i++)
+        {
+            // Points on a few grid edges, jittered by about one position's width, with kinds of every sort.
+            float Coord() => random.Next(-3, 4) * E + (float)(random.NextDouble() - 0.5) * 3e-5f;
+            var type = (TypePoint)random.Next(-1, 5);
+            laid.Add(new BeatPos(new BeatData(i, type), new System.Numerics.Vector3(Coord(), Coord() * 0.01f, Coord())));
+        }
+
+        var expected = EveryPair(laid);
+
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, SharedPositionWarnings(laid));
+    }
+
+    /// <summary>The search compares a beat only with beats near it, so its work grows with the beats, not with
+    /// their pairs: a long staircase, a file of beats all at one place, a line stretch of many beats.</summary>
+    [Theory]
+    [InlineData("a staircase", 0)]
+    [InlineData("every beat at one time", 1)]
+    [InlineData("a long line stretch", 2)]
+    public void The_search_for_shared_positions_compares_each_beat_with_few_others(string name, int shape)
+    {
+        _ = name;
+        const int count = 100_000;
+        var beats = new List<BeatData>(count) { new(0.5f, shape == 2 ? ZL : Z) };
+        for (int i = 1; i < count; i++) beats.Add(new BeatData(shape == 1 ? 0.5f : 0.5f + i * 0.5f, shape == 2 ? L : Z));
+        var laid = beats.Select(b => new BeatPos(b, default)).ToList();
+        var end = System.Numerics.Vector3.Zero;
+        bool right = false, ahead = true;
+        BeatLayout.LayOut(laid, 6f, ref end, ref right, ref ahead);
+
+        var warnings = new List<string>();
+        long compared = MapCheck.WarnSharedPositions(laid, warnings);
+
+        Assert.InRange(compared, 0, 2L * count);
+        Assert.Equal(shape == 1 ? count - 1 : 0, warnings.Count);
+    }
+
+    private static List<string> SharedPositionWarnings(List<BeatPos> laid)
+    {
+        var warnings = new List<string>();
+        MapCheck.WarnSharedPositions(laid, warnings);
+        return warnings;
+    }
+
+    /// <summary>The plain search: each later beat against every earlier one.</summary>
+    private static List<string> EveryPair(List<BeatPos> laid)
+    {
+        var warnings = new List<string>();
+        for (int j = 1; j < laid.Count; j++)
+        {
+            if (!Enum.IsDefined(laid[j].beat.type) || laid[j].beat.type == TypePoint.None) continue;
+            for (int i = 0; i < j; i++)
+            {
+                if (!Enum.IsDefined(laid[i].beat.type) || !Beatstair.Engine.Maths.MathUtil.Approximately(laid[i].pos, laid[j].pos)) continue;
+                var p = laid[j].pos;
+                warnings.Add(FormattableString.Invariant($"beats {i} and {j} lie at one position ({p.X}, {p.Y}, {p.Z})"));
+                break;
+            }
+        }
+        return warnings;
+    }
+
     [Fact]
     public void The_report_holds_every_beat_in_place_and_the_end_point()
     {

@@ -73,6 +73,23 @@ public class UnlockTests : IDisposable
         Assert.Same(success, UIHandler.Instance.CurrentUI);
     }
 
+    [Theory]
+    [InlineData(-1000)]
+    [InlineData(-1)]
+    public void A_price_below_zero_never_unlocks_and_never_adds_stars(int price)
+    {
+        Start(stars: 7, price: price);
+        using var log = Log.Capture();
+
+        PressUnlock();
+        Settle();
+
+        Assert.Empty(Dialogs);
+        Assert.Equal(7, Hub.Star);
+        Assert.False(_locked.m_unlocked);
+        Assert.Contains($"Song \"locked\": its price {price} is below 0; it cannot be unlocked", log.Lines);
+    }
+
     [Fact]
     public void A_second_continue_on_the_closing_question_spends_nothing_more()
     {

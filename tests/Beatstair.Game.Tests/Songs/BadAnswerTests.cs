@@ -2,6 +2,7 @@ using System.Text;
 using Beatstair.Engine.Net;
 using Beatstair.Engine.Platform;
 using Beatstair.Game.Config;
+using Beatstair.Game.Map;
 using Beatstair.Game.Songs;
 using Beatstair.Game.Tests.Support;
 
@@ -91,6 +92,14 @@ public sealed class BadAnswerTests : IDisposable
         ["a WAV header without audio"] = (Answer.Ok(TestPackages.Zip(("sound", TestSongs.Wav(1f)[..20]), ("json", TestPackages.BeatFile))), "\"sound\" asset does not decode"),
         ["a beat file that is not JSON"] = (Answer.Ok(TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", "{\"m_Data\":["u8.ToArray()))), "\"json\" asset is not usable"),
         ["an empty beat file"] = (Answer.Ok(TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", []))), "\"json\" asset is not usable"),
+        ["the first 6000 bytes of an OGG"] = (Answer.Ok(TestPackages.WithSound(TestPackages.CutOgg(6000))), "\"sound\" asset does not decode"),
+        ["a WAV header claiming 4 GB"] = (Answer.Ok(TestPackages.WithSound(TestPackages.WavHeaderClaiming4GB())), "\"sound\" asset does not decode"),
+        ["a WAV of a tenth of a second"] = (Answer.Ok(TestPackages.WithSound(TestSongs.Wav(0.1f))), "\"sound\" asset does not decode"),
+        ["encrypted entries"] = (Answer.Ok(TestPackages.Encrypted()), "\"sound\" asset is encrypted"),
+        ["a beat file of another kind of JSON"] = (Answer.Ok(TestPackages.WithBeatFile("{\"hello\":[1,2,3]}")), "\"json\" asset is not usable"),
+        ["a beat file without beats"] = (Answer.Ok(TestPackages.WithBeatFile("{\"m_Data\":[]}")), "\"json\" asset is not usable"),
+        ["a beat file of one corner"] = (Answer.Ok(TestPackages.WithBeatFile(TestSongs.Beats((1f, TypePoint.ZigZag)))), "\"json\" asset is not usable"),
+        ["a beat file whose times go back"] = (Answer.Ok(TestPackages.WithBeatFile(TestSongs.Beats((2f, TypePoint.ZigZag), (1f, TypePoint.ZigZag)))), "\"json\" asset is not usable"),
     };
 
     public static TheoryData<string> PackageCases => new(PackageAnswers.Keys);
@@ -145,6 +154,49 @@ public sealed class BadAnswerTests : IDisposable
         Assert.Equal(4, _s.Server.TotalHits);
         Assert.Equal(2, log.Lines.Count(l => l == "soundAsset.Sound: sound"));
         Assert.Contains("Ok", log.Lines);
+        AssertStillRunning(log);
+    }
+
+    /// <summary>Served numbers no catalogue should hold, each with the field it spoils.</summary>
+    private static readonly Dictionary<string, (Action<Song> spoil, string key)> BadNumbers = new()
+    {
+        ["a negative price"] = (s => s.m_price = -1000, "m_price -1000"),
+        ["the largest price"] = (s => s.m_price = int.MaxValue, $"m_price {int.MaxValue}"),
+        ["a negative version"] = (s => s.m_version = -2, "m_version -2"),
+        ["a version past any release"] = (s => s.m_version = int.MaxValue, $"m_version {int.MaxValue}"),
+        ["a negative length"] = (s => s.m_length = -4, "m_length -4"),
+        ["a length of years"] = (s => s.m_length = 100_000_000, "m_length 100000000"),
+        ["a negative beat count"] = (s => s.m_totalBeat = -3, "m_totalBeat -3"),
+        ["a beat count past any song"] = (s => s.m_totalBeat = int.MaxValue, $"m_totalBeat {int.MaxValue}"),
+        ["a negative tempo"] = (s => s.m_bmp = -120, "m_bmp -120"),
+        ["a tempo past hearing"] = (s => s.m_bmp = 1_000_000, "m_bmp 1000000"),
+    };
+
+    public static TheoryData<string> BadNumberCases => new(BadNumbers.Keys);
+
+    [Theory]
+    [MemberData(nameof(BadNumberCases))]
+    public void A_served_number_out_of_bounds_is_refused_and_the_value_held_is_kept(string name)
+    {
+        var (spoil, key) = BadNumbers[name];
+        _s.StartWithVersionOneStored();
+        var before = _s.Game.Snapshot();
+        var bad = _s.Served("alpha", 1, name: "Alpha Renamed");
+        spoil(bad);
+        _s.ServeList(bad, _s.Served("beta", 1));
+        using var log = Log.Capture();
+
+        _s.Game.Start(_s.ListUrl);
+
+        var alpha = _s.Game.Song("alpha");
+        Assert.Equal((0, 1, 4, 3, 120, "Alpha Renamed"), (alpha.m_price, alpha.m_version, alpha.m_length, alpha.m_totalBeat, alpha.m_bmp, alpha.m_name));
+        Assert.Contains(log.Lines, l => l.StartsWith($"Song \"alpha\": its {key} is refused", StringComparison.Ordinal));
+        Assert.Equal(before, _s.Game.Snapshot());
+        Assert.Equal(1, _s.Server.Hits(CatalogueScenario.PackagePath("alpha", 1)));
+        // A record saved now holds what was kept, never the refused number.
+        alpha.Unlocked = true;
+        var stored = CatalogueGame.Stored("alpha")!;
+        Assert.Equal((0, 4, 3, 120), (stored.m_price, stored.m_length, stored.m_totalBeat, stored.m_bmp));
         AssertStillRunning(log);
     }
 

@@ -11,11 +11,16 @@ namespace Beatstair.Game.Tests.Songs;
 
 /// <summary>The real "Game" scene started again and again over one temporary folder (built-in resources,
 /// preference store, data folder), as a player starts the game on successive days. Each start makes a new
-/// headless world stepped at the fixed 1/60 s, where every web request is finished on its first poll.</summary>
+/// headless world stepped at the fixed 1/60 s; the network and the package checks work in the background
+/// meanwhile, and a start goes on stepping until the catalogue's run has ended.</summary>
 internal sealed class CatalogueGame : IDisposable
 {
-    /// <summary>Frames of one start: far more than the fetch and the package checks need.</summary>
+    /// <summary>Frames of one start, at the least.</summary>
     public const int StartFrames = 120;
+
+    /// <summary>Frames a start goes on for while the catalogue's run has not ended: a headless poll gives the
+    /// background work at most one step of real time, so this bounds a stuck run at about a minute.</summary>
+    public const int MaxLoadingFrames = 60 * 60;
 
     private readonly TestStore _store = new();
     private readonly SongDataStorage _authored = new();
@@ -67,6 +72,17 @@ internal sealed class CatalogueGame : IDisposable
     /// <paramref name="frames"/> frames. The store is read again from its file, as a new process would.</summary>
     public void Start(string? serverUrl, int frames = StartFrames)
     {
+        StartFor(serverUrl, frames);
+        for (int i = 0; i < MaxLoadingFrames && IsLoading; i++) Frames(1);
+        Assert.False(IsLoading, $"the catalogue was still loading after {frames + MaxLoadingFrames} frames");
+    }
+
+    /// <summary>Whether the catalogue's fetch and package checks are still under way.</summary>
+    public bool IsLoading => World.FindObjectOfType<SongConnector>()?.IsLoading ?? false;
+
+    /// <summary>One start that steps exactly <paramref name="frames"/> frames, whatever is under way.</summary>
+    public void StartFor(string? serverUrl, int frames)
+    {
         Stop();
         Prefs.Store = new PreferenceStore(_store.Store.FilePath);
         File.WriteAllText(Path.Combine(Assets, "songs.json"), JsonRecord.ToJson(_authored, pretty: true));
@@ -76,6 +92,9 @@ internal sealed class CatalogueGame : IDisposable
         _world.Scenes.LoadScene(GameBootstrap.GameScene);
         Frames(frames);
     }
+
+    /// <summary>Quits the running game, as closing the window does.</summary>
+    public void Quit() => Stop();
 
     public void Frames(int n)
     {

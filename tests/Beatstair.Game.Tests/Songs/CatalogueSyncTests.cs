@@ -33,7 +33,7 @@ public sealed class CatalogueSyncTests : IDisposable
         Assert.Equal(LocalStorage.Path + "/alpha", path);
         Assert.Equal(alphaPackage, File.ReadAllBytes(path));
         var stored = CatalogueGame.Stored("alpha")!;
-        Assert.Equal((path, 3, "Alpha Remix", 7), (stored.m_localPath, stored.m_currentVersion, stored.m_name, stored.m_price));
+        Assert.Equal(("dev.beatstair.game/alpha", 3, "Alpha Remix", 7), (stored.m_localPath, stored.m_currentVersion, stored.m_name, stored.m_price));
         Assert.Equal(1, CatalogueGame.Stored("beta")!.m_currentVersion);
         Assert.Equal("", CatalogueGame.StoredRecord("warm"));
 
@@ -256,10 +256,28 @@ public sealed class CatalogueSyncTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_package_that_is_gone_is_logged_and_skipped_and_the_game_goes_on()
+    public void A_stored_package_that_is_gone_is_fetched_again()
+    {
+        _s.StartWithVersionOneStored();
+        var package = File.ReadAllBytes(CatalogueGame.PackagePath("alpha"));
+        File.Delete(CatalogueGame.PackagePath("alpha"));
+        using var log = Log.Capture();
+
+        _s.Game.Start(_s.ListUrl);
+
+        Assert.Contains("Song \"alpha\": its package file is gone; it is fetched again", log.Lines);
+        Assert.Equal(2, _s.Server.Hits(CatalogueScenario.PackagePath("alpha", 1)));
+        Assert.Equal(package, File.ReadAllBytes(CatalogueGame.PackagePath("alpha")));
+        Assert.Equal(2, log.Lines.Count(l => l == "soundAsset.Sound: sound"));
+        Assert.Contains("Ok", log.Lines);
+    }
+
+    [Fact]
+    public void A_stored_package_that_is_gone_and_cannot_be_fetched_is_logged_and_skipped_and_the_game_goes_on()
     {
         _s.StartWithVersionOneStored();
         File.Delete(CatalogueGame.PackagePath("alpha"));
+        _s.Server.Serve(CatalogueScenario.PackagePath("alpha", 1), Answer.Status(404));
         using var log = Log.Capture();
 
         _s.Game.Start(_s.ListUrl);

@@ -17,7 +17,6 @@ public sealed class SongPackageCheckTests
         Assert.Null(SongPackageCheck.Problem(TestPackages.Good()));
         Assert.Null(SongPackageCheck.Problem(TestPackages.Zip(("json", Beats), ("readme", "hi"u8.ToArray()), ("sound", TestSongs.Wav(1f)))));
         Assert.Null(SongPackageCheck.Problem(TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", [0xEF, 0xBB, 0xBF, .. Beats]))));
-        Assert.Null(SongPackageCheck.Problem(TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", "{\"m_Data\":[]}"u8.ToArray()))));
     }
 
     /// <summary>Packages that must be refused, with what the refusal says.</summary>
@@ -34,6 +33,11 @@ public sealed class SongPackageCheckTests
         ["an empty beat file"] = (() => TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", [])), "the beat file is missing or empty"),
         ["a beat file of the wrong shape"] = (() => TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", "{\"m_Data\":[{\"time\":\"soon\"}]}"u8.ToArray())), "the beat file is not valid"),
         ["a beat file that is a list"] = (() => TestPackages.Zip(("sound", TestSongs.Wav(1f)), ("json", "[]"u8.ToArray())), "the beat file is not valid"),
+        ["a beat file without beats"] = (() => TestPackages.WithBeatFile("{\"m_Data\":[]}"), "the beat file holds no beat"),
+        ["a beat file of another kind"] = (() => TestPackages.WithBeatFile("{\"hello\":[1,2,3]}"), "the beat file holds no beat"),
+        ["a beat at a negative time"] = (() => TestPackages.WithBeatFile("{\"m_Data\":[{\"time\":-1.0,\"type\":0},{\"time\":1.0,\"type\":0}]}"), "a beat lies at -1 s"),
+        ["a WAV header claiming 4 GB and nothing after"] = (() => TestPackages.WithSound(TestPackages.WavHeaderClaiming4GB()), "its header promises no audio"),
+        ["encrypted entries"] = (TestPackages.Encrypted, "its \"sound\" asset is encrypted"),
         ["a zip bomb"] = (TestPackages.Bomb, "past the package limits"),
         ["an entry larger than it declares"] = (LyingPackage, "does not match its declared size"),
     };

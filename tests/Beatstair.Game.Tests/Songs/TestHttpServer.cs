@@ -8,13 +8,14 @@ namespace Beatstair.Game.Tests.Songs;
 /// <summary>How the test server answers one path, well or badly on purpose.</summary>
 internal sealed record Answer
 {
-    public enum Kind { Body, Status, Redirect, Endless, Stall, Cut, DeclaredOnly }
+    public enum Kind { Body, Status, Redirect, Endless, Stall, Cut, DeclaredOnly, Trickle }
 
     public Kind Shape { get; private init; }
     public int Code { get; private init; } = 200;
     public byte[] Body { get; private init; } = [];
     public string Location { get; private init; } = "";
     public long DeclaredLength { get; private init; } = -1;
+    public TimeSpan Every { get; private init; }
 
     public static Answer Ok(byte[] body) => new() { Body = body };
 
@@ -32,6 +33,10 @@ internal sealed record Answer
 
     /// <summary>Declares the whole body, sends part of it and closes the connection.</summary>
     public static Answer Cut(byte[] body, int sent) => new() { Shape = Kind.Cut, Body = body[..sent], DeclaredLength = body.Length };
+
+    /// <summary>Declares the whole body and sends it one byte at a time, one every <paramref name="every"/>,
+    /// as long as the client stays.</summary>
+    public static Answer Trickle(byte[] body, TimeSpan every) => new() { Shape = Kind.Trickle, Body = body, DeclaredLength = body.Length, Every = every };
 
     /// <summary>Declares a body of this length and closes before sending any of it.</summary>
     public static Answer Declared(long length) => new() { Shape = Kind.DeclaredOnly, DeclaredLength = length };
@@ -153,6 +158,15 @@ internal sealed class TestHttpServer : IDisposable
                 await stream.WriteAsync(answer.Body, token);
                 await stream.FlushAsync(token);
                 await WaitForClientToLeave(stream);
+                break;
+            case Answer.Kind.Trickle:
+                await Head(stream, 200, $"Content-Length: {answer.DeclaredLength}\r\n");
+                for (int i = 0; i < answer.Body.Length; i++)
+                {
+                    await stream.WriteAsync(answer.Body.AsMemory(i, 1), token);
+                    await stream.FlushAsync(token);
+                    await Task.Delay(answer.Every, token);
+                }
                 break;
             case Answer.Kind.Endless:
                 await Head(stream, 200, "");

@@ -24,11 +24,13 @@ public sealed class WebRequestTests : IDisposable
         _server.Dispose();
     }
 
-    /// <summary>Starts a GET and waits for it as a headless routine would: the first poll finishes it.</summary>
+    /// <summary>Starts a GET and polls it as a headless routine would, once a frame; each poll waits at most one
+    /// step. Bounded far past the request timeout; what is checked is the outcome, not how long it took.</summary>
     private static WebRequest Fetch(string url, long cap = Cap)
     {
         var request = WebRequest.Get(url, cap, Short);
-        Assert.True(request.IsDone, "a headless poll did not finish the request");
+        for (int polls = 0; polls < 60 * 60 && !request.IsDone; polls++) { }
+        Assert.True(request.IsDone, "the request did not finish");
         return request;
     }
 

@@ -49,6 +49,20 @@ public class CompressedDecodingTests
     }
 
     [Theory]
+    [MemberData(nameof(Files))]
+    public void Measuring_the_whole_decode_gives_its_length_without_keeping_samples(string file, AudioFormat format, int rate, int channels, double extraLength)
+    {
+        var audio = AudioDecoder.Decode(Fixtures.PathOf(file));
+
+        double seconds = AudioDecoder.DecodedSeconds(Fixtures.Bytes(file));
+
+        Assert.Equal((format, rate, channels), (audio.Format, audio.SampleRate, audio.Channels));
+        // An MP3 is counted before its encoder and decoder delays are trimmed: a few frames longer at most.
+        double slack = format == AudioFormat.Mp3 ? 0.06 + extraLength : 1e-6;
+        Assert.InRange(seconds, audio.DurationSeconds - 1e-6, audio.DurationSeconds + slack);
+    }
+
+    [Theory]
     [InlineData("bursts-mono-44k.ogg")]
     [InlineData("bursts-stereo-22k.mp3")]
     public void Mixes_to_mono_on_request(string file)
@@ -81,6 +95,7 @@ public class CompressedDecodingTests
 
         var error = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(cut, file));
         Assert.Contains("truncated", error.Message, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(error.Message, Assert.Throws<AudioDecodeException>(() => AudioDecoder.DecodedSeconds(cut)).Message);
     }
 
     [Fact]

@@ -209,6 +209,34 @@ public sealed class SongImporterTests : IDisposable
         Assert.Equal(hard.CornerCount, record.RootElement.GetProperty("m_totalBeat").GetInt32());
     }
 
+    /// <summary>Two imports of one file (the second from a copy of another name): the options given to each,
+    /// and the name and author the record holds after the second.</summary>
+    public static TheoryData<string?, string?, string?, string?, string, string> Reimports => new()
+    {
+        { "Night Run", "Me", null, null, "Night Run", "Me" },
+        { "Night Run", "Me", "Day Run", null, "Day Run", "Me" },
+        { "Night Run", "Me", null, "You", "Night Run", "You" },
+        { null, null, null, null, "first", "Unknown" },
+        { null, null, "Named Later", "Someone", "Named Later", "Someone" },
+        { "Night Run", null, "   ", "\u0001", "Night Run", "Unknown" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reimports))]
+    public void Importing_a_file_again_keeps_its_name_and_author_unless_new_ones_are_given(
+        string? firstName, string? firstAuthor, string? secondName, string? secondAuthor, string name, string author)
+    {
+        var wav = DrumWav();
+        SongImporter.Import(WriteSource("first.wav", wav), DataFolder, new ImportOptions { Name = firstName, Author = firstAuthor });
+
+        var again = SongImporter.Import(WriteSource("second copy.wav", wav), DataFolder,
+            new ImportOptions { Name = secondName, Author = secondAuthor });
+
+        Assert.Equal((name, author), (again.Name, again.Author));
+        using var record = JsonDocument.Parse(File.ReadAllText(Path.Combine(again.Folder, "song.json")));
+        Assert.Equal((name, author), (record.RootElement.GetProperty("m_name").GetString(), record.RootElement.GetProperty("m_author").GetString()));
+    }
+
     [Fact]
     public void Gives_different_files_different_ids()
     {

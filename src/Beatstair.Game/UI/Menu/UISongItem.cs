@@ -252,6 +252,12 @@ public sealed class UISongItem : Component
     public void UnlockSong()
     {
         if (m_songInfo is null) return;
+        if (m_songInfo.m_price < 0)
+        {
+            // An unlock must never add stars.
+            Log.Warning($"Song {SongIds.ForLog(m_songInfo.m_id)}: its price {m_songInfo.m_price} is below 0; it cannot be unlocked");
+            return;
+        }
         if (m_dialogPopup == null) m_dialogPopup = MenuDialogs.Create(m_dialogPopupTemplate);
         var dialog = m_dialogPopup;
         if (dialog is null) return;
