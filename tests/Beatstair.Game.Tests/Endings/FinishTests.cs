@@ -38,6 +38,14 @@ public sealed class FinishTests : IDisposable
         for (int i = 0; i < good; i++) passed.Add(new BeatPassed(beat, TapType.Good));
     }
 
+    private static void CloseInterstitial(EndsScene ends)
+    {
+        var world = ends.Scene.World.World;
+        if (world.Adverts?.Showing is null) return;
+        Engine.UI.UiSystem.FindPressTarget(world, "AdvertCanvas/Interstitial/CloseButton")!.Press();
+        ends.Frames();
+    }
+
     private static LocalSong? Stored(LocalSong song) => LocalSong.Parse(Prefs.Store.GetString(song.StoreKey), song.StoreKey);
 
     [Theory]
@@ -142,11 +150,7 @@ public sealed class FinishTests : IDisposable
         ends.Frames(framesAfter);
         var world = ends.Scene.World.World;
         // The finish's interstitial, when it comes, is closed first: the game under it cannot be pressed.
-        if (world.Adverts?.Showing is not null)
-        {
-            Engine.UI.UiSystem.FindPressTarget(world, "AdvertCanvas/Interstitial/CloseButton")!.Press();
-            ends.Frames();
-        }
+        CloseInterstitial(ends);
         var target = Engine.UI.UiSystem.FindPressTarget(world, button);
         Assert.True(target is { CanPress: true }, button);
         target!.Press();
@@ -172,7 +176,9 @@ public sealed class FinishTests : IDisposable
         using var log = Log.Capture();
 
         ends.Game.OnFinished();
-        ends.Frames(300);
+        ends.Frames(100);
+        CloseInterstitial(ends);
+        ends.Frames(200);
 
         var popup = GameWorld.Screen<FinishedPopup>();
         Assert.Equal(("100", "High Score "), (popup.m_perfectAmountText!.Value, popup.m_highScoreOb!.Value));

@@ -157,6 +157,7 @@ public class FinishedPopupTests : IDisposable
         {
             if (finish == 5) _w.Controller.RateUs = 1;
             Finish(1, 0, 0, 100, 1);
+            _w.CloseInterstitial();
             _w.Seconds(0.35f);
             if (Screen<RateUs>().m_contentCanvas!.SceneObject.ActiveSelf) shownAt.Add(finish);
             Screen<RateUs>().Hide();
