@@ -25,6 +25,7 @@ public sealed class World : IDisposable
     private bool _appPaused;
     private bool _windowPaused;
     private bool _advertPaused;
+    private bool _disposed;
 
     public World(WorldOptions? options = null)
     {
@@ -43,7 +44,18 @@ public sealed class World : IDisposable
         Rendering = new RenderLists();
         Lifecycle.ObjectDestroyed += obj => ObjectDestroyed?.Invoke(obj);
         new TweenManager(options.Random).AttachTo(this);
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised by every new world, on the flow that makes it, once it is built: a test host watches
+    /// a world's log from here.</summary>
+    public static event Action<World>? Created;
+
+    /// <summary>Raised at the end of every frame.</summary>
+    public event Action<World>? FrameEnded;
+
+    /// <summary>Raised once, when the world is disposed.</summary>
+    public event Action<World>? Disposed;
 
     /// <summary>The current world, or none before the engine starts.</summary>
     public static World? Current { get; private set; }
@@ -134,6 +146,7 @@ public sealed class World : IDisposable
         // Backwards, so a system may remove itself while stepping.
         for (int i = EndOfFrame.Count - 1; i >= 0; i--) EndOfFrame[i].Step(this);
         NotifyPauseChange();
+        FrameEnded?.Invoke(this);
     }
 
     private void NotifyPauseChange()
@@ -179,6 +192,9 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        if (_disposed) return;
+        _disposed = true;
+        Disposed?.Invoke(this);
     }
 }
 

@@ -30,6 +30,8 @@ public sealed class ServedCatalogue : IAsyncLifetime
         Write("songs.json", Encoding.UTF8.GetBytes(SongsJson));
         Write("packages/song-1.zip", PackageBytes);
         Write("notes.txt", "plain notes"u8.ToArray());
+        Directory.CreateDirectory(Path.Combine(Root, "pages"));
+        Write("pages/song-1.html", "<!DOCTYPE html><title>song</title>"u8.ToArray());
         Write(".hidden", Encoding.UTF8.GetBytes(SecretMarker));
         File.CreateSymbolicLink(Path.Combine(Root, "outside-link.json"), SecretPath);
         File.CreateSymbolicLink(Path.Combine(Root, "inside-link.json"), Path.Combine(Root, "songs.json"));

@@ -22,6 +22,7 @@ public sealed class ServingTests(ServedCatalogue catalogue) : IClassFixture<Serv
     [InlineData("/songs.json", "application/json")]
     [InlineData("/packages/song-1.zip", "application/zip")]
     [InlineData("/notes.txt", "application/octet-stream")]
+    [InlineData("/pages/song-1.html", "text/html; charset=utf-8")]
     public async Task Content_type_follows_the_extension(string target, string contentType)
     {
         var response = await catalogue.SendAsync("GET", target);

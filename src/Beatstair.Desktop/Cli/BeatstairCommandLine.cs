@@ -26,10 +26,11 @@ public static class BeatstairCommandLine
 
     public static RootCommand Build(Func<RunOptions, int> play)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, data and logs under DIR", HelpName = "DIR" };
+        // Recursive, so it reads the same before or after a tool command's name.
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, data and logs under DIR", HelpName = "DIR", Recursive = true };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s steps, as fast as possible" };
-        var frames = new Option<long>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => NotNegative<long>(r) };
-        var seconds = new Option<double>("--seconds") { Description = "Stop after S simulated seconds", HelpName = "S", CustomParser = r => NotNegative<double>(r) };
+        var frames = new Option<long>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => Positive<long>(r) };
+        var seconds = new Option<double>("--seconds") { Description = "Stop after S simulated seconds", HelpName = "S", CustomParser = r => Positive<double>(r) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG (window only)", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play timed input from FILE", HelpName = "FILE" };
         var stats = new Option<string?>("--stats") { Description = "Write run statistics as JSON to FILE at exit ('-': standard output)", HelpName = "FILE" };
@@ -40,6 +41,9 @@ public static class BeatstairCommandLine
         ads.AcceptOnlyFromAmong("house", "off", "fail");
         var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh: on or off", DefaultValueFactory = _ => "on" };
         vsync.AcceptOnlyFromAmong("on", "off");
+        var syncTest = new Option<bool>("--sync-test") { Description = "Open the sync test: steady clicks, the screen flashing white with each" };
+        var audioOffset = new Option<int?>("--audio-offset") { Description = "Store the audio offset, milliseconds (-500..500), before starting", HelpName = "MS" };
+        var visualOffset = new Option<int?>("--visual-offset") { Description = "Store the visual offset (display delay), milliseconds (-200..500), before starting", HelpName = "MS" };
         var msaa = new Option<string>("--msaa") { Description = "4x multisampling: on, off, or auto (off on a software renderer)", DefaultValueFactory = _ => "auto" };
         msaa.AcceptOnlyFromAmong("on", "off", "auto");
 
@@ -52,6 +56,7 @@ public static class BeatstairCommandLine
         var root = new RootCommand("Beatstair: a rhythm game on a staircase path. With no command it plays.")
         {
             dataDir, headless, frames, seconds, screenshot, script, stats, song, autoplay, server, ads, vsync, msaa,
+            syncTest, audioOffset, visualOffset,
         };
         root.Validators.Add(r =>
         {
@@ -74,24 +79,56 @@ public static class BeatstairCommandLine
                 Ads = ParseAds(parse.GetValue(ads)),
                 VSync = parse.GetValue(vsync) != "off",
                 Multisample = ParseMultisample(parse.GetValue(msaa)),
+                SyncTest = parse.GetValue(syncTest),
+                AudioOffsetMs = parse.GetValue(audioOffset),
+                VisualOffsetMs = parse.GetValue(visualOffset),
             },
         }));
 
         root.Add(ToolCommands.Map());
         root.Add(ToolCommands.Studio());
         root.Add(ToolCommands.Catalogue());
-        root.Add(ToolCommands.Import());
+        root.Add(ToolCommands.Import(dataDir));
         root.Add(RecordCommand.Create());
         root.Add(RecordsCommand.Create());
+
+        // A play option named with a tool command would be dropped without a word; refuse it instead, and
+        // --data-dir too where the command keeps nothing in the game's folders.
+        var playOnly = root.Options.Where(o => o != dataDir && o is not System.CommandLine.Help.HelpOption and not VersionOption).ToArray();
+        foreach (var (tool, name) in ToolLeaves(root, ""))
+        {
+            bool usesDataDir = tool.Name == "import";
+            tool.Validators.Add(r =>
+            {
+                foreach (var option in playOnly)
+                    if (r.GetResult(option) is { Implicit: false })
+                        r.AddError($"{option.Name} belongs to play, not to '{name}', and would do nothing there");
+                if (!usesDataDir && r.GetResult(dataDir) is { Implicit: false })
+                    r.AddError($"--data-dir is not used by '{name}', which keeps nothing in the game's folders");
+            });
+        }
         return root;
     }
 
-    /// <summary>A count or a time: a finite number, 0 or more, in invariant notation.</summary>
-    private static T NotNegative<T>(ArgumentResult result) where T : INumber<T>
+    /// <summary>The commands that run something (those with an action) under <paramref name="command"/>, each
+    /// with its name as typed.</summary>
+    private static IEnumerable<(Command Tool, string Name)> ToolLeaves(Command command, string prefix)
+    {
+        foreach (var sub in command.Subcommands)
+        {
+            string name = prefix.Length == 0 ? sub.Name : prefix + " " + sub.Name;
+            if (sub.Action is not null) yield return (sub, name);
+            foreach (var leaf in ToolLeaves(sub, name)) yield return leaf;
+        }
+    }
+
+    /// <summary>A count or a time: a finite number above 0, in invariant notation (0 would mean no limit at all,
+    /// which leaving the option out already says).</summary>
+    private static T Positive<T>(ArgumentResult result) where T : INumber<T>
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
-        if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && T.IsFinite(value!) && value >= T.Zero) return value;
-        result.AddError($"'{text}' is not a number of 0 or more for {((OptionResult)result.Parent!).Option.Name}");
+        if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && T.IsFinite(value!) && value > T.Zero) return value;
+        result.AddError($"'{text}' is not a number above 0 for {((OptionResult)result.Parent!).Option.Name}");
         return T.Zero;
     }
 

@@ -91,11 +91,12 @@ public static class StudioAnalysisCommands
     }
 
     /// <summary>"import AUDIO [--name] [--author] [--difficulty]": a new song in the data folder.</summary>
+    /// <param name="dataDir">The command line's --data-dir (a recursive option of the root, so not added here).</param>
     /// <param name="dataFolder">Given the --data-dir value (or none), the data folder to import into.</param>
-    public static Command Import(Func<string?, string> dataFolder)
+    public static Command Import(Option<string?> dataDir, Func<string?, string> dataFolder)
     {
+        ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(dataFolder);
-        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, data and logs under DIR", HelpName = "DIR" };
         var audio = new Argument<string>("AUDIO") { Description = "An OGG, MP3 or WAV file." };
         var name = new Option<string?>("--name") { Description = "Song title; the file name when left out." };
         var author = new Option<string?>("--author") { Description = "Artist." };
@@ -110,7 +111,6 @@ public static class StudioAnalysisCommands
         command.Options.Add(name);
         command.Options.Add(author);
         command.Options.Add(difficulty);
-        command.Options.Add(dataDir);
         command.SetAction(result =>
         {
             var options = new ImportOptions

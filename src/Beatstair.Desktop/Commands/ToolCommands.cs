@@ -22,6 +22,7 @@ internal static class ToolCommands
         CataloguePackCommand.Create(),
     };
 
-    public static Command Import() =>
-        StudioAnalysisCommands.Import(dataDir => Beatstair.Engine.Platform.AppPaths.Resolve(dataDir).PersistentDataPath);
+    /// <summary>Import reads the command line's own --data-dir, given before or after the command's name.</summary>
+    public static Command Import(Option<string?> dataDir) =>
+        StudioAnalysisCommands.Import(dataDir, folder => Beatstair.Engine.Platform.AppPaths.Resolve(folder).PersistentDataPath);
 }

@@ -4,6 +4,7 @@ using Beatstair.Desktop.Scripting;
 using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.Services;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
 using Beatstair.Game.Scenes;
@@ -70,11 +71,14 @@ public static class GameRunner
     {
         IAudioBackend audio = options.Headless ? new VirtualAudioBackend() : RaylibAudioBackend.OpenOrVirtual();
         IHostPlatform platform;
+        // The window keeps its size and place in the game's own preference store: one store, one writer.
+        GameBootstrap.UseStorage(paths);
         try
         {
             platform = options.Headless
                 ? new HeadlessPlatform()
-                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot), options.Game.Multisample);
+                : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot),
+                    options.Game.Multisample, new WindowPlacement(Prefs.Store));
         }
         catch (InvalidOperationException e)
         {
@@ -91,14 +95,20 @@ public static class GameRunner
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         });
+        world.Analytics = new AnalyticsService(paths.AnalyticsFile);
         // The window opened with the command line's choice; the stored setting may turn it off once the game starts.
         world.Application.VSync = options.Game.VSync;
         // Headless runs (tests, checks) never start a browser; the window opens links for the player.
-        if (!options.Headless) world.Application.OpenUrl = new LinkOpener().Open;
+        if (!options.Headless)
+        {
+            var app = world.Application;
+            app.OpenUrl = new LinkOpener(new ProcessLinkLauncher(failed: app.ReportLinkFailure)).Open;
+            app.GetClipboard = static () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
+            app.SetClipboard = static text => Raylib_cs.Raylib.SetClipboardText(text);
+        }
         return GuardedRun.Run(world, platform, "The run", () =>
         {
             UiSystem.Install(world);
-            GameBootstrap.UseStorage(paths);
             ImportedSongs.Importer = new GameSongImporter();
             SongPackageCheck.SoundCheck = new PackageSoundCheck();
             GameBootstrap.Install(world);

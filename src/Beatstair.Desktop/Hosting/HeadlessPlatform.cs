@@ -16,7 +16,8 @@ public sealed class HeadlessPlatform : IHostPlatform
 
     public float NextDelta() => Step;
 
-    public void PollInput(World world) { }
+    /// <summary>The input clock is the simulated one: a frame's input stands for the end of the step it runs.</summary>
+    public void PollInput(World world) => world.Input.PollTime = world.Time.UnscaledTime + Step;
 
     public void Draw(World world, bool lastFrame) { }
 

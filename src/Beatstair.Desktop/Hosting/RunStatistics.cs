@@ -159,7 +159,11 @@ public sealed class RunStatistics
     private static void WriteDrift(Utf8JsonWriter json)
     {
         if (GameStats.Drift is { Count: > 0 } drift) drift.WriteStatsJson(json);
-        else json.WriteNull("avDriftMs");
+        else
+        {
+            json.WriteNull(Engine.Audio.DriftStats.StatsKey);
+            json.WriteNull(Engine.Audio.DriftStats.OldStatsKey);
+        }
     }
 
     private static void WriteResult(Utf8JsonWriter json)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatstair.Desktop.Rendering;
 using Beatstair.Engine.Input;
+using Beatstair.Engine.Platform;
 using Raylib_cs;
 using RlKey = Raylib_cs.KeyboardKey;
 
@@ -8,23 +9,56 @@ namespace Beatstair.Desktop.Input;
 
 /// <summary>Reads raylib's input into the engine's input state once per frame: pointer presses at canvas
 /// coordinates, keys (from the pressed-key queue, so a key released within the frame still counts), wheel,
-/// typed characters, gamepad face buttons and dropped files.</summary>
-public sealed class RaylibInput
+/// typed characters, gamepad buttons (the left stick as a d-pad) and dropped files. Where the X server's timed
+/// events can be read, key and pointer presses carry the time they happened, and a click released within the
+/// frame counts too; gamepad buttons carry none (raylib polls them).</summary>
+public sealed class RaylibInput : IDisposable
 {
-    private static readonly GamepadButton[] FaceButtons =
+    private const int LeftButtonChannel = X11PressReader.ButtonChannelBase + 1;
+
+    private static readonly (GamepadButton Raylib, PadButton Pad)[] Buttons =
     [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
     ];
+
+    /// <summary>How far the left stick must lean to count as a d-pad press, and how far back it must come
+    /// before it can count again.</summary>
+    private const float StickPress = 0.6f, StickRelease = 0.3f;
 
     private const int MaxGamepads = 4;
 
+    private static readonly Key[] RepeatingKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.Backspace, Key.Delete];
+
     private readonly Key[] _fromRaylib = new Key[512];
-    private readonly RlKey[] _toRaylib = new RlKey[(int)Key.LeftControl + 1];
+    private readonly RlKey[] _toRaylib = new RlKey[(int)Key.RightControl + 1];
     private readonly List<Key> _down = new(8);
     private int _lastTouchCount;
+    private readonly X11PressReader? _timed;
+    private readonly PressStamper _stamper = new(X11PressReader.ButtonChannelBase + 8);
+    private readonly int[] _polledKeys = new int[(int)Key.RightControl + 1];
+    private readonly List<double> _times = new(4);
+    private bool _keepKeys, _keepButtons;
+    private readonly PadButton[] _stickHeld = new PadButton[MaxGamepads];
 
-    public RaylibInput()
+    /// <summary>Whether presses carry the X server's times.</summary>
+    public bool HasPressTimes => _timed is not null;
+
+    public RaylibInput(bool pressTimes = true)
     {
+        if (pressTimes)
+        {
+            _timed = X11PressReader.TryOpen(out string why);
+            if (_timed is not null)
+                Log.Info(_timed.ServerClockSkewMs == 0
+                    ? "Press times: the X server's input events (XInput2), on the game's own clock"
+                    : $"Press times: the X server's input events (XInput2), its clock {_timed.ServerClockSkewMs} ms off the game's");
+            else Log.Info($"Press times: {why}; a press is taken at the frame that sees it");
+        }
         Map(Key.Escape, RlKey.Escape); Map(Key.Space, RlKey.Space); Map(Key.Enter, RlKey.Enter);
         Map(Key.Left, RlKey.Left); Map(Key.Right, RlKey.Right); Map(Key.Up, RlKey.Up); Map(Key.Down, RlKey.Down);
         Map(Key.F11, RlKey.F11); Map(Key.Backspace, RlKey.Backspace); Map(Key.Tab, RlKey.Tab);
@@ -34,6 +68,7 @@ public sealed class RaylibInput
         Map(Key.Period, RlKey.Period); Map(Key.Minus, RlKey.Minus); Map(Key.Slash, RlKey.Slash);
         Map(Key.Comma, RlKey.Comma); Map(Key.Semicolon, RlKey.Semicolon);
         Map(Key.LeftShift, RlKey.LeftShift); Map(Key.LeftControl, RlKey.LeftControl);
+        Map(Key.RightShift, RlKey.RightShift); Map(Key.RightControl, RlKey.RightControl);
         // The keypad's Enter taps like the main one.
         _fromRaylib[(int)RlKey.KpEnter] = Key.Enter;
     }
@@ -44,11 +79,19 @@ public sealed class RaylibInput
         _toRaylib[(int)key] = raylib;
     }
 
-    /// <summary>True when F11 went down this frame (the window toggles fullscreen).</summary>
-    public bool FullscreenToggled { get; private set; }
-
-    public void Poll(InputState input, Viewport viewport)
+    public void Poll(InputState input, Viewport viewport, bool focused)
     {
+        if (_timed is not null)
+        {
+            // Raw events are the whole display's: only presses while the window has the keyboard, and clicks
+            // with the pointer over it, are the game's.
+            var pointer = Raylib.GetMousePosition();
+            bool over = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < Raylib.GetScreenWidth() && pointer.Y < Raylib.GetScreenHeight();
+            _keepKeys = focused;
+            _keepButtons = focused && over;
+            _timed.Drain(_stamper, _keepKeys, _keepButtons);
+            if (!focused) _stamper.Clear();
+        }
         PollPointer(input, viewport);
         PollKeys(input);
         PollGamepads(input);
@@ -79,8 +122,15 @@ public sealed class RaylibInput
         int touches = Raylib.GetTouchPointCount();
         bool touchBegan = touches > 0 && _lastTouchCount == 0;
         _lastTouchCount = touches;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || touchBegan)
-            input.AddPress(new PointerPress(canvas, screen, PointerButton.Left));
+        bool polled = Raylib.IsMouseButtonPressed(MouseButton.Left) || touchBegan;
+        if (_timed is null)
+        {
+            if (polled) input.AddPress(new PointerPress(canvas, screen, PointerButton.Left));
+            return;
+        }
+        CatchUp(LeftButtonChannel, polled ? 1 : 0);
+        _stamper.Take(LeftButtonChannel, polled ? 1 : 0, input.PollTime, _times);
+        foreach (double time in _times) input.AddPress(new PointerPress(canvas, screen, PointerButton.Left, time));
     }
 
     public static Vector2 ToCanvas(Vector2 screen, Viewport viewport) =>
@@ -88,7 +138,6 @@ public sealed class RaylibInput
 
     private void PollKeys(InputState input)
     {
-        FullscreenToggled = false;
         // Keys seen down last frame and now up are released.
         for (int i = _down.Count - 1; i >= 0; i--)
         {
@@ -97,25 +146,83 @@ public sealed class RaylibInput
             input.ReleaseKey(key);
             _down.RemoveAt(i);
         }
+        // A held arrow, Tab, Backspace or Delete repeats at the system's rate, to run down a list or a text.
+        foreach (var key in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(_toRaylib[(int)key])) input.PressKey(key);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if (k < 0 || k >= _fromRaylib.Length) continue;
             var key = _fromRaylib[k];
             if (key == Key.None) continue;
-            input.PressKey(key);
-            if (!_down.Contains(key)) _down.Add(key);
-            if (key == Key.F11) FullscreenToggled = true;
+            if (_timed is not null)
+            {
+                _polledKeys[(int)key]++;
+                continue;
+            }
+            Press(input, key, double.NaN);
+        }
+        if (_timed is null) return;
+        for (int k = 1; k < _polledKeys.Length; k++)
+        {
+            CatchUp(k, _polledKeys[k]);
+            _stamper.Take(k, _polledKeys[k], input.PollTime, _times);
+            _polledKeys[k] = 0;
+            foreach (double time in _times) Press(input, (Key)k, time);
         }
     }
 
-    private static void PollGamepads(InputState input)
+    /// <summary>How long a frame waits for the reading thread when the poll saw a press it has not read yet.</summary>
+    public const double CatchUpSeconds = 0.003;
+
+    /// <summary>A press the poll saw before the reading thread did: a short wait for the thread, so it still gets its
+    /// time.</summary>
+    private void CatchUp(int channel, int polled)
+    {
+        if (_timed is null || !_stamper.Lacks(channel, polled)) return;
+        _timed.WaitForEvents(CatchUpSeconds);
+        _timed.Drain(_stamper, _keepKeys, _keepButtons);
+    }
+
+    private void Press(InputState input, Key key, double time)
+    {
+        input.PressKey(key, time);
+        if (!_down.Contains(key)) _down.Add(key);
+    }
+
+    public void Dispose() => _timed?.Dispose();
+
+    private void PollGamepads(InputState input)
     {
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
-            foreach (var button in FaceButtons)
-                if (Raylib.IsGamepadButtonPressed(pad, button)) input.GamepadTaps++;
+            if (!Raylib.IsGamepadAvailable(pad)) { _stickHeld[pad] = PadButton.None; continue; }
+            foreach (var (raylib, button) in Buttons)
+                if (Raylib.IsGamepadButtonPressed(pad, raylib)) input.PressPad(button);
+            PollStick(input, pad);
         }
+    }
+
+    /// <summary>The left stick leaning past the press point one way is one press of the d-pad that way.</summary>
+    private void PollStick(InputState input, int pad)
+    {
+        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        float y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        var (held, pressed) = Stick(x, y, _stickHeld[pad]);
+        _stickHeld[pad] = held;
+        input.PressPad(pressed);
+    }
+
+    /// <summary>Where the stick is held now and the d-pad press it makes this frame (None for none), from its
+    /// axes (y down) and where it was held: it presses once on leaning past the press point, and again only
+    /// after coming back near the middle.</summary>
+    public static (PadButton Held, PadButton Pressed) Stick(float x, float y, PadButton held)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return (held, PadButton.None);
+        float lean = MathF.Max(MathF.Abs(x), MathF.Abs(y));
+        if (held != PadButton.None) return (lean < StickRelease ? PadButton.None : held, PadButton.None);
+        if (lean < StickPress) return (PadButton.None, PadButton.None);
+        var way = MathF.Abs(x) > MathF.Abs(y) ? (x > 0 ? PadButton.Right : PadButton.Left) : (y > 0 ? PadButton.Down : PadButton.Up);
+        return (way, way);
     }
 
     private static void AddCodePoint(InputState input, int codePoint)

@@ -14,7 +14,9 @@ namespace Beatstair.Desktop.Rendering;
 /// Canvas groups multiply alpha down the tree, rect masks clip through scissor rectangles, rotated elements
 /// turn about their pivot. Text layouts and textures are cached, so a steady frame allocates nothing.
 /// Every scissor change ends raylib's batch (a draw call and an upload), so the scissor is set only before an
-/// element that would reach outside its clip; one wholly inside is drawn under whatever scissor is set.</summary>
+/// element that would reach outside its clip; one wholly inside is drawn under whatever scissor is set. In a
+/// window wider than the game, an image that fills the whole canvas (a screen's backdrop, a popup's scrim) is
+/// stretched to the window's sides, so the menus have no bars.</summary>
 public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
 {
     private const float MinVisibleAlpha = 1f / 255f;
@@ -26,6 +28,8 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     private bool _caretOn;
     private ClipRect _screen;
     private ClipRect _scissor;
+    private ClipRect _full;
+    private ClipRect? _wide;
 
     /// <summary>Layouts made with the renderer for texts drawn for the first time, so that a text first shown in
     /// play (a judgement copy, a popup's line) makes none: the screens hold a few hundred texts.</summary>
@@ -37,6 +41,13 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     public RaylibCanvasRenderer(string assetsRoot)
     {
         _fonts = new UiFonts(Path.Combine(assetsRoot, "fonts"));
+        // A field's press finds its characters with the font they are drawn in.
+        UiText.MeasureWidth = (text, prefix) =>
+        {
+            _fonts.EnsureLoaded();
+            var font = _fonts.Pick(text.Bold, text.FontSize * MathF.Max(_scale, 0.1f));
+            return prefix.Length == 0 ? 0f : Raylib.MeasureTextEx(font, prefix, text.FontSize, 0f).X;
+        };
         for (int i = 0; i < SpareLayouts; i++) _spareLayouts.Push(new UiTextLayout());
     }
 
@@ -51,6 +62,9 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         _screen = new ClipRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scissor = _screen;
         var full = new ClipRect(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        _full = full;
+        // In a window wider than the game, backgrounds that fill the whole canvas go on to its edges.
+        _wide = viewport.X > 0 ? new ClipRect(0, viewport.Y, _screen.Width, viewport.Height) : null;
         var canvases = Canvas.GetActive(world);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -58,7 +72,30 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
             if (!canvas.IsActiveAndEnabled) continue;
             DrawTree(canvas.SceneObject, 1f, full);
         }
+        DrawFocus(world, full);
         if (_scissor != _screen) Raylib.EndScissorMode();
+    }
+
+    private static readonly Color FocusOuter = new(255, 214, 64, 255);
+    private static readonly Color FocusInner = new(20, 20, 28, 200);
+
+    /// <summary>A ring around the control with the keyboard and gamepad focus, cut by its list's viewport.</summary>
+    private void DrawFocus(World world, ClipRect full)
+    {
+        if (world.PressDispatch is not UiSystem { ShowsFocus: true, Selected: { } selected }) return;
+        var clip = full;
+        for (var t = selected.SceneObject.Transform.Parent; t is not null; t = t.Parent)
+            if (t.Owner.GetComponent<RectMask>() is { Enabled: true } && t is RectTransform mask)
+                clip = clip.Intersect(ToPixels(mask.CanvasRect));
+        if (clip.IsEmpty) return;
+        var r = selected.RectTransform.CanvasRect;
+        float pad = 6f * _scale, thick = MathF.Max(2f, 7f * _scale);
+        var ring = new Rectangle(_viewport.X + r.X * _scale - pad, _viewport.Y + r.Y * _scale - pad,
+            r.Width * _scale + 2 * pad, r.Height * _scale + 2 * pad);
+        Clip(clip, null);
+        Raylib.DrawRectangleLinesEx(ring, thick, FocusOuter);
+        var inner = new Rectangle(ring.X + thick, ring.Y + thick, ring.Width - 2 * thick, ring.Height - 2 * thick);
+        if (inner.Width > 0 && inner.Height > 0) Raylib.DrawRectangleLinesEx(inner, MathF.Max(1f, thick / 3f), FocusInner);
     }
 
     /// <summary>Makes what is drawn next, inside <paramref name="bounds"/> (pixels; none when unknown, as for a
@@ -73,6 +110,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
 
     public void Dispose()
     {
+        UiText.MeasureWidth = null;
         _pictures.Dispose();
         _fonts.Dispose();
     }
@@ -122,6 +160,11 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
         if (color.A == 0 || IsCulled(rect, clip)) return;
 
         var frame = BeginElement(rect, out var local);
+        if (!frame && _wide is { } wide && clip == _full && FillsCanvas(rect.CanvasRect))
+        {
+            local = new Rectangle(wide.X, local.Y, wide.Width, local.Height);
+            clip = wide;
+        }
         Clip(clip, frame ? null : local);
         var texture = image.Picture is null ? null : _pictures.Get(image.Picture);
         if (texture is { } tex)
@@ -178,8 +221,20 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
             _ => local.Y + (local.Height - block) * 0.5f,
         };
         var font = _fonts.Pick(text.Bold, fontPx);
+        // A focused one-line field scrolls its text so that the caret stays inside the box; it is cut by the box.
+        float scroll = text.ShowCaret && layout.LineCount <= 1 ? FieldScroll(text, font, fontPx, local.Width, sx) : 0f;
+        if (!text.ShowCaret) text.ScrollOffset = 0f;
+        if (text.ShowCaret)
+            Clip(clip.Intersect(new ClipRect((int)local.X - 2, (int)local.Y, (int)MathF.Ceiling(local.Width) + 8, (int)MathF.Ceiling(local.Height))), null);
         // An empty field's caret sits apart from the lines; it takes the exact clip.
-        Clip(clip, frame || layout.LineCount == 0 ? null : TextBounds(text, layout, local, sx, y, block, fontPx));
+        else Clip(clip, frame || layout.LineCount == 0 ? null : TextBounds(text, layout, local, sx, y, block, fontPx));
+        if (text.ShowCaret && text.SelectionEnd > text.SelectionStart && layout.LineCount <= 1)
+        {
+            float from = Measure(font, text.Value, text.SelectionStart, fontPx) - scroll;
+            float to = Measure(font, text.Value, text.SelectionEnd, fontPx) - scroll;
+            float top = local.Y + (local.Height - fontPx) * 0.5f;
+            Raylib.DrawRectangleRec(new Rectangle(local.X + from, top, to - from, fontPx), SelectionColor);
+        }
         float lineX = local.X;
         fixed (byte* bytes = layout.Bytes)
         {
@@ -191,19 +246,44 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
                     HorizontalAlign.Left => local.X,
                     HorizontalAlign.Right => local.X + local.Width - w,
                     _ => local.X + (local.Width - w) * 0.5f,
-                };
+                } - scroll;
                 Raylib.DrawTextEx(font, (sbyte*)(bytes + layout.LineStart(line)), new Vector2(lineX, y), fontPx, 0f, color);
                 y += lineStep;
             }
         }
         if (text.ShowCaret && _caretOn)
         {
-            float x = lineX + layout.LastLineWidth * sx + 2f;
+            bool oneLine = layout.LineCount <= 1;
+            float x = oneLine
+                ? (layout.LineCount == 0 ? local.X : lineX) + Measure(font, text.Value, text.CaretIndex, fontPx) + 1f
+                : lineX + layout.LastLineWidth * sx + 2f;
             float top = y - lineStep;
             if (layout.LineCount == 0) top = local.Y + (local.Height - fontPx) * 0.5f;
             Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(2f, fontPx * 0.06f), fontPx), color);
         }
         EndElement(frame);
+    }
+
+    private static readonly Color SelectionColor = new(64, 160, 255, 110);
+
+    /// <summary>Width in pixels of a text's first characters.</summary>
+    private static float Measure(Font font, string value, int count, float fontPx)
+    {
+        count = Math.Clamp(count, 0, value.Length);
+        return count == 0 ? 0f : Raylib.MeasureTextEx(font, value[..count], fontPx, 0f).X;
+    }
+
+    /// <summary>How far (pixels) a field's line is pushed left so its caret shows; kept on the text in canvas
+    /// units for a press on the field to find its characters.</summary>
+    private static float FieldScroll(UiText text, Font font, float fontPx, float width, float sx)
+    {
+        float caret = Measure(font, text.Value, text.CaretIndex, fontPx);
+        float scroll = text.ScrollOffset * sx;
+        if (caret - scroll > width - 4f) scroll = caret - width + 4f;
+        if (caret - scroll < 0f) scroll = caret;
+        scroll = MathF.Max(0f, scroll);
+        text.ScrollOffset = sx > 0f ? scroll / sx : 0f;
+        return scroll;
     }
 
     /// <summary>Where a text's glyphs (and caret) can fall: its lines' extent, widened for glyphs that reach past
@@ -258,6 +338,11 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
     {
         if (pushed) Rlgl.PopMatrix();
     }
+
+    /// <summary>A screen's backdrop or a popup's scrim: the whole canvas, give or take a unit.</summary>
+    private static bool FillsCanvas(UiRect r) =>
+        MathF.Abs(r.X) < 1f && MathF.Abs(r.Y) < 1f
+        && MathF.Abs(r.Width - Canvas.ReferenceWidth) < 1f && MathF.Abs(r.Height - Canvas.ReferenceHeight) < 1f;
 
     private Rectangle ToPixelRect(UiRect r) =>
         new(_viewport.X + r.X * _scale, _viewport.Y + r.Y * _scale, r.Width * _scale, r.Height * _scale);

@@ -74,7 +74,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
         _shader.Begin();
-        _shader.SetFrame(viewProjection, cameraTransform.Position, cameraTransform.Forward, camera.Orthographic,
+        _shader.SetFrame(viewProjection, cameraTransform.Position + cameraTransform.DrawOffsetInWorld, cameraTransform.Forward, camera.Orthographic,
             Normalized(RenderSettings.LightDirection), RenderSettings.LightColor, RenderSettings.AmbientColor, background, FogRange);
 
         DrawBatches(_opaque);
@@ -118,7 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 batch.Clear();
                 (key.SeeThrough ? _seeThrough : _opaque).Add((key, batch));
             }
-            batch.Add(_shapeBase[(int)renderer.Shape] * renderer.Transform.LocalToWorld, color);
+            batch.Add(_shapeBase[(int)renderer.Shape] * renderer.Transform.DrawLocalToWorld, color);
         }
     }
 
@@ -178,7 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = sprite.Transform.LossyScale;
             var halfRight = right * (sprite.Size.X * scale.X * 0.5f);
             var halfUp = up * (sprite.Size.Y * scale.Y * 0.5f);
-            DrawQuad(TextureOf(sprite.Picture), sprite.Transform.Position, halfRight, halfUp, sprite.Color);
+            DrawQuad(TextureOf(sprite.Picture), sprite.Transform.Position + sprite.Transform.DrawOffsetInWorld, halfRight, halfUp, sprite.Color);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -214,7 +214,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Matrix4x4 ViewMatrix(Camera camera)
     {
         var t = camera.Transform;
-        var position = Mirror(t.Position);
+        var position = Mirror(t.Position + t.DrawOffsetInWorld);
         var forward = Mirror(t.Forward);
         var up = Mirror(t.Up);
         return MirrorZ * Matrix4x4.CreateLookAt(position, position + forward, up);

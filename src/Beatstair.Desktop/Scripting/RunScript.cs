@@ -5,10 +5,14 @@ using Beatstair.Engine.Input;
 
 namespace Beatstair.Desktop.Scripting;
 
-public enum ScriptAction { Tap, Key, Click, Press }
+public enum ScriptAction { Tap, Key, Click, Press, Pad }
 
 /// <summary>One timed line of a run script.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, Vector2 Position, string Path, int Line);
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, Vector2 Position, string Path, int Line)
+{
+    /// <summary>The gamepad button of a "pad" line.</summary>
+    public PadButton Pad { get; init; }
+}
 
 /// <summary>A script line that cannot be used, with its line number.</summary>
 public sealed class ScriptException(int line, string message) : Exception($"line {line}: {message}")
@@ -17,7 +21,7 @@ public sealed class ScriptException(int line, string message) : Exception($"line
 }
 
 /// <summary>Timed input for a run: lines "SECONDS tap", "SECONDS key NAME", "SECONDS click X Y" (canvas units)
-/// and "SECONDS press PATH" (an object path); blank lines and '#' comments are skipped. Times are
+/// "SECONDS press PATH" (an object path) and "SECONDS pad BUTTON" (a gamepad button, standing in for a pad); blank lines and '#' comments are skipped. Times are
 /// simulated seconds since the start. Events come out ordered by time, lines of equal time in file order.</summary>
 public sealed class RunScript
 {
@@ -70,11 +74,15 @@ public sealed class RunScript
                 return new ScriptEvent(time, ScriptAction.Key, key, default, "", number);
             case "click":
                 return new ScriptEvent(time, ScriptAction.Click, Key.None, ParsePoint(rest, number), "", number);
+            case "pad":
+                if (!IsKeyName(rest) || !Enum.TryParse(rest, ignoreCase: true, out PadButton pad) || pad == PadButton.None)
+                    throw new ScriptException(number, $"'{rest}' is not a gamepad button (South, East, West, North, Up, Down, Left, Right, LeftShoulder, RightShoulder, Back, Start)");
+                return new ScriptEvent(time, ScriptAction.Pad, Key.None, default, "", number) { Pad = pad };
             case "press":
                 if (rest.Length == 0) throw new ScriptException(number, "'press' needs an object path");
                 return new ScriptEvent(time, ScriptAction.Press, Key.None, default, rest, number);
             default:
-                throw new ScriptException(number, $"unknown action '{parts[1]}' (tap, key, click or press)");
+                throw new ScriptException(number, $"unknown action '{parts[1]}' (tap, key, click, press or pad)");
         }
     }
 

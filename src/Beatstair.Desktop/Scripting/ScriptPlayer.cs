@@ -7,7 +7,8 @@ using Beatstair.Engine.Platform;
 namespace Beatstair.Desktop.Scripting;
 
 /// <summary>Feeds a run script into the world frame by frame: each event goes into the first frame whose
-/// simulated time reaches it. A scripted key is held for one frame.</summary>
+/// simulated time reaches it, stamped with its own time on the input clock, so a press written between two
+/// frames is judged where it was written. A scripted key is held for one frame.</summary>
 public sealed class ScriptPlayer
 {
     private readonly RunScript _script;
@@ -29,26 +30,37 @@ public sealed class ScriptPlayer
         // A hair of slack so an event written at a frame's exact time is not pushed a frame late by rounding.
         while (_next < events.Count && events[_next].Time <= frameEndTime + 1e-6)
         {
-            Deliver(world, events[_next], viewport);
+            Deliver(world, events[_next], viewport, PressTime(world, events[_next].Time, frameEndTime));
             _next++;
         }
     }
 
-    private void Deliver(World world, in ScriptEvent e, Viewport viewport)
+    /// <summary>The event's time on the input clock: as far before the frame's poll as it is written before the
+    /// frame's end. NaN when the host keeps no input clock.</summary>
+    private static double PressTime(World world, double eventTime, double frameEndTime)
+    {
+        double poll = world.Input.PollTime;
+        return double.IsFinite(poll) ? poll - Math.Max(0, frameEndTime - eventTime) : double.NaN;
+    }
+
+    private void Deliver(World world, in ScriptEvent e, Viewport viewport, double time)
     {
         var input = world.Input;
         switch (e.Action)
         {
             case ScriptAction.Tap:
             case ScriptAction.Click:
-                input.AddPress(new PointerPress(e.Position, ToScreen(e.Position, viewport), PointerButton.Left));
+                input.AddPress(new PointerPress(e.Position, ToScreen(e.Position, viewport), PointerButton.Left, time));
                 break;
             case ScriptAction.Key:
-                input.PressKey(e.Key);
+                input.PressKey(e.Key, time);
                 _held.Add(e.Key);
                 break;
             case ScriptAction.Press:
                 PressTarget(world, e);
+                break;
+            case ScriptAction.Pad:
+                input.PressPad(e.Pad);
                 break;
         }
     }

@@ -72,7 +72,7 @@ public sealed class ResourceStore
 
     /// <summary>Loads in the background; the request is done from the next frame on.</summary>
     public ResourceRequest LoadAsync<T>(string name) where T : class =>
-        new(World.Current?.Time.FrameCount ?? 0, () => Load(name, typeof(T)));
+        new(World.Current?.Time.FrameCount ?? 0, () => Load<T>(name));
 
     /// <summary>Frees a loaded asset's data; the object stays valid and reads its data again on next use.</summary>
     public void Unload(object? asset)

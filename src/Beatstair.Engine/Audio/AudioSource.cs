@@ -12,6 +12,8 @@ public sealed class AudioSource : Component
     private List<float> _oneShotScales = new();
     private double _startTime;
     private float _volume = 1f;
+    private float _clipGain = 1f;
+    private float _oneShotGain = 1f;
 
     public AudioClip? Clip
     {
@@ -36,6 +38,21 @@ public sealed class AudioSource : Component
             _volume = value;
             ApplyVolumes();
         }
+    }
+
+    /// <summary>A further factor on the clip's own voice (the player's volume for what that clip is: music or a
+    /// preview); the one-shots have <see cref="OneShotGain"/>.</summary>
+    public float ClipGain
+    {
+        get => _clipGain;
+        set { _clipGain = Math.Clamp(value, 0f, 1f); ApplyVolumes(); }
+    }
+
+    /// <summary>A further factor on the one-shots (the player's effects volume).</summary>
+    public float OneShotGain
+    {
+        get => _oneShotGain;
+        set { _oneShotGain = Math.Clamp(value, 0f, 1f); ApplyVolumes(); }
     }
 
     public bool Loop { get; set; }
@@ -64,7 +81,7 @@ public sealed class AudioSource : Component
         if (_clip is null) return;
         _voice ??= World.Require().Audio.Backend.CreateVoice(_clip);
         _voice.Loop = Loop;
-        _voice.Volume = Effective(_volume);
+        _voice.Volume = Effective(_volume) * _clipGain;
         _voice.Play(_startTime);
         _startTime = 0;
     }
@@ -110,7 +127,7 @@ public sealed class AudioSource : Component
             _oneShots.Add(voice);
             _oneShotScales.Add(volumeScale);
         }
-        voice.Volume = Effective(_volume * volumeScale);
+        voice.Volume = Effective(_volume * volumeScale) * _oneShotGain;
         voice.Play(0);
     }
 
@@ -118,8 +135,8 @@ public sealed class AudioSource : Component
 
     private void ApplyVolumes()
     {
-        if (_voice is not null) _voice.Volume = Effective(_volume);
-        for (int i = 0; i < _oneShots.Count; i++) _oneShots[i].Volume = Effective(_volume * _oneShotScales[i]);
+        if (_voice is not null) _voice.Volume = Effective(_volume) * _clipGain;
+        for (int i = 0; i < _oneShots.Count; i++) _oneShots[i].Volume = Effective(_volume * _oneShotScales[i]) * _oneShotGain;
     }
 
     internal void Sync()

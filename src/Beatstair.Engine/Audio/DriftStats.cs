@@ -87,20 +87,32 @@ public sealed class DriftStats
         return MaxMs;
     }
 
-    /// <summary>Writes the figures as the property "avDriftMs" of the object being written:
-    /// <c>"avDriftMs":{"p50":..,"p99":..,"max":..}</c>, in ms to two decimals.</summary>
+    /// <summary>The statistics key of the figures. They compare the body with the song clock's own estimate of the
+    /// heard position, which the clock itself keeps close: they show how well the clock tracks, not what is seen
+    /// against what is heard (the sync test measures that from outside).</summary>
+    public const string StatsKey = "bodyVsClockEstimateMs";
+
+    /// <summary>The key the same figures had before; still written for readers that know only it.</summary>
+    public const string OldStatsKey = "avDriftMs";
+
+    /// <summary>Writes the figures as the property <see cref="StatsKey"/> of the object being written, and again
+    /// under <see cref="OldStatsKey"/>: <c>"bodyVsClockEstimateMs":{"p50":..,"p99":..,"max":..}</c>, in ms to two
+    /// decimals.</summary>
     public void WriteStatsJson(Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        writer.WritePropertyName("avDriftMs");
-        writer.WriteStartObject();
-        writer.WriteNumber("p50", Round(P50Ms));
-        writer.WriteNumber("p99", Round(P99Ms));
-        writer.WriteNumber("max", Round(MaxMs));
-        writer.WriteEndObject();
+        foreach (string key in (ReadOnlySpan<string>)[StatsKey, OldStatsKey])
+        {
+            writer.WritePropertyName(key);
+            writer.WriteStartObject();
+            writer.WriteNumber("p50", Round(P50Ms));
+            writer.WriteNumber("p99", Round(P99Ms));
+            writer.WriteNumber("max", Round(MaxMs));
+            writer.WriteEndObject();
+        }
     }
 
-    /// <summary>The figures as one JSON object: <c>{"avDriftMs":{"p50":..,"p99":..,"max":..}}</c>.</summary>
+    /// <summary>The figures as one JSON object, under both keys.</summary>
     public string ToStatsJson()
     {
         using var stream = new MemoryStream();

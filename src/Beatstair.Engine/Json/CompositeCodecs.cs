@@ -99,6 +99,8 @@ internal sealed class Color4Codec() : FloatGroupCodec("r", "g", "b", "a")
 /// generic type is put together at run time.</param>
 internal sealed class ListCodec(Type containerType, ValueCodec element) : ValueCodec
 {
+    private const int FlushBytes = 256 * 1024;
+
     public ValueCodec Element => element;
 
     public override void Write(Utf8JsonWriter writer, object? value, bool arrayItem)
@@ -106,7 +108,12 @@ internal sealed class ListCodec(Type containerType, ValueCodec element) : ValueC
         writer.WriteStartArray();
         if (value is IList items)
         {
-            for (int i = 0; i < items.Count; i++) element.Write(writer, items[i], arrayItem: true);
+            for (int i = 0; i < items.Count; i++)
+            {
+                element.Write(writer, items[i], arrayItem: true);
+                // A writer on a stream holds everything until flushed; a long list goes out as it is written.
+                if (writer.BytesPending > FlushBytes) writer.Flush();
+            }
         }
         writer.WriteEndArray();
     }

@@ -46,21 +46,12 @@ public static class JsonRecord
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(record);
         ValueCodec codec = RootCodec(record.GetType());
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, pretty ? Pretty : Compact))
+        using var stream = new TextWriterStream(output);
+        using (var writer = new Utf8JsonWriter(stream, pretty ? Pretty : Compact))
         {
             codec.Write(writer, record, arrayItem: false);
         }
-        Decoder decoder = Encoding.UTF8.GetDecoder();
-        var chars = new char[64 * 1024];
-        ReadOnlySpan<byte> left = buffer.WrittenSpan;
-        while (left.Length > 0)
-        {
-            ReadOnlySpan<byte> piece = left[..Math.Min(left.Length, chars.Length)];
-            left = left[piece.Length..];
-            int count = decoder.GetChars(piece, chars, flush: left.Length == 0);
-            output.Write(chars, 0, count);
-        }
+        stream.Finish();
     }
 
     /// <summary>A new T with the keys of the text written over the values its constructor gave;
@@ -186,4 +177,37 @@ public static class JsonRecord
             throw ReadFailure.BadText(ref reader, e);
         }
     }
+}
+
+/// <summary>UTF-8 bytes written on to a text writer as characters, a piece at a time.</summary>
+internal sealed class TextWriterStream(TextWriter output) : Stream
+{
+    private readonly Decoder _decoder = Encoding.UTF8.GetDecoder();
+    private char[] _chars = new char[4096];
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer) => Decode(buffer, flush: false);
+
+    /// <summary>Writes out what a split character left pending.</summary>
+    public void Finish() => Decode([], flush: true);
+
+    private void Decode(ReadOnlySpan<byte> bytes, bool flush)
+    {
+        int needed = _decoder.GetCharCount(bytes, flush);
+        if (needed > _chars.Length) _chars = new char[Math.Max(needed, _chars.Length * 2)];
+        int count = _decoder.GetChars(bytes, _chars, flush);
+        output.Write(_chars, 0, count);
+    }
+
+    public override void Flush() => output.Flush();
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
 }

@@ -53,5 +53,9 @@ public struct Color4 : IEquatable<Color4>
     public readonly bool Equals(Color4 other) => R == other.R && G == other.G && B == other.B && A == other.A;
     public override readonly bool Equals(object? obj) => obj is Color4 c && Equals(c);
     public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
+
+    public static bool operator ==(Color4 left, Color4 right) => left.Equals(right);
+
+    public static bool operator !=(Color4 left, Color4 right) => !left.Equals(right);
     public override readonly string ToString() => $"RGBA({R:F3}, {G:F3}, {B:F3}, {A:F3})";
 }

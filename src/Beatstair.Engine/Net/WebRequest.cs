@@ -10,6 +10,9 @@ namespace Beatstair.Engine.Net;
 /// timeout. A poll never holds a frame for the request: in a headless world it waits at most one fixed step
 /// (<see cref="BackgroundPoll"/>), so a headless run keeps real-time pace while the network works. Every request
 /// still under way when the world shuts down is stopped, so quitting never waits for one.</remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification =
+    "The token source is the request's own task's: that task disposes it when it ends, whatever happened, and an "
+    + "operation that routines wait on has no owner to dispose it.")]
 public sealed class WebRequest : IAsyncOperation
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);

@@ -39,6 +39,9 @@ public sealed class AppPaths
     /// <summary>The log file of this run.</summary>
     public string LogFile => Path.Join(StateDir, "beatstair.log");
 
+    /// <summary>The analytics stand-in's event log: one JSON object a line, appended across runs.</summary>
+    public string AnalyticsFile => Path.Join(StateDir, "analytics.jsonl");
+
     /// <summary>Resolves against this process's environment.</summary>
     public static AppPaths Resolve(string? dataDirOption) => Resolve(dataDirOption, Environment.GetEnvironmentVariable);
 

@@ -14,7 +14,8 @@ public sealed class LinkOpener(ILinkLauncher launcher)
 {
     public const int MaxLength = 2048;
 
-    private static readonly string[] AllowedSchemes = ["http", "https", "mailto", "market"];
+    // A desktop's opener hands these to the browser or the mail program; a phone store's own scheme opens nothing here.
+    private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
 
     public LinkOpener() : this(new ProcessLinkLauncher()) { }
 
@@ -35,7 +36,8 @@ public sealed class LinkOpener(ILinkLauncher launcher)
         }
         catch (Exception e)
         {
-            Log.Error($"Link could not be opened: {Printable(url)}: {e.Message}");
+            // The screen shows the address to copy; the log keeps why.
+            Log.Warning($"Link could not be opened: {Printable(url)}: {e.Message}");
             return false;
         }
     }
@@ -82,8 +84,9 @@ public sealed class LinkOpener(ILinkLauncher launcher)
 }
 
 /// <summary>Runs a program (xdg-open by default) with the link as its one argument, without a shell,
-/// and does not wait for it.</summary>
-public sealed class ProcessLinkLauncher(string program = "xdg-open") : ILinkLauncher
+/// and does not wait for it. When the program ends with a failure, <paramref name="failed"/> hears of the link
+/// (on another thread).</summary>
+public sealed class ProcessLinkLauncher(string program = "xdg-open", Action<string>? failed = null) : ILinkLauncher
 {
     public void Launch(string url)
     {
@@ -94,7 +97,11 @@ public sealed class ProcessLinkLauncher(string program = "xdg-open") : ILinkLaun
         process.EnableRaisingEvents = true;
         process.Exited += (_, _) =>
         {
-            if (process.ExitCode != 0) Log.Warning($"{program} ended with code {process.ExitCode}");
+            if (process.ExitCode != 0)
+            {
+                Log.Warning($"{program} ended with code {process.ExitCode}");
+                failed?.Invoke(url);
+            }
             process.Dispose();
         };
     }

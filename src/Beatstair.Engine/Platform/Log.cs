@@ -49,12 +49,16 @@ public static class Log
 
     /// <summary>Collects the lines written on the current async flow until disposed, so tests running
     /// side by side each see only their own lines.</summary>
-    public static LogCapture Capture() => LogCapture.Begin();
+    public static LogCapture Capture() => LogCapture.Begin(LogLevel.Info);
+
+    /// <summary>As <see cref="Capture()"/>, keeping only lines at <paramref name="minimum"/> or above (a watch on
+    /// errors then costs nothing while the game logs its chatter).</summary>
+    public static LogCapture Capture(LogLevel minimum) => LogCapture.Begin(minimum);
 
     private static void Write(LogLevel level, string line)
     {
         line ??= "";
-        LogCapture.Record(line);
+        LogCapture.Record(level, line);
         // The array is replaced, never changed, so a snapshot read needs no lock.
         ILogSink[] sinks = Volatile.Read(ref _sinks);
         for (int i = 0; i < sinks.Length; i++)

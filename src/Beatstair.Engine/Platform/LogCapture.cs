@@ -8,14 +8,39 @@ public sealed class LogCapture : IDisposable
 
     private readonly LogCapture? _outer;
     private readonly List<string> _lines = [];
+    private readonly List<LogLevel> _levels = [];
     private bool _closed;
 
-    private LogCapture(LogCapture? outer) => _outer = outer;
+    private readonly LogLevel _minimum;
+
+    private LogCapture(LogCapture? outer, LogLevel minimum)
+    {
+        _outer = outer;
+        _minimum = minimum;
+    }
 
     /// <summary>A copy of the lines so far, in the order written.</summary>
     public IReadOnlyList<string> Lines
     {
         get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    /// <summary>How many lines it holds so far (no copy made).</summary>
+    public int Count
+    {
+        get { lock (_lines) return _lines.Count; }
+    }
+
+    /// <summary>The lines so far written at <paramref name="level"/>, in the order written.</summary>
+    public IReadOnlyList<string> LinesAt(LogLevel level)
+    {
+        lock (_lines)
+        {
+            var found = new List<string>();
+            for (int i = 0; i < _lines.Count; i++)
+                if (_levels[i] == level) found.Add(_lines[i]);
+            return found;
+        }
     }
 
     /// <summary>Whether any line so far contains the text (ordinal).</summary>
@@ -35,21 +60,23 @@ public sealed class LogCapture : IDisposable
         if (Current.Value == this) Current.Value = _outer;
     }
 
-    internal static LogCapture Begin()
+    internal static LogCapture Begin(LogLevel minimum)
     {
         // Set from a plain (not async) method, so the value stays on the caller's flow.
-        var capture = new LogCapture(Current.Value);
+        var capture = new LogCapture(Current.Value, minimum);
         Current.Value = capture;
         return capture;
     }
 
-    internal static void Record(string line)
+    internal static void Record(LogLevel level, string line)
     {
         for (LogCapture? c = Current.Value; c != null; c = c._outer)
         {
             lock (c._lines)
             {
-                if (!c._closed) c._lines.Add(line);
+                if (c._closed || level < c._minimum) continue;
+                c._lines.Add(line);
+                c._levels.Add(level);
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Beatstair.Engine.Platform;
@@ -13,20 +14,30 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>Appends every line to a file and flushes it at once, so a crash loses no line. The previous
-/// run's file is kept beside it with the suffix ".1".</summary>
+/// run's file is kept beside it with the suffix ".1". Each line opens with the time (UTC, to the millisecond)
+/// and the level, so an error stands out from the chatter; the message follows exactly as logged:
+/// <c>2027-01-01T01:41:14.123Z ERROR The ad failed to be shown.</c></summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>Where the message starts on a line: the time (24 characters), a space, the level padded to 5, a space.</summary>
+    public const int MessageStart = 31;
+
     private readonly object _lock = new();
+    private readonly Func<DateTime> _clock;
     private StreamWriter? _writer;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path) : this(path, static () => DateTime.UtcNow) { }
+
+    /// <summary>As <see cref="FileLogSink(string)"/>, with the clock that stamps the lines.</summary>
+    public FileLogSink(string path, Func<DateTime> clock)
     {
+        _clock = clock;
         FilePath = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         if (File.Exists(FilePath)) File.Move(FilePath, FilePath + ".1", overwrite: true);
         var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true, NewLine = "\n" };
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { NewLine = "\n" };
     }
 
     public string FilePath { get; }
@@ -38,7 +49,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_writer == null) return;
             try
             {
+                // Written in pieces, with no text made for the stamp: a level's frames allocate nothing.
+                Span<char> stamp = stackalloc char[MessageStart];
+                _clock().TryFormat(stamp, out int n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+                stamp[n++] = ' ';
+                ReadOnlySpan<char> name = LevelName(level);
+                name.CopyTo(stamp[n..]);
+                n += name.Length;
+                _writer.Write(stamp[..n]);
                 _writer.WriteLine(line);
+                _writer.Flush();
             }
             catch (IOException)
             {
@@ -48,6 +68,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
         }
     }
+
+    /// <summary>The level as it stands in the file, padded so the messages line up.</summary>
+    public static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Error => "ERROR ",
+        LogLevel.Warning => "WARN  ",
+        _ => "INFO  ",
+    };
 
     public void Dispose()
     {

@@ -21,9 +21,16 @@ public sealed class ScreenInfo(int width, int height)
 }
 
 /// <summary>The app as the game sees it: frame rate, orientation, quitting, links.</summary>
-public sealed class ApplicationInfo(bool headless)
+public sealed class ApplicationInfo
 {
-    public bool IsHeadless { get; } = headless;
+    public ApplicationInfo(bool headless)
+    {
+        IsHeadless = headless;
+        GetClipboard = () => _clipboard;
+        SetClipboard = text => _clipboard = text;
+    }
+
+    public bool IsHeadless { get; }
 
     /// <summary>Frames per second the host aims for; -1 for the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
@@ -37,6 +44,28 @@ public sealed class ApplicationInfo(bool headless)
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    private string _clipboard = "";
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedLinks = new();
+
+    /// <summary>Reads the system clipboard; the window sets it to raylib's, elsewhere it is the app's own.</summary>
+    public Func<string> GetClipboard { get; set; }
+
+    /// <summary>Writes the system clipboard; the window sets it to raylib's.</summary>
+    public Action<string> SetClipboard { get; set; }
+
+    /// <summary>The clipboard's text (empty when it holds none).</summary>
+    public string Clipboard
+    {
+        get => GetClipboard() ?? "";
+        set => SetClipboard(value ?? "");
+    }
+
+    /// <summary>An opener that started reports later that it could not open the link; any thread may call it.</summary>
+    public void ReportLinkFailure(string url) => _failedLinks.Enqueue(url);
+
+    /// <summary>A link an opener gave up on since the last call, for the screen to show.</summary>
+    public bool TryTakeLinkFailure(out string url) => _failedLinks.TryDequeue(out url!);
 
     /// <summary>Opens a link through the platform's safe opener; set by the host.</summary>
     public Func<string, bool> OpenUrl { get; set; } = static url =>

@@ -35,6 +35,23 @@ public class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>A shift in world units that drawing adds to this object and everything under it; its place for
+    /// everything else (trigger volumes, followers, the game's logic) stays where it is.</summary>
+    public Vector3 DrawOffset { get; set; }
+
+    /// <summary>The sum of the draw offsets down the chain.</summary>
+    public Vector3 DrawOffsetInWorld => Parent is null ? DrawOffset : Parent.DrawOffsetInWorld + DrawOffset;
+
+    /// <summary>Where drawing puts this object: <see cref="LocalToWorld"/> shifted by <see cref="DrawOffsetInWorld"/>.</summary>
+    public Matrix4x4 DrawLocalToWorld
+    {
+        get
+        {
+            var offset = DrawOffsetInWorld;
+            return offset == Vector3.Zero ? LocalToWorld : LocalToWorld * Matrix4x4.CreateTranslation(offset);
+        }
+    }
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];

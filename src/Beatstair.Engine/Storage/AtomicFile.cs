@@ -73,20 +73,40 @@ public static class AtomicFile
     }
 
     // The rename lives in the folder's entry list, which needs its own flush to survive a power cut.
-    // Best effort: where the folder cannot be opened the file itself is already on disk.
+    // Where the folder cannot be opened, or its file system cannot flush a folder, the file itself is already
+    // on disk and that is as far as it goes; a flush that fails otherwise (an I/O error) means the write is not
+    // durable, and is reported as a failed write rather than passed over.
     private static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux()) return;
         byte[] name = Encoding.UTF8.GetBytes(folder + "\0");
         int fd = NativeMethods.open(name, NativeMethods.O_RDONLY);
         if (fd < 0) return;
-        NativeMethods.fsync(fd);
-        NativeMethods.close(fd);
+        int synced = NativeMethods.fsync(fd);
+        int syncError = synced < 0 ? Marshal.GetLastPInvokeError() : 0;
+        if (NativeMethods.close(fd) < 0)
+        {
+            // Nothing was written through this descriptor, so a failed close loses nothing; it is still said.
+            Platform.Log.Warning($"Storage: closing the folder '{folder}' after its flush failed (error {Marshal.GetLastPInvokeError()})");
+        }
+        if (FolderFlushFailure(folder, synced, syncError) is { } failure) throw failure;
     }
+
+    /// <summary>What a folder flush's result means for the write: nothing when it worked or the file system cannot
+    /// flush a folder at all, else the failure to report.</summary>
+    internal static IOException? FolderFlushFailure(string folder, int result, int errno) =>
+        result >= 0 || errno is NativeMethods.EINVAL or NativeMethods.EOPNOTSUPP or NativeMethods.EROFS
+            ? null
+            : new IOException($"the folder '{folder}' could not be flushed to disk (error {errno}); the new file may not survive a power cut");
 
     private static class NativeMethods
     {
         public const int O_RDONLY = 0;
+
+        // errno values (Linux) of a file system that cannot flush a folder.
+        public const int EINVAL = 22;
+        public const int EROFS = 30;
+        public const int EOPNOTSUPP = 95;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open(byte[] path, int flags);

@@ -12,6 +12,10 @@ public abstract class Selectable : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard and gamepad focus comes here; a control the keys have another way to
+    /// reach (a level's pause button, which Escape presses) can stay out of it.</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The graphic that shows the control's state through its tint.</summary>
     public Graphic? TargetGraphic
     {

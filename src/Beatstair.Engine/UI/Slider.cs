@@ -56,6 +56,9 @@ public sealed class Slider : Selectable
         set { _handleRect = value; UpdateVisuals(); }
     }
 
+    /// <summary>How far one arrow key or d-pad press moves the value; 0 moves a twentieth of the range.</summary>
+    public float KeyStep { get; set; }
+
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
     /// <summary>Sets the value under a canvas point (top-left origin), as a press or drag there does.</summary>

@@ -49,6 +49,30 @@ public sealed class Text : Graphic
     /// the version they measured.</summary>
     public int LayoutVersion { get; private set; }
 
-    /// <summary>A text field is being typed into: draw a caret after the text.</summary>
+    /// <summary>A text field is being typed into: draw a caret at <see cref="CaretIndex"/>.</summary>
     public bool ShowCaret { get; internal set; }
+
+    /// <summary>Where a text field's caret stands, in characters of <see cref="Value"/>.</summary>
+    public int CaretIndex { get; internal set; }
+
+    /// <summary>A text field's selection, start and end in characters (equal when nothing is selected).</summary>
+    public int SelectionStart { get; internal set; }
+
+    public int SelectionEnd { get; internal set; }
+
+    /// <summary>How far a one-line field's text is pushed left so its caret stays in view, in canvas units; the
+    /// renderer keeps it, a press on the field reads it.</summary>
+    public float ScrollOffset { get; set; }
+
+    /// <summary>Width in canvas units of a text's first characters at its font; the renderer sets it, and
+    /// without it a field guesses half the font size per character.</summary>
+    public static Func<Text, string, float>? MeasureWidth { get; set; }
+
+    /// <summary>Width of the first <paramref name="count"/> characters of the value.</summary>
+    public float PrefixWidth(int count)
+    {
+        count = Math.Clamp(count, 0, Value.Length);
+        var measure = MeasureWidth;
+        return measure is null ? count * FontSize * 0.5f : measure(this, Value[..count]);
+    }
 }

@@ -13,7 +13,7 @@ namespace Beatstair.Engine.UI;
 /// scrolls the scroll view under the pointer; a focused text field takes the typing. A tap key is a press at
 /// <see cref="KeyTapPoint"/> for a key-tap target found there (<see cref="IKeyTapTarget"/>), and nothing
 /// otherwise.</summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private Selectable? _pressed;
     private Slider? _dragSlider;
@@ -22,9 +22,10 @@ public sealed class UiSystem : IFrameSystem
 
     private UiSystem() { }
 
-    /// <summary>Makes a press dispatcher the world's.</summary>
+    /// <summary>Makes a press dispatcher the world's; a world that has one keeps it, with what it was told.</summary>
     public static UiSystem Install(World world)
     {
+        if (world.PressDispatch is UiSystem installed) return installed;
         var system = new UiSystem();
         world.PressDispatch = system;
         return system;
@@ -39,6 +40,7 @@ public sealed class UiSystem : IFrameSystem
     public void Step(World world)
     {
         var input = world.Input;
+        input.TextEditing = Focused is not null;
         if (_pressed is not null && !input.PointerHeld) Release();
         FollowDrag(input, world.Time.UnscaledDeltaTime);
 
@@ -46,31 +48,38 @@ public sealed class UiSystem : IFrameSystem
         for (int i = 0; i < presses.Count; i++)
             if (presses[i].Button == PointerButton.Left) Dispatch(world, presses[i]);
 
-        if (Focused is null)
-            for (int i = input.KeyTaps; i > 0; i--) KeyTap(world);
-
         if (input.WheelDelta != 0f) Wheel(world, input);
+
+        // The keys first move the focus; a field whose typing began with this frame's key takes no text yet.
+        if (Navigate(world, input)) return;
+
+        // A confirm key that pressed the focused control is taken, and taps nothing.
+        if (Focused is null)
+        {
+            int taps = input.KeyTaps;
+            for (int i = 0; i < taps; i++) KeyTap(world, input.KeyTapTime(i));
+        }
 
         var focused = Focused;
         if (focused is null)
         {
             if (_focused is not null) Unfocus();
         }
-        else if (focused.ProcessTyping(input))
+        else
         {
-            Unfocus();
+            focused.ProcessTyping(input);
         }
     }
 
     /// <summary>One tap key, dispatched as a press at <see cref="KeyTapPoint"/> when what a press there reaches is
     /// a key-tap target that takes it now; true when it was. Anything else there (a popup, a dialog, an overlay,
     /// a menu) takes the key as its own and it does nothing.</summary>
-    public bool KeyTap(World world)
+    public bool KeyTap(World world, double time = double.NaN)
     {
         var hit = Raycast(world, KeyTapPoint);
         var target = hit is null ? null : FindHandlerObject(hit);
         if (target is null || !TakesKeyTap(target)) return false;
-        Dispatch(world, new PointerPress(KeyTapPoint, KeyTapPoint, PointerButton.Left));
+        Dispatch(world, new PointerPress(KeyTapPoint, KeyTapPoint, PointerButton.Left, time));
         // A key is no held pointer: the control it pressed is released at once.
         Release();
         return true;
@@ -138,7 +147,11 @@ public sealed class UiSystem : IFrameSystem
         {
             if (components[i] is Selectable selectable && selectable.IsActiveAndEnabled)
             {
-                if (selectable.IsInteractableInHierarchy) Press(selectable);
+                if (selectable.IsInteractableInHierarchy)
+                {
+                    Press(selectable);
+                    Select(selectable, byKeys: false);
+                }
                 selectable.OnPress(press, this);
             }
         }

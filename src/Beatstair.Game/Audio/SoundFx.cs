@@ -26,9 +26,17 @@ public sealed class SoundFx : SoundPlayer<SoundFx>
     /// still running for what played before is called off, so it cannot stop or pause the new clip.</summary>
     public void PlayOneShot(AudioClip? clip, ulong time, bool loop)
     {
+        SoundVolumes.Playing(m_audioSource, preview: false);
         Fades.CancelAll();
         m_isProcessing = false;
         PlayInPlace(clip, time, loop);
+    }
+
+    /// <summary>A song's preview in the menu: looped from its start, at the previews volume.</summary>
+    public void PlayPreview(AudioClip? clip)
+    {
+        PlayOneShot(clip, 0, true);
+        SoundVolumes.Playing(m_audioSource, preview: true);
     }
 
     public AudioClip? GetSoundByType(SoundFxType type)

@@ -32,6 +32,7 @@ public abstract class SoundPlayer<T> : Singleton<T> where T : SoundPlayer<T>, ne
     {
         m_audioSource ??= GetComponent<AudioSource>();
         if (m_audioSource is not null) m_audioSource.Volume = Volume;
+        SoundVolumes.Playing(m_audioSource, preview: false);
     }
 
     /// <summary>Plays the clip from a whole second, looping or not, in place of what the source played.</summary>

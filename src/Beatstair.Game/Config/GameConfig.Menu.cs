@@ -1,5 +1,3 @@
-using Beatstair.Engine.Platform;
-
 namespace Beatstair.Game.Config;
 
 public static partial class GameConfig
@@ -18,8 +16,6 @@ public static partial class GameConfig
     /// <summary>The version shown in the settings' about panel.</summary>
     public const string m_version = "1.0";
 
-    /// <summary>The start of the game's own store page; the app's identifier follows.</summary>
-    public const string GAMEID_ANDROID_LINK = "market://details?id=";
 
     // Links of the settings screen (settings: the project's own pages).
     public static string m_policyLink = "https://beatstair.example/privacy";
@@ -27,6 +23,9 @@ public static partial class GameConfig
     public static string m_emailSupport = "support@beatstair.example";
     public static string m_facebookSupport = "https://beatstair.example/community";
 
-    /// <summary>The game's own store page, where the player rates it.</summary>
-    public static string StorePageLink => GAMEID_ANDROID_LINK + AppPaths.Identifier;
+    /// <summary>The game's own store page, where the player rates it: a web page where the desktop build is
+    /// offered (a phone store's own link scheme opens nothing on a desktop).</summary>
+    public static string m_storePageLink = "https://beatstair.example/download";
+
+    public static string StorePageLink => m_storePageLink;
 }

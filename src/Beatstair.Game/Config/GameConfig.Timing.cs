@@ -12,6 +12,16 @@ public static partial class GameConfig
     public const int m_audioOffsetMinMs = -500;
     public const int m_audioOffsetMaxMs = 500;
 
+    /// <summary>Stored visual offset, whole milliseconds (integer): how long the display takes to show a drawn
+    /// frame. Positive: the level and the sync flash are drawn that much ahead, judging is untouched.</summary>
+    public const string m_visualOffsetKey = "visualOffsetMs";
+
+    public const int m_visualOffsetMinMs = -200;
+    public const int m_visualOffsetMaxMs = 500;
+
+    /// <summary>Milliseconds one press of an offset's nudge moves it.</summary>
+    public const int m_offsetNudgeMs = 2;
+
     /// <summary>Tempo of the calibration click track.</summary>
     public const double m_calibrationBpm = 100;
 

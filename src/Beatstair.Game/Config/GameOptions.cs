@@ -39,6 +39,14 @@ public sealed record GameOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>Open the sync test (the timing screen's flash with its clicks) at once.</summary>
+    public bool SyncTest { get; init; }
+
+    /// <summary>Offsets to store before the game starts, as the nudges would; none leaves the stored ones.</summary>
+    public int? AudioOffsetMs { get; init; }
+
+    public int? VisualOffsetMs { get; init; }
+
     public MultisampleMode Multisample { get; init; } = MultisampleMode.Auto;
 
     /// <summary>The run's folders for preferences, data and logs, resolved by the host; none outside a run.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Json;
@@ -67,6 +68,20 @@ public sealed partial class GameController : Singleton<GameController>
     private double m_bodyTime;
 
     private UpdateInterval m_clockInterval;
+
+    /// <summary>When the song clock was last read, on the input clock (NaN before the first read or without one).</summary>
+    private double m_clockReadAt = double.NaN;
+
+    /// <summary>Song seconds the body has been moved ahead of the clock by taps judged after the moment it stood
+    /// at; the next frames' steps are that much shorter.</summary>
+    private double m_aheadBy;
+
+    /// <summary>How far back (seconds) a press may be placed before the moment the body stands at: a press that
+    /// reached the game a frame late, say. Anything older is judged where the body stands.</summary>
+    public const double MaxPressRewind = 0.05;
+
+    /// <summary>Longest step (seconds) a press may be placed after the moment the body stands at.</summary>
+    public const double MaxPressLead = 1.0 / 3.0;
 
     public float ReplayCount
     {
@@ -143,16 +158,22 @@ public sealed partial class GameController : Singleton<GameController>
         double position = source?.PrecisePosition ?? 0;
         double elapsed = m_clockInterval.Next(Time.UnscaledDeltaTime, !World.Require().Audio.Backend.IsVirtual);
         SongClock.Update(elapsed, position, source?.IsPlaying ?? false);
+        m_clockReadAt = World.Require().Input.HostNow;
 
         // The camera follows the position the body reached in this same frame.
         if (m_start && !m_finished && !m_over && !m_isPause && m_playerController.m_current != null)
         {
-            float step = (float)SongClock.FrameDelta;
-            m_playerController.m_current.Move(step);
+            // A tap judged later than where the body stood has already carried it part of this frame's way.
+            double step = SongClock.FrameDelta - m_aheadBy;
+            m_aheadBy = step < 0 ? -step : 0;
+            step = Math.Max(0, step);
+            m_playerController.m_current.Move((float)step);
             m_bodyTime += step;
             Drift.Sample(SongClock, m_bodyTime);
             m_follow.UpdatePos();
+            DrawAhead(m_visualLead);
         }
+        else DrawAhead(0);
 
         if (World.Require().Input.BackPressed) Back();
 
@@ -175,6 +196,50 @@ public sealed partial class GameController : Singleton<GameController>
             return;
         }
         current?.Back();
+    }
+
+    /// <summary>The stored visual offset, seconds, read when the level's clock starts.</summary>
+    private double m_visualLead;
+
+    /// <summary>The display shows a frame some time after it is drawn (the visual offset): the running body, and
+    /// the camera with it, are drawn as far ahead along the body's way as it goes in that time. Only drawing
+    /// moves; the body's place, its contacts and its judgements stay on the heard song.</summary>
+    private void DrawAhead(double seconds)
+    {
+        var shift = Vector3.Zero;
+        var body = m_playerController.m_current;
+        if (seconds != 0 && body is not null) shift = body.Transform.Forward * (float)(seconds * body.m_speed);
+        foreach (var each in m_playerController.m_players)
+            each.Transform.DrawOffset = ReferenceEquals(each, body) ? shift : Vector3.Zero;
+        m_follow.Transform.DrawOffset = shift;
+    }
+
+    /// <summary>A tap in a running level, at <paramref name="pressTime"/> on the input clock (NaN: at the frame that
+    /// saw it). The body is judged, and turns, where it was at the press: its song time is the clock's at its last
+    /// read plus the time from that read to the press.</summary>
+    public void TapAt(double pressTime)
+    {
+        float lead = (float)LeadOf(pressTime);
+        float moved = m_playerController.Touch(lead);
+        m_bodyTime += moved;
+        m_aheadBy += moved;
+        if (double.IsFinite(pressTime))
+        {
+            var input = World.Require().Input;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Tap judged: pressed at {pressTime:0.0000} s, {1000 * input.AgeOf(pressTime):0.0} ms before the frame's poll at {input.PollTime:0.0000} s; song time {m_bodyTime:0.0000} s, by the frame {m_bodyTime - moved:0.0000} s"));
+        }
+    }
+
+    /// <summary>Song seconds from the moment the body stands at to a press at <paramref name="pressTime"/>; 0 when
+    /// either is unknown or the clock is not moving.</summary>
+    public double LeadOf(double pressTime)
+    {
+        if (!double.IsFinite(pressTime) || !double.IsFinite(m_clockReadAt)) return 0;
+        if (!SongClock.IsRunning || SongClock.IsHolding || m_isPause) return 0;
+        // A press cannot come after the present; a stamp that claims so is taken as now.
+        double latest = Math.Min(MaxPressLead, Math.Max(0, World.Require().Input.HostNow - m_clockReadAt));
+        return Math.Clamp(pressTime - m_clockReadAt, -MaxPressRewind, latest);
     }
 
     /// <summary>Each frame the ground and the background close a fifth of their gap to the target colours.</summary>
@@ -281,10 +346,12 @@ public sealed partial class GameController : Singleton<GameController>
     private void StartSongClock(double songTime, double audioStart)
     {
         AudioOffsetSetting.ApplyTo(SongClock);
+        m_visualLead = VisualOffsetSetting.Seconds;
         double lead = Math.Max(0, audioStart - SongClock.OffsetSeconds - songTime);
         if (lead > 0) m_playerController.m_current?.Move((float)lead);
         SongClock.Start(songTime + lead);
         m_bodyTime = songTime + lead;
+        m_aheadBy = 0;
     }
 
     /// <summary>Freezes or releases the level and the song. The song fades out for half a second before it

@@ -54,6 +54,16 @@ public abstract class Player : Component
 
     public virtual void OnTouch() { }
 
+    /// <summary>A tap that happened <paramref name="lead"/> song seconds after the moment the body stands at
+    /// (negative: before it). A body that turns where it stands goes there first, so the turn and its judgement
+    /// are at the press, not at the frame that saw it; returns the song seconds it moved by for that. The line
+    /// body's taps judge nothing, so it only swaps its side.</summary>
+    public virtual float OnTouchAt(float lead)
+    {
+        OnTouch();
+        return 0f;
+    }
+
     public virtual void Move() { }
 
     /// <summary>Moves the body one frame of <paramref name="frameDuration"/> seconds: the level runs its bodies

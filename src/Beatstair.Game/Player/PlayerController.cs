@@ -97,9 +97,14 @@ public sealed partial class PlayerController : Component
     }
 
     /// <summary>A tap reaches the current body unless touches are locked.</summary>
-    public void Touch()
+    public void Touch() => Touch(0f);
+
+    /// <summary>A tap <paramref name="lead"/> song seconds after the moment the body stands at; returns how far
+    /// (song seconds) the body moved to turn at it.</summary>
+    public float Touch(float lead)
     {
-        if (m_current is not null && !lockTouch) m_current.OnTouch();
+        if (m_current is null || lockTouch) return 0f;
+        return m_current.OnTouchAt(lead);
     }
 
     /// <summary>Makes the first body that is a T current and returns it. The first body made current is enabled

@@ -18,6 +18,8 @@ public sealed class TouchToStart : Popup
 
     public SceneObject? m_content;
     public SceneObject? m_touchObject;
+    public UI.Widgets.OffsetNudge? m_audioNudge;
+    public UI.Widgets.OffsetNudge? m_visualNudge;
 
     // Song information the scene may point at the HUD's copies of these displays.
     public SceneObject? m_songName;

@@ -46,6 +46,13 @@ public sealed class ZigZagPlayer : Player
         if (CurrentPoint is { } point) Judge(point.beatPos.pos, Transform.Position, heading);
     }
 
+    public override float OnTouchAt(float lead)
+    {
+        if (lead != 0f) Transform.Position += Transform.Forward * (lead * m_speed);
+        OnTouch();
+        return lead;
+    }
+
     public override void Move() => Transform.Position += Transform.Forward * (FrameDuration * m_speed);
 
     public override void CalcPerfect(Vector3 a, Vector3 b) => Judge(a, b, Transform.Forward);

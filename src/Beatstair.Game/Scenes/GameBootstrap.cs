@@ -21,9 +21,18 @@ public static class GameBootstrap
         LocalStorage.DataFolder = paths.DataDir;
     }
 
+    /// <summary>Offsets given on the command line are stored as a nudge would store them, and logged.</summary>
+    private static void StoreOffsets(GameOptions options)
+    {
+        if (options.AudioOffsetMs is { } audio) Log.Info($"Audio offset stored: {Audio.Calibration.AudioOffsetSetting.Write(audio)} ms");
+        if (options.VisualOffsetMs is { } visual) Log.Info($"Visual offset stored: {Audio.Calibration.VisualOffsetSetting.Write(visual)} ms");
+    }
+
     public static void Install(World world)
     {
         if (!Prefs.IsSet || !LocalStorage.IsDataFolderSet) UseStorage(AppPaths.Resolve(null));
+        StoreOffsets(GameOptions.Current);
+        UI.Framework.KeyOwnership.Install(world);
         world.Scenes.Register(StartScene, StartSceneSetup.Build);
         world.Scenes.Register(GameScene, GameSceneSetup.Build);
         world.Scenes.LoadScene(StartScene);

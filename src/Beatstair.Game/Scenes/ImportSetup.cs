@@ -53,7 +53,7 @@ public static class ImportSetup
         panel.m_content = content.Owner;
 
         Ui.Panel(content, "Scrim", Layout.Fill, Scrim);
-        var card = Ui.Panel(content, "Card", Layout.Center(920f, 860f), Card, 56f);
+        var card = Ui.Panel(content, "Card", Layout.Center(920f, 1480f), Card, 56f);
         card.OutlineColor = Cyan.WithAlpha(0.5f);
         card.OutlineWidth = 4f;
         var t = card.Transform;
@@ -69,12 +69,36 @@ public static class ImportSetup
         message.Wrap = true;
         panel.m_messageText = message;
 
+        BuildMusicList(t, panel);
+
         panel.m_closeButton = Ui.Button(t, "CloseButton", Layout.At(0.5f, 0f, 370f, 120f, -205f, 70f), "Close", Calm, Color4.White, 46f, 60f);
         panel.m_importButton = Ui.Button(t, "ImportButton", Layout.At(0.5f, 0f, 370f, 120f, 205f, 70f), "Import", Accent, Color4.White, 46f, 60f);
         MenuSetup.Pop(panel.m_closeButton);
         MenuSetup.Pop(panel.m_importButton);
         content.Owner.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The music folder's files under the message: a heading and a list of rows, one button each.</summary>
+    private static void BuildMusicList(Transform card, ImportPanel panel)
+    {
+        var heading = Ui.Text(card, "MusicHeading", Layout.Top(56f, 620f, 60f), "", 32f, Muted, HorizontalAlign.Left, bold: true);
+        heading.ShrinkToFit = true;
+        panel.m_musicHeading = heading;
+        var list = Ui.ScrollView(card, "MusicList", Layout.Top(560f, 690f, 60f), spacing: 12f);
+        panel.m_musicList = list;
+        panel.m_makeMusicRow = static (content, name, index) =>
+        {
+            var row = Ui.Button(content, "MusicFile" + index, Layout.Top(84f), name, Field, Color4.White, 34f, 24f);
+            MenuSetup.Pop(row);
+            if (row.SceneObject.GetComponentInChildren<Text>() is { } label)
+            {
+                label.ShrinkToFit = true;
+                label.HorizontalAlign = HorizontalAlign.Left;
+                label.RectTransform.Stretch(24f, 0f, 24f, 0f);
+            }
+            return row;
+        };
     }
 
     private static void BuildNotice(Transform canvas, SongImportQueue queue, ImportPanel panel)

@@ -4,6 +4,7 @@ using Beatstair.Engine.Scenes;
 using Beatstair.Engine.UI;
 using Beatstair.Game.UI.Art;
 using Beatstair.Game.UI.Menu;
+using Beatstair.Game.UI.Widgets;
 using S = Beatstair.Game.UI.Menu.MenuStyle;
 
 namespace Beatstair.Game.Scenes;
@@ -40,6 +41,18 @@ public static partial class MenuSetup
             S.Background, 56f, 75f);
         Pop(calibration.m_applyButton);
         calibration.m_applyButton.SceneObject.SetActive(false);
+        calibration.m_syncButton = Ui.Button(content, "SyncButton", Layout.At(0.5f, 0f, 640f, 130f, 0f, 610f), Calibration.SyncText,
+            S.PanelRaised, S.Text, 50f, 65f);
+        Pop(calibration.m_syncButton);
+
+        calibration.m_audioNudge = OffsetNudge.Build(content, "AudioOffset", Layout.Top(110f, 350f, 70f), OffsetKind.Audio, S.PanelRaised, S.Text);
+        calibration.m_visualNudge = OffsetNudge.Build(content, "VisualOffset", Layout.Top(110f, 480f, 70f), OffsetKind.Visual, S.PanelRaised, S.Text);
+
+        // Over everything, and letting every press through to the screen beneath.
+        var flash = Ui.Panel(content, "Flash", Layout.Fill, Color4.White);
+        flash.RaycastTarget = false;
+        calibration.m_flash = flash.SceneObject;
+        flash.SceneObject.SetActive(false);
 
         calibration.m_source = root.Owner.AddComponent(new AudioSource());
         content.Owner.SetActive(false);

@@ -48,6 +48,7 @@ public static partial class MenuSetup
         setting.m_storeButton = MenuButton(content, "StoreButton", "More from us", 2, S.PanelRaised, null);
         setting.m_policyButton = MenuButton(content, "PolicyButton", "Privacy policy", 3, S.PanelRaised, null);
         setting.m_contactButton = MenuButton(content, "ContactButton", "About and support", 4, S.PanelRaised, null);
+        AddControlsButton(content, canvas);
 
         BuildAboutPanel(content, setting);
         group.SceneObject.SetActive(false);

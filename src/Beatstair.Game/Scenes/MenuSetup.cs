@@ -30,6 +30,7 @@ public static partial class MenuSetup
     {
         var menu = BuildMainMenu(canvas);
         BuildSettings(canvas);
+        BuildControlsSettings(canvas);
         BuildCalibration(canvas);
         BuildRateUs(canvas);
         Ui.Element(canvas, "RateUsPopup", Layout.Fill).Owner.AddComponent<RateUsPopup>();
@@ -51,7 +52,8 @@ public static partial class MenuSetup
         BuildHeader(content, menu);
         BuildNowPlaying(content, menu);
 
-        Ui.Text(content, "SongsLabel", Layout.Top(50f, 556f, 48f), "SONGS", S.SmallSize, S.Cyan, HorizontalAlign.Left, bold: true);
+        var songsLabel = Ui.Text(content, "SongsLabel", Layout.Top(50f, 556f, 48f), "SONGS", S.SmallSize, S.Cyan, HorizontalAlign.Left, bold: true);
+        BuildQuitButton(songsLabel.Transform);
         var list = Ui.ScrollView(content, "SongList", Layout.Inset(0f, 616f, 0f, 150f), spacing: 24f);
         var layout = list.Content!.Owner.GetComponent<VerticalLayout>()!;
         layout.PaddingLeft = layout.PaddingRight = 40f;

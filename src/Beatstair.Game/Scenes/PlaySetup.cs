@@ -9,6 +9,7 @@ using Beatstair.Game.Autoplay;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
+using Beatstair.Game.UI.Widgets;
 
 namespace Beatstair.Game.Scenes;
 
@@ -73,7 +74,8 @@ public static class PlaySetup
     {
         var content = screen.m_content!.Transform;
         var area = Ui.Panel(content, "TouchArea", Layout.Fill, TouchShade);
-        var button = area.SceneObject.AddComponent(new Button { TargetGraphic = area });
+        // The whole screen is the button; the keys tap it without a focus.
+        var button = area.SceneObject.AddComponent(new Button { TargetGraphic = area, Navigable = false });
         button.OnClick.AddListener(screen.Touch);
         area.SceneObject.AddComponent(new TouchAreaKeys { m_screen = screen });
 
@@ -83,7 +85,12 @@ public static class PlaySetup
         screen.m_touchObject = hint.SceneObject;
 
         Ui.Text(area.Transform, "Label", Layout.Center(900f, 120f, 0f, -20f), "TAP TO START", 80f, Light, bold: true);
-        Ui.Text(area.Transform, "Keys", Layout.Center(900f, 80f, 0f, -110f), "or press Space", 44f, Light);
+        var keys = Ui.Text(area.Transform, "Keys", Layout.Center(900f, 80f, 0f, -110f), "or press Space or Enter", 44f, Light);
+        keys.SceneObject.AddComponent<UI.InGame.TapKeysHint>();
+
+        // The offsets can be nudged just before a level: the buttons take their own presses, not the screen's.
+        screen.m_audioNudge = OffsetNudge.Build(content, "AudioOffset", Layout.Bottom(100f, 260f, 110f), OffsetKind.Audio, Accent, Light, 40f);
+        screen.m_visualNudge = OffsetNudge.Build(content, "VisualOffset", Layout.Bottom(100f, 140f, 110f), OffsetKind.Visual, Accent, Light, 40f);
     }
 
     private static void BuildCommandLine(GameOptions options, PlayerController players, MapLoader map, TouchToStart touchToStart)
@@ -94,6 +101,7 @@ public static class PlaySetup
         report.m_map = map;
         report.m_touchToStart = touchToStart;
         if (options.Autoplay) obj.AddComponent<AutoPlayer>().ExecutionOrder = AutoPlayer.StepOrder;
+        if (options.SyncTest) obj.AddComponent<UI.Menu.SyncTestLauncher>();
         if (options.SongId is { } id)
         {
             bool headless = World.Require().Application.IsHeadless;

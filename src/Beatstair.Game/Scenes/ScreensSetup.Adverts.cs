@@ -25,6 +25,9 @@ public static partial class ScreensSetup
         world.Adverts ??= new Engine.Services.AdvertService(ServiceMode(GameOptions.Current.Ads));
         new SceneObject("Admob").AddComponent<Admob>();
         new SceneObject("TarnAds").AddComponent<TarnAds>();
+        // The analytics wrapper checks its service at start, as the other managers do, rather than when the
+        // first event happens to make it.
+        new SceneObject("FirebaseAnalytic").AddComponent<FirebaseAnalytic>();
 
         var canvas = Ui.Canvas("AdvertCanvas", AdvertSortOrder);
         var overlay = canvas.SceneObject.AddComponent(new AdvertOverlay { ExecutionOrder = AdvertOverlay.OverlayExecutionOrder });

@@ -24,6 +24,8 @@ public static partial class ScreensSetup
             .RaycastTarget = false;
         hud.m_pauseButton = Style.IconButton(content, "PauseButton", Layout.At(0f, 1f, 132f, 132f, 44f, -44f), Icons.Pause,
             Style.Card, Style.Cyan);
+        // In a level every key is the game's and Escape pauses; the focus never lands here.
+        hud.m_pauseButton.Navigable = false;
         hud.m_healthAmountText = Style.Counter(content, "Lives", Layout.At(1f, 1f, 250f, 104f, -318f, -58f), Icons.Heart, Style.Pink);
         hud.m_coinAmountText = Style.Counter(content, "Stars", Layout.At(1f, 1f, 250f, 104f, -44f, -58f), Icons.Star, Style.Gold);
 

@@ -33,6 +33,7 @@ public static partial class ScreensSetup
         BuildPause(root);
         BuildGameOver(root);
         BuildFinished(root);
+        BuildLinkNotice(root);
 
         BuildAdverts(covered);
         return new Built(touchToStart, visualizer.SceneObject, root);

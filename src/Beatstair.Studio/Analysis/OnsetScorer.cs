@@ -75,6 +75,11 @@ public static class OnsetScorer
         {
             throw new FormatException("The beat file is not valid JSON: " + e.Message, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A key that is not valid Unicode, which the reader reports only when a key is compared.
+            throw new FormatException("The beat file holds text that is not valid Unicode: " + e.Message, e);
+        }
     }
 
     private static List<double> ReadLineTimes(string text)

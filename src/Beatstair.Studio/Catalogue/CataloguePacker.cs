@@ -1,6 +1,6 @@
 namespace Beatstair.Studio.Catalogue;
 
-/// <summary>Builds a catalogue folder (songs.json and packages/&lt;id&gt;.zip) from a folder of song folders.
+/// <summary>Builds a catalogue folder (songs.json, packages/&lt;id&gt;.zip and pages/&lt;id&gt;.html) from a folder of song folders.
 /// The result is plain files, so the song server or any static web server can host it.</summary>
 public static class CataloguePacker
 {
@@ -36,10 +36,14 @@ public static class CataloguePacker
         {
             using var staged = StagedFolder.Begin(Path.GetFullPath(outDir));
             string packages = Directory.CreateDirectory(Path.Combine(staged.Path, PackagesFolder)).FullName;
+            string pages = Directory.CreateDirectory(Path.Combine(staged.Path, AuthorPage.Folder)).FullName;
+            string pagePrefix = baseUrl.TrimEnd('/') + "/" + AuthorPage.Folder + "/";
             foreach (var song in songs)
             {
                 string fileName = song.Entry.Id + ".zip";
                 song.Entry.AssetUrl = prefix + fileName;
+                File.WriteAllText(Path.Combine(pages, AuthorPage.FileName(song.Entry.Id)), AuthorPage.Html(song.Entry, song.Entry.AssetUrl));
+                if (song.Entry.SoundCloundUrl.Length == 0) song.Entry.SoundCloundUrl = pagePrefix + AuthorPage.FileName(song.Entry.Id);
                 SongPackage.Write(Path.Combine(packages, fileName), song.AudioPath, song.BeatsJson);
                 log.WriteLine($"catalogue pack: {song.Entry.Id} from '{song.Path}' ({song.BeatCount} beats)");
             }
@@ -97,12 +101,14 @@ public static class CataloguePacker
             string name = Path.GetFileName(entry);
             bool isList = name == SongListName && File.Exists(entry);
             bool isPackages = name == PackagesFolder && Directory.Exists(entry) && new FileInfo(entry).LinkTarget is null;
-            if (!isList && !isPackages) return name;
-            if (!isPackages) continue;
-            foreach (string package in Directory.EnumerateFileSystemEntries(entry))
+            bool isPages = name == AuthorPage.Folder && Directory.Exists(entry) && new FileInfo(entry).LinkTarget is null;
+            if (!isList && !isPackages && !isPages) return name;
+            if (isList) continue;
+            string extension = isPackages ? ".zip" : ".html";
+            foreach (string file in Directory.EnumerateFileSystemEntries(entry))
             {
-                if (!package.EndsWith(".zip", StringComparison.Ordinal) || !File.Exists(package))
-                    return Path.Combine(PackagesFolder, Path.GetFileName(package));
+                if (!file.EndsWith(extension, StringComparison.Ordinal) || !File.Exists(file))
+                    return Path.Combine(name, Path.GetFileName(file));
             }
         }
         return null;

@@ -36,7 +36,11 @@ internal sealed record MpegStreamLayout(
         {
             throw new AudioDecodeException("Not an MP3 file: no run of MPEG audio frames was found.");
         }
-        MpegFrameHeader.TryParse(data[first..], out var header);
+        if (!MpegFrameHeader.TryParse(data[first..], out var header))
+        {
+            // The frame search parses the same header, so this would be a fault of the search itself.
+            throw new AudioDecodeException("Not an MP3 file: the first MPEG audio frame found does not read as one.");
+        }
         var (infoFrames, delay, padding, hasInfo) = ReadInfoTag(data[first..], header);
 
         int count = 0;

@@ -142,7 +142,7 @@ public sealed class OutsideFileBatteryTests : IDisposable
     public void A_fifo_or_device_named_as_a_file_is_refused_at_once(string kind, string command)
     {
         string path = Path.Combine(_beatstair.WorkFolder, "given");
-        if (!SpecialFiles.Make(kind, path)) return;
+        if (!NonRegularFiles.Make(kind, path)) return;
 
         var result = command switch
         {
@@ -196,14 +196,14 @@ public sealed class OutsideFileBatteryTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_stored_package_that_became_a_fifo_or_device_is_passed_over_and_the_game_runs(string kind)
     {
         using var catalogue = new LiveCatalogue(_beatstair.WorkFolder);
         var first = _beatstair.Run("--headless", "--seconds", "3", "--server", catalogue.BaseUrl);
         Assert.True(first.ExitCode == 0, first.AllOutput);
         string id = LiveCatalogue.DownloadIds[0];
-        if (!SpecialFiles.Make(kind, RunData.PackagePath(_beatstair, id))) return;
+        if (!NonRegularFiles.Make(kind, RunData.PackagePath(_beatstair, id))) return;
 
         var result = _beatstair.Run("--headless", "--seconds", "3", "--stats", "-", "--server", catalogue.BaseUrl);
 

@@ -1,3 +1,4 @@
+using Beatstair.Engine.Services;
 using System.Numerics;
 using Beatstair.Desktop.Input;
 using Beatstair.Desktop.Rendering;
@@ -59,7 +60,9 @@ public sealed class WindowSizeBatteryTests
         });
         try
         {
-            GameBootstrap.UseStorage(AppPaths.Resolve(folder.FullName));
+            var paths = AppPaths.Resolve(folder.FullName);
+            GameBootstrap.UseStorage(paths);
+            world.Analytics = new AnalyticsService(paths.AnalyticsFile);
             GameOptions.Current = GameOptions.Default;
             UiSystem.Install(world);
             GameBootstrap.Install(world);

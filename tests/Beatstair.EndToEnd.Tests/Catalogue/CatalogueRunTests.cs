@@ -20,9 +20,16 @@ public sealed class CatalogueRunTests : IDisposable
         _game.Dispose();
     }
 
-    private ProcessResult Start(params string[] extra)
+    /// <summary>Simulated seconds of a start. While the catalogue's downloads and checks are under way a headless
+    /// run goes no faster than real time, so this is their budget of real time too (a loaded machine needs a few
+    /// seconds for three packages); once they are done, the rest of the run goes as fast as the machine.</summary>
+    private const string StartSeconds = "30";
+
+    private ProcessResult Start(params string[] extra) => Run(StartSeconds, extra);
+
+    private ProcessResult Run(string seconds, params string[] extra)
     {
-        var result = _game.Run(["--headless", "--seconds", "3", .. extra]);
+        var result = _game.Run(["--headless", "--seconds", seconds, .. extra]);
         Assert.True(result.ExitCode == 0, result.AllOutput);
         return result;
     }
@@ -55,6 +62,28 @@ public sealed class CatalogueRunTests : IDisposable
         Assert.Equal(("Served Title", 3), (RunData.Stored(_game, first)!.m_name, RunData.Stored(_game, first)!.m_price));
         Assert.Equal(LiveCatalogue.DownloadIds.Count, Lines(result).Count(l => l == "soundAsset.Sound: sound"));
         Assert.Contains("Ok", Lines(result));
+    }
+
+    [Fact]
+    public async Task A_downloadable_song_s_links_panel_opens_its_page_on_the_song_server()
+    {
+        Start("--server", _catalogue.BaseUrl);
+        string id = LiveCatalogue.DownloadIds[0];
+        var script = _game.WriteFile("links.script", string.Join('\n',
+            $"1.0 press MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/SongItem_{id}/InfoButton",
+            "1.6 press MainCanvas/UIMainMenu/Content/InfoPanel/Card/SoundcloudButton") + "\n");
+
+        // A headless run has no opener: the page's address comes up on the link notice instead.
+        var result = Start("--script", script);
+
+        string page = _catalogue.BaseUrl + "pages/" + id + ".html";
+        Assert.Contains("Link notice: " + page, Lines(result));
+        using var http = new HttpClient();
+        var response = await http.GetAsync(page);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        string author = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_catalogue.ListFile)).RootElement
+            .GetProperty("m_Data").EnumerateArray().Single(s => s.GetProperty("m_id").GetString() == id).GetProperty("m_author").GetString()!;
+        Assert.Contains("<h1>" + author + "</h1>", await response.Content.ReadAsStringAsync());
     }
 
     [Fact]
@@ -95,7 +124,7 @@ public sealed class CatalogueRunTests : IDisposable
         string moved = Path.Combine(_game.WorkFolder, "moved-home");
         Directory.Move(_game.DataFolder, moved);
 
-        var result = _game.Run(["--data-dir", moved, "--headless", "--seconds", "3"],
+        var result = _game.Run(["--data-dir", moved, "--headless", "--seconds", StartSeconds],
             new Dictionary<string, string?> { ["BEATSTAIR_HOME"] = moved }, withDataDir: false);
 
         Assert.True(result.ExitCode == 0, result.AllOutput);
@@ -118,7 +147,7 @@ public sealed class CatalogueRunTests : IDisposable
         using var slow = new TrickleServer();
         string stats = Path.Combine(_game.WorkFolder, "stats.json");
 
-        var result = Start("--server", slow.Url, "--stats", stats);
+        var result = Run("3", "--server", slow.Url, "--stats", stats);
 
         Assert.Equal(180, StatsJson.Parse(File.ReadAllText(stats)).GetProperty("frames").GetInt32());
         Assert.Equal(1, slow.Requests);

@@ -43,6 +43,10 @@ public sealed class ExampleCatalogueTests : IDisposable
         Assert.Equal(expected, Directory.GetFiles(Path.Combine(Example, "packages")).Select(Path.GetFileName).Order().ToArray());
         foreach (var name in expected)
             Assert.Equal(Entries(Path.Combine(packed, "packages", name!)), Entries(Path.Combine(Example, "packages", name!)));
+        var pages = Directory.GetFiles(Path.Combine(packed, "pages")).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(pages, Directory.GetFiles(Path.Combine(Example, "pages")).Select(Path.GetFileName).Order().ToArray());
+        foreach (var name in pages)
+            Assert.Equal(File.ReadAllText(Path.Combine(packed, "pages", name!)), File.ReadAllText(Path.Combine(Example, "pages", name!)));
     }
 
     /// <summary>A package's entries and their bytes, which is what the game reads (the zip framing may differ

@@ -42,6 +42,29 @@ public sealed class ImportRunTests : IDisposable
     private static string[] Lines(ProcessResult result) => result.AllOutput.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
 
     [Fact]
+    public void A_file_picked_from_the_music_folder_in_the_import_panel_is_imported()
+    {
+        var music = Directory.CreateDirectory(Path.Combine(_beatstair.WorkFolder, "Music", "Albums")).Parent!.FullName;
+        File.WriteAllBytes(Path.Combine(music, "Albums", "night.wav"), ClickTrackWav());
+        File.WriteAllText(Path.Combine(music, "notes.txt"), "not audio");
+        const string Panel = "MainCanvas/ImportPanel/Content/Card/";
+        var script = _beatstair.WriteFile("pick.script", string.Join('\n',
+            "1.0 press MainCanvas/UIMainMenu/Content/SongsLabel/ImportButton",
+            "1.5 press " + Panel + "MusicList/Viewport/Content/MusicFile0",
+            "2.0 press " + Panel + "ImportButton") + "\n");
+
+        var run = _beatstair.Run(["--headless", "--seconds", "20", "--script", script],
+            new Dictionary<string, string?> { ["XDG_MUSIC_DIR"] = music });
+
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        // The one audio file is the list's only row; the text file is not listed.
+        Assert.DoesNotContain("MusicFile1", run.AllOutput);
+        Assert.Contains($"Import panel: picked '{Path.Combine(music, "Albums", "night.wav")}'", run.AllOutput);
+        // The import itself runs beside the frames (its result is another test's); the panel handed it the path.
+        Assert.Contains($"Import of '{Path.Combine(music, "Albums", "night.wav")}' queued", run.AllOutput);
+    }
+
+    [Fact]
     public void A_song_imported_by_the_command_is_in_the_song_list_at_the_next_start()
     {
         var imported = Import(Source("night.wav", ClickTrackWav()), "--name", "Night Run", "--author", "Me");
@@ -55,6 +78,24 @@ public sealed class ImportRunTests : IDisposable
         Assert.DoesNotContain(Lines(run), l => l.Contains("passed over"));
         Assert.Equal(["beats.json", "icon.png", "song.json", "song.wav"],
             Directory.GetFiles(Path.Combine(ImportedFolder, id)).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_data_folder_named_before_or_after_the_command_is_the_one_imported_into(bool before)
+    {
+        // BEATSTAIR_HOME stands for the player's own folders, which the named folder must win over.
+        string own = Path.Combine(_beatstair.WorkFolder, "own");
+        string named = Path.Combine(_beatstair.WorkFolder, "named");
+        string wav = Source("night.wav", ClickTrackWav());
+        string[] args = before ? ["--data-dir", named, "import", wav] : ["import", wav, "--data-dir", named];
+
+        var imported = _beatstair.Run(args, new Dictionary<string, string?> { ["BEATSTAIR_HOME"] = own }, withDataDir: false);
+
+        Assert.True(imported.ExitCode == 0, imported.AllOutput);
+        Assert.Single(Directory.GetDirectories(Path.Join(named, "data") + "/" + AppPaths.Identifier + "/imported"));
+        Assert.False(Directory.Exists(own), "the player's own folders were written");
     }
 
     [Fact]

@@ -107,6 +107,7 @@ public sealed class LineRunTests
                 Headless = true,
                 Random = new Random(3),
             });
+            _world.Analytics = new Beatstair.Engine.Services.AnalyticsService(paths.AnalyticsFile);
             UiSystem.Install(_world);
             _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
             _world.Scenes.LoadScene(GameBootstrap.GameScene);

@@ -109,6 +109,17 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Fact]
+    public void The_quit_button_closes_the_game_without_a_question()
+    {
+        var result = Headless(_game, 60, "1.5 press " + MenuRoot + "SongsLabel/QuitButton");
+
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        Assert.Contains("Quit from the menu's quit button", result.AllOutput);
+        var frames = StatsJson.FromOutput(result).GetProperty("frames").GetInt64();
+        Assert.InRange(frames, 60, 2 * 60);
+    }
+
+    [Fact]
     public void The_back_key_asks_and_exit_closes_the_game()
     {
         var result = Headless(_game, 60, "1.5 key Escape", "2.0 press " + Dialog + "ContinueButton");

@@ -77,6 +77,7 @@ public sealed class PlayRunTests : IDisposable
     [Fact]
     public void An_id_the_song_list_does_not_hold_is_refused_and_the_run_ends()
     {
+        _beatstair.ExpectError("There is no song with id 'no-such-song' in the song list");
         var run = _beatstair.Run("--headless", "--autoplay", "--song", "no-such-song", "--stats", "-");
 
         Assert.Equal(JsonValueKind.Null, Result(run).ValueKind);

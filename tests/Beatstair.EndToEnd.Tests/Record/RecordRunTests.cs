@@ -50,6 +50,28 @@ public sealed class RecordRunTests : IDisposable
         Assert.Contains("\"warnings\": []", check.StandardOutput);
     }
 
+    /// <summary>Presses are recorded at their own times, not their frames': a doubled press 3 ms apart is one beat
+    /// even across a frame's edge, and two presses 9 ms apart within one frame are two.</summary>
+    public static TheoryData<string, string, float[]> PressPairs => new()
+    {
+        { "a doubled press across a frame's edge", "2.0150 key Left\n2.0180 key Left\n", [0.5f, 1f, 1.515f, 2.25f] },
+        { "two presses within one frame", "2.0010 key Left\n2.0100 key Left\n", [0.5f, 1f, 1.501f, 1.51f, 2.25f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressPairs))]
+    public void Presses_are_recorded_at_their_own_times(string because, string pair, float[] expected)
+    {
+        string audio = Song("song.wav");
+        string script = _process.WriteFile("take.txt", "0.5 key Space\n1.0 key Left\n1.5 key Left\n" + pair + "2.75 key Left\n3.0 key S\n");
+
+        var run = _process.Run("record", audio, "--headless", "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        var beats = BeatFile.Parse(File.ReadAllText(Path.Combine(_process.WorkFolder, "song.beats.json")), out _)!;
+        Assert.True(expected.SequenceEqual(beats.Select(b => MathF.Round(b.time, 3))), $"{because}: {string.Join(", ", beats.Select(b => b.time))}");
+    }
+
     [Fact]
     public void An_out_file_that_is_there_already_is_kept_until_Y_is_pressed()
     {

@@ -156,6 +156,7 @@ public sealed class RecordSessionTests
         using var r = new RecordFixture();
         Directory.CreateDirectory(r.BeatFile);
         r.Take(0.5f, 0.5f);
+        r.World.ExpectError("record: Cannot write ");
 
         r.Press(Key.S, Key.Left);
 

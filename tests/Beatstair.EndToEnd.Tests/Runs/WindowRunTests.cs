@@ -44,7 +44,7 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact(Tool = "xdotool")]
-    public void A_resized_window_keeps_the_game_at_nine_by_sixteen_between_dark_bars()
+    public void A_resized_window_keeps_the_game_at_nine_by_sixteen_with_the_level_colours_beside_it()
     {
         var shot = Path.Combine(_beatstair.WorkFolder, "wide.png");
 
@@ -54,14 +54,53 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(result.ExitCode == 0, result.AllOutput);
         var image = PngImage.Load(shot);
         Assert.Equal((900, 700), (image.Width, image.Height));
-        // The 9:16 area of a 900 x 700 window is 394 x 700, centred: bars of 253 pixels either side.
+        // The 9:16 area of a 900 x 700 window is 394 x 700, centred, with 253 pixels either side. There the level's
+        // scene goes on under a shade: never the black (or near-black) of an empty bar.
         uint bar = image.RgbAt(5, 350);
         foreach (var x in new[] { 0, 100, 250, 650, 899 })
             foreach (var y in new[] { 0, 350, 699 })
-                Assert.True(image.RgbAt(x, y) == bar, $"({x}, {y}) should be bar colour");
+            {
+                uint rgb = image.RgbAt(x, y);
+                int sum = (int)((rgb >> 16) & 0xFF) + (int)((rgb >> 8) & 0xFF) + (int)(rgb & 0xFF);
+                Assert.True(sum >= 24, $"({x}, {y}) is {rgb:X6}, a black bar");
+            }
         foreach (var y in new[] { 5, 350, 690 })
             Assert.True(image.RgbAt(450, y) != bar, $"(450, {y}) should show the game");
         Assert.True(image.RgbAt(258, 5) != bar && image.RgbAt(641, 5) != bar, "the game area should reach its edges");
+    }
+
+    [WindowFact]
+    public void The_window_opens_at_its_stored_size_and_full_screen_is_remembered_across_runs()
+    {
+        var prefs = new Beatstair.Engine.Storage.PreferenceStore(Path.Combine(_beatstair.DataFolder, "config", "prefs.json"));
+        prefs.SetInt("windowWidth", 700);
+        prefs.SetInt("windowHeight", 600);
+        var shot = Path.Combine(_beatstair.WorkFolder, "stored.png");
+
+        var sized = _beatstair.Run("--seconds", "2", "--screenshot", shot);
+        Assert.True(sized.ExitCode == 0, sized.AllOutput);
+        var image = PngImage.Load(shot);
+        Assert.Equal((700, 600), (image.Width, image.Height));
+
+        // F11 (a script's key, as the player's) goes full screen; the windowed size stays stored beside it.
+        var script = _beatstair.WriteFile("f11.script", "1.0 key F11\n");
+        var toggled = _beatstair.Run("--seconds", "2", "--script", script);
+        Assert.True(toggled.ExitCode == 0, toggled.AllOutput);
+        Assert.Equal(1, Stored().GetInt("windowFullscreen"));
+        Assert.Equal((700, 600), (Stored().GetInt("windowWidth"), Stored().GetInt("windowHeight")));
+
+        var full = _beatstair.Run("--seconds", "2", "--screenshot", shot);
+        Assert.True(full.ExitCode == 0, full.AllOutput);
+        image = PngImage.Load(shot);
+        Assert.True(image.Width > 700 && image.Height > 600, $"a full-screen window should fill the screen, not {image.Width} x {image.Height}");
+
+        var back = _beatstair.Run("--seconds", "2", "--script", script, "--screenshot", shot);
+        Assert.True(back.ExitCode == 0, back.AllOutput);
+        Assert.Equal(0, Stored().GetInt("windowFullscreen"));
+        image = PngImage.Load(shot);
+        Assert.Equal((700, 600), (image.Width, image.Height));
+
+        Beatstair.Engine.Storage.PreferenceStore Stored() => new(Path.Combine(_beatstair.DataFolder, "config", "prefs.json"));
     }
 
     private static void ResizeWhenShown(int pid, int width, int height)

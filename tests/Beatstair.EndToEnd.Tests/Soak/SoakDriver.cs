@@ -72,6 +72,7 @@ public sealed class SoakDriver : IDisposable
             Headless = true,
             Random = new Random(14),
         });
+        World.Analytics = new Beatstair.Engine.Services.AnalyticsService(paths.AnalyticsFile);
         UiSystem.Install(World);
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         World.Scenes.LoadScene(GameBootstrap.GameScene);

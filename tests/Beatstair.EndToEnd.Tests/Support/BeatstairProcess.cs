@@ -38,6 +38,19 @@ public sealed class BeatstairProcess : IDisposable
         }
     }
 
+    private readonly List<string> _expectedErrors = [];
+
+    /// <summary>Error lines of the run's log file containing <paramref name="text"/> are expected (the test provokes
+    /// them); any other error line in the log file of a run on <see cref="DataFolder"/> fails the run.</summary>
+    public BeatstairProcess ExpectError(string text)
+    {
+        _expectedErrors.Add(text);
+        return this;
+    }
+
+    /// <summary>The log file of the latest run on <see cref="DataFolder"/>.</summary>
+    public string LogFile => Path.Combine(DataFolder, "state", "beatstair.log");
+
     public string WriteFile(string name, string text)
     {
         var path = Path.Combine(WorkFolder, name);
@@ -61,7 +74,9 @@ public sealed class BeatstairProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(ExecutablePath);
-        if (withDataDir)
+        // The tool commands other than import keep nothing in the game's folders and refuse --data-dir;
+        // BEATSTAIR_HOME below still keeps them off the user's.
+        if (withDataDir && !KeepsNoGameFiles(arguments.FirstOrDefault()))
         {
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(DataFolder);
@@ -75,6 +90,7 @@ public sealed class BeatstairProcess : IDisposable
                 else start.Environment[key] = value;
             }
 
+        var started = DateTime.UtcNow;
         using var process = new Process { StartInfo = start };
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
@@ -90,10 +106,36 @@ public sealed class BeatstairProcess : IDisposable
             throw new TimeoutException($"beatstair {string.Join(' ', arguments)} did not finish; output so far:\n{stdout}\n{stderr}");
         }
         process.WaitForExit();
-        return new ProcessResult(process.ExitCode, stdout.ToString(), stderr.ToString());
+        var result = new ProcessResult(process.ExitCode, stdout.ToString(), stderr.ToString());
+        ThrowOnUnexpectedErrors(started, arguments);
+        return result;
     }
 
+    /// <summary>As a test world does, a run fails on an error it logged that the test did not name: the log file
+    /// marks each line's level, so the game's errors are told from its chatter.</summary>
+    private void ThrowOnUnexpectedErrors(DateTime started, IEnumerable<string> arguments)
+    {
+        var log = new FileInfo(LogFile);
+        // Only a log this run wrote (a run on other folders, or a tool command, writes none here).
+        if (!log.Exists || log.LastWriteTimeUtc < started.AddSeconds(-1)) return;
+        string[] lines;
+        using (var reader = new StreamReader(new FileStream(log.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
+            lines = reader.ReadToEnd().Split('\n');
+        var unexpected = lines
+            .Where(l => l.Length > ErrorMarker.Length + 24 && l.AsSpan(24).StartsWith(ErrorMarker, StringComparison.Ordinal))
+            .Where(l => !_expectedErrors.Any(e => l.Contains(e, StringComparison.Ordinal)))
+            .ToList();
+        if (unexpected.Count > 0)
+            throw new UnexpectedLoggedErrorException($"beatstair {string.Join(' ', arguments)} logged an error the test does not expect "
+                + "(name it with ExpectError(text) if the test provokes it):\n" + string.Join("\n", unexpected));
+    }
+
+    /// <summary>What follows a log file line's time stamp on an error line.</summary>
+    private const string ErrorMarker = " ERROR ";
+
     public ProcessResult Run(params string[] arguments) => Run((IEnumerable<string>)arguments);
+
+    private static bool KeepsNoGameFiles(string? command) => command is "map" or "studio" or "catalogue" or "record" or "records";
 
     public void Dispose()
     {

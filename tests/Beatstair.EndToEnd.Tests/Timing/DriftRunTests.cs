@@ -17,8 +17,10 @@ public sealed class SoundWindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>The drift between the body and the heard song, as the statistics report it for a level played by
-/// autoplay: none at all headless, and within 2 ms for nearly every frame in the window with a real device.</summary>
+/// <summary>The drift between the body and the song clock's own estimate of the heard song, as the statistics
+/// report it for a level played by autoplay: none at all headless, and within 2 ms for nearly every frame in the
+/// window with a real device. It shows how the clock tracks its device; what is seen against what is heard is
+/// measured from outside by bench/sync.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class DriftRunTests : IDisposable
 {
@@ -30,7 +32,7 @@ public sealed class DriftRunTests : IDisposable
 
     private static (double P50, double P99, double Max) Drift(JsonElement stats)
     {
-        var drift = stats.GetProperty("avDriftMs");
+        var drift = stats.GetProperty("bodyVsClockEstimateMs");
         Assert.True(drift.ValueKind == JsonValueKind.Object, stats.ToString());
         return (drift.GetProperty("p50").GetDouble(), drift.GetProperty("p99").GetDouble(), drift.GetProperty("max").GetDouble());
     }
@@ -52,13 +54,13 @@ public sealed class DriftRunTests : IDisposable
         var result = _beatstair.Run("--headless", "--seconds", "2", "--stats", "-");
 
         Assert.True(result.ExitCode == 0, result.AllOutput);
-        Assert.Equal(JsonValueKind.Null, StatsJson.FromOutput(result).GetProperty("avDriftMs").ValueKind);
+        Assert.Equal(JsonValueKind.Null, StatsJson.FromOutput(result).GetProperty("bodyVsClockEstimateMs").ValueKind);
     }
 
     /// <summary>A bound on the clock's tracking, not on speed: whatever the frame rate, the body's travelled time
     /// stays with the audio position. The touch-to-start screen is pressed until the level runs.</summary>
     [SoundWindowFact]
-    public void In_the_window_the_body_keeps_within_2_ms_of_the_heard_song()
+    public void In_the_window_the_body_keeps_within_2_ms_of_the_clocks_estimate_of_the_heard_song()
     {
         var lines = new List<string>();
         for (int second = 5; second <= 17; second += 2)

@@ -76,6 +76,10 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--server", "file:///etc/passwd")]
     [InlineData("--server", "songs.example")]
@@ -88,5 +92,44 @@ public sealed class CommandLineTests
 
         Assert.Equal(BeatstairCommandLine.UsageExitCode, code);
         Assert.Null(options);
+    }
+
+    /// <summary>Every command that runs a tool, as typed, with arguments it would accept.</summary>
+    public static TheoryData<string[], bool> ToolCommands => new()
+    {
+        { ["map", "check", "beats.json"], false },
+        { ["studio", "synth", "--out", "songs"], false },
+        { ["studio", "onsets", "song.ogg"], false },
+        { ["studio", "score", "a.json", "b.json"], false },
+        { ["catalogue", "pack", "src", "out", "--base-url", "https://songs.example/"], false },
+        { ["record", "song.ogg"], false },
+        { ["records"], false },
+        { ["import", "song.ogg"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToolCommands))]
+    public void A_folder_option_is_read_before_or_after_a_tool_command_or_refused_there_never_dropped(string[] command, bool usesFolders)
+    {
+        string name = string.Join(' ', command.TakeWhile(a => !a.Contains('.') && a is not ("--out" or "src")));
+        foreach (var args in new[] { ["--data-dir", "/srv/beatstair", .. command], command.Append("--data-dir").Append("/srv/beatstair").ToArray() })
+        {
+            var parsed = BeatstairCommandLine.Build(_ => 0).Parse(args);
+            if (usesFolders)
+            {
+                Assert.Empty(parsed.Errors);
+                Assert.Equal("/srv/beatstair", parsed.GetValue<string?>("--data-dir"));
+            }
+            else
+            {
+                var error = Assert.Single(parsed.Errors).Message;
+                Assert.Equal($"--data-dir is not used by '{name}', which keeps nothing in the game's folders", error);
+            }
+        }
+
+        // A play option before a tool command would do nothing there: refused too.
+        var played = BeatstairCommandLine.Build(_ => 0).Parse(["--headless", .. command]);
+        Assert.Contains(played.Errors, e => e.Message == $"--headless belongs to play, not to '{name}', and would do nothing there");
+        Assert.Equal(BeatstairCommandLine.UsageExitCode, Parse(["--seconds", "5", .. command]).Code);
     }
 }

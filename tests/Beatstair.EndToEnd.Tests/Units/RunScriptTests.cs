@@ -16,13 +16,15 @@ public sealed class RunScriptTests
             "  1 tap  ",
             "1 key escape",
             "0.25 press MainCanvas/Game Over/Retry Button",
+            "3 pad south",
         ]);
 
         Assert.Collection(script.Events,
             e => Assert.Equal((0.25, ScriptAction.Press, "MainCanvas/Game Over/Retry Button", 6), (e.Time, e.Action, e.Path, e.Line)),
             e => Assert.Equal((1.0, ScriptAction.Tap, RunScript.TapPosition, 4), (e.Time, e.Action, e.Position, e.Line)),
             e => Assert.Equal((1.0, ScriptAction.Key, Key.Escape, 5), (e.Time, e.Action, e.Key, e.Line)),
-            e => Assert.Equal((2.5, ScriptAction.Click, new Vector2(100f, 200.5f)), (e.Time, e.Action, e.Position)));
+            e => Assert.Equal((2.5, ScriptAction.Click, new Vector2(100f, 200.5f)), (e.Time, e.Action, e.Position)),
+            e => Assert.Equal((3.0, ScriptAction.Pad, PadButton.South, 7), (e.Time, e.Action, e.Pad, e.Line)));
     }
 
     [Fact]
@@ -47,6 +49,10 @@ public sealed class RunScriptTests
     [InlineData("1 click 1 2 3", 1)]
     [InlineData("1 click x 2", 1)]
     [InlineData("1 click 1 Infinity", 1)]
+    [InlineData("1 pad", 1)]
+    [InlineData("1 pad Sideways", 1)]
+    [InlineData("1 pad None", 1)]
+    [InlineData("1 pad 3", 1)]
     public void A_bad_line_throws_naming_its_number(string line, int number)
     {
         var e = Assert.Throws<ScriptException>(() => RunScript.Parse(["# header", "", line]));

@@ -96,11 +96,13 @@ public class DriftStatsTests
     }
 
     [Fact]
-    public void StatsJsonCarriesTheThreeFiguresUnderAvDriftMs()
+    public void StatsJsonCarriesTheThreeFiguresUnderANameSayingTheyAreTheClocksOwnEstimate()
     {
         var stats = Of(Enumerable.Range(0, 1000).Select(i => i % 100 / 10.0));
         using var doc = JsonDocument.Parse(stats.ToStatsJson());
-        var drift = doc.RootElement.GetProperty("avDriftMs");
+        Assert.Equal(["bodyVsClockEstimateMs", "avDriftMs"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(doc.RootElement.GetProperty("avDriftMs").ToString(), doc.RootElement.GetProperty("bodyVsClockEstimateMs").ToString());
+        var drift = doc.RootElement.GetProperty("bodyVsClockEstimateMs");
         Assert.Equal(["p50", "p99", "max"], drift.EnumerateObject().Select(p => p.Name));
         Assert.Equal(Math.Round(stats.P50Ms, 2), drift.GetProperty("p50").GetDouble());
         Assert.Equal(Math.Round(stats.P99Ms, 2), drift.GetProperty("p99").GetDouble());
@@ -120,6 +122,6 @@ public class DriftStatsTests
             writer.WriteString("song", "demo");
             writer.WriteEndObject();
         }
-        Assert.Equal("""{"frames":1,"avDriftMs":{"p50":1.5,"p99":1.5,"max":1.5},"song":"demo"}""", Encoding.UTF8.GetString(stream.ToArray()));
+        Assert.Equal("""{"frames":1,"bodyVsClockEstimateMs":{"p50":1.5,"p99":1.5,"max":1.5},"avDriftMs":{"p50":1.5,"p99":1.5,"max":1.5},"song":"demo"}""", Encoding.UTF8.GetString(stream.ToArray()));
     }
 }

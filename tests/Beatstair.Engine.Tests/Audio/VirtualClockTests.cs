@@ -101,7 +101,7 @@ public class VirtualClockTests
         Assert.Equal(0, level.Drift.BackSnaps);
         // Zero but for the rounding of the offset's subtraction.
         Assert.InRange(level.Drift.MaxMs, 0, 1e-6);
-        Assert.Equal("""{"avDriftMs":{"p50":0,"p99":0,"max":0}}""", level.Drift.ToStatsJson());
+        Assert.Equal("""{"bodyVsClockEstimateMs":{"p50":0,"p99":0,"max":0},"avDriftMs":{"p50":0,"p99":0,"max":0}}""", level.Drift.ToStatsJson());
         Assert.Equal(level.BodyTime, level.Clock.JudgeTime, 9);
     }
 

@@ -211,4 +211,22 @@ public class JsonRecordWriteTests
         var e = Assert.Throws<ArgumentException>(() => JsonRecord.ToJson(value));
         Assert.Contains("not a record", e.Message);
     }
+
+    /// <summary>Written out piece by piece, a long record gives the same text as the whole string: characters of
+    /// several bytes fall across the pieces' edges somewhere in a list this long.</summary>
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 3)]
+    [InlineData(false, 40_000)]
+    [InlineData(true, 40_000)]
+    public void A_record_written_to_a_text_writer_is_its_json_text(bool pretty, int count)
+    {
+        var record = new Wrapper<Inner>();
+        for (int i = 0; i < count; i++) record.m_Data.Add(new Inner { count = i, label = new string('\u00e9', i % 7) + "\ud83c\udfb5" + i });
+        var output = new StringWriter();
+
+        JsonRecord.WriteJson(output, record, pretty);
+
+        Assert.Equal(JsonRecord.ToJson(record, pretty), output.ToString());
+    }
 }

@@ -21,7 +21,6 @@ public class LinkOpenerTests
     [InlineData("https://example.com/path?a=1&b=%20x#frag")]
     [InlineData("HTTPS://EXAMPLE.COM/")]
     [InlineData("mailto:someone@example.com?subject=Hi")]
-    [InlineData("market://details?id=dev.beatstair.game")]
     [InlineData("https://www.youtube.com/watch?v=abc-DEF_123")]
     public void Allowed_links_reach_the_launcher_unchanged(string url)
     {
@@ -49,6 +48,8 @@ public class LinkOpenerTests
         "https:///nohost",
         "mailto:",
         "market:",
+        // A phone store's scheme: no desktop opens it.
+        "market://details?id=dev.beatstair.game",
         "http://exa mple.com",
         " https://example.com",
         "https://example.com\n",
@@ -105,5 +106,20 @@ public class LinkOpenerTests
         Assert.False(opener.Open("https://example.com"));
 
         Assert.True(log.Contains("Link could not be opened"), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void An_opener_that_ends_with_a_failure_reports_its_link_afterwards()
+    {
+        // "false", found on the path like the desktop's opener, ends with code 1 whatever it is given.
+        const string program = "false";
+        using var failed = new ManualResetEventSlim();
+        string? reported = null;
+        var opener = new LinkOpener(new ProcessLinkLauncher(program, url => { reported = url; failed.Set(); }));
+
+        // It started, so it is not refused; the failure comes when the program ends (the wait is only a safety net).
+        Assert.True(opener.Open("https://example.com/page"));
+        Assert.True(failed.Wait(TimeSpan.FromMinutes(1)), "the failure was never reported");
+        Assert.Equal("https://example.com/page", reported);
     }
 }

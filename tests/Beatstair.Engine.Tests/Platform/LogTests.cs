@@ -116,14 +116,23 @@ public class LogTests
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, "state", "beatstair.log");
-        using (var first = new FileLogSink(path)) first.Write(LogLevel.Info, "earlier run");
+        var now = new DateTime(2027, 1, 1, 1, 41, 14, 123, DateTimeKind.Utc);
+        using (var first = new FileLogSink(path, () => now)) first.Write(LogLevel.Info, "earlier run");
 
-        using var sink = new FileLogSink(path);
+        using var sink = new FileLogSink(path, () => now);
         sink.Write(LogLevel.Info, "Normal Start");
-        sink.Write(LogLevel.Error, "failed: x");
+        sink.Write(LogLevel.Warning, "  spaced  ");
+        now = now.AddSeconds(1.5);
+        sink.Write(LogLevel.Error, "Lỗi");
 
         using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        Assert.Equal("Normal Start\nfailed: x\n", reader.ReadToEnd());
-        Assert.Equal("earlier run\n", File.ReadAllText(path + ".1"));
+        Assert.Equal(
+            "2027-01-01T01:41:14.123Z INFO  Normal Start\n"
+            + "2027-01-01T01:41:14.123Z WARN    spaced  \n"
+            + "2027-01-01T01:41:15.623Z ERROR Lỗi\n",
+            reader.ReadToEnd());
+        Assert.Equal("2027-01-01T01:41:14.123Z INFO  earlier run\n", File.ReadAllText(path + ".1"));
+        // The message always starts at the same column, exactly as it was logged.
+        Assert.All(File.ReadAllLines(path), l => Assert.Equal(' ', l[FileLogSink.MessageStart - 1]));
     }
 }

@@ -21,6 +21,21 @@ public class AtomicFileTests
         Assert.Equal(["target.json"], folder.Names());
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]   // flushed
+    [InlineData(-1, 22, false)] // EINVAL: the file system cannot flush a folder; the file itself is on disk
+    [InlineData(-1, 95, false)] // EOPNOTSUPP, the same
+    [InlineData(-1, 30, false)] // EROFS, the same
+    [InlineData(-1, 5, true)]   // EIO: the rename may be lost at a power cut, so the write is not durable
+    [InlineData(-1, 28, true)]  // ENOSPC
+    public void A_folder_flush_that_fails_is_a_failed_write_unless_the_file_system_cannot_flush_folders(int result, int errno, bool fails)
+    {
+        var failure = AtomicFile.FolderFlushFailure("/data", result, errno);
+
+        Assert.Equal(fails, failure is not null);
+        if (failure is not null) Assert.Contains($"(error {errno})", failure.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Missing_folders_are_created()
     {

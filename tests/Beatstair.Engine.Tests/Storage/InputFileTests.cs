@@ -5,14 +5,14 @@ namespace Beatstair.Engine.Tests.Storage;
 public class InputFileTests
 {
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_file_that_is_not_a_regular_file_is_refused_without_being_opened(string kind)
     {
         using var folder = new TempFolder();
         string path = folder.File("input");
-        if (!SpecialFiles.Make(kind, path)) return;
+        if (!NonRegularFiles.Make(kind, path)) return;
 
-        var e = SpecialFiles.WithoutHanging(() => Record.Exception(() => InputFile.ReadAllBytes(path, 1024)));
+        var e = NonRegularFiles.WithoutHanging(() => Record.Exception(() => InputFile.ReadAllBytes(path, 1024)));
 
         Assert.Contains("not a regular file", Assert.IsType<InputFileException>(e).Message);
         Assert.False(InputFile.IsRegular(path));

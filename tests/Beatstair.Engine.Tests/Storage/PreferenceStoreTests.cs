@@ -179,7 +179,7 @@ public class PreferenceStoreTests
         { "a number beyond an int", "99999999999" },
         { "a float beyond a float", "1e39" },
         { "a list", "[1, \"two\"]" },
-        { "an unknown special float", "{\"float\": \"Huge\"}" },
+        { "an unknown named float", "{\"float\": \"Huge\"}" },
         { "an object", "{\"int\": 1}" },
     };
 
@@ -265,15 +265,15 @@ public class PreferenceStoreTests
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_file_that_is_not_a_regular_file_is_moved_aside_without_being_read(string kind)
     {
         using var folder = new TempFolder();
         string path = folder.File("prefs.json");
-        if (!SpecialFiles.Make(kind, path)) return;
+        if (!NonRegularFiles.Make(kind, path)) return;
         using var log = Log.Capture();
 
-        var store = SpecialFiles.WithoutHanging(() => new PreferenceStore(path));
+        var store = NonRegularFiles.WithoutHanging(() => new PreferenceStore(path));
         store.SetInt("a", 1);
 
         Assert.Contains(log.Lines, l => l.Contains("is damaged") && l.Contains("not a regular file"));

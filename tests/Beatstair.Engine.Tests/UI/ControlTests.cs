@@ -263,7 +263,7 @@ public class ScrollViewTests
 public class InputFieldTests
 {
     [Fact]
-    public void APressFocusesTypingAppendsBackspaceRemovesAndEnterSubmits()
+    public void APressFocusesTypingAppendsBackspaceRemovesAndEnterSubmitsKeepingTheFocus()
     {
         using var w = new UiWorld();
         var field = Ui.InputField(w.Root, "Path", Layout.Center(800, 100), "song file", 40, Color4.Black, Color4.White);
@@ -283,10 +283,11 @@ public class InputFieldTests
         Assert.False(field.Placeholder!.Enabled);
         Assert.True(field.TextComponent.ShowCaret);
 
+        // Enter submits and the field keeps the typing focus, so that the next try needs no click.
         w.Type("", Key.Enter);
         Assert.Equal(["songs/a.ogg"], submitted);
-        Assert.False(field.IsFocused);
-        Assert.Null(w.System.Focused);
+        Assert.True(field.IsFocused);
+        Assert.Same(field, w.System.Focused);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Beatstair.Engine.UI;
 namespace Beatstair.Engine.Tests.UI;
 
 /// <summary>A headless world with press dispatch installed and a main canvas, stepped at a fixed rate.</summary>
-internal sealed class UiWorld : IDisposable
+public sealed class UiWorld : IDisposable
 {
     private readonly TestWorld _test = new();
 

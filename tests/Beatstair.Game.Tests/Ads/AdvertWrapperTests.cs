@@ -177,6 +177,7 @@ public class AdvertWrapperTests : IDisposable
         File.WriteAllText(blocker, "");
         _world.Analytics = new AnalyticsService(Path.Combine(blocker, "events.jsonl"));
         using var log = Log.Capture();
+        _world.ExpectError("Could not resolve all Firebase dependencies: ");
 
         var analytics = StartAnalytics();
         analytics.EventLose("Neon Drive", 12);

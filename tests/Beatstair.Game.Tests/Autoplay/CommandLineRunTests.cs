@@ -55,6 +55,7 @@ public sealed class CommandLineRunTests : IDisposable
     public void An_unknown_song_id_is_logged_and_a_headless_run_ends()
     {
         using var log = Log.Capture();
+        using var expected = WorldLogGuard.ExpectingErrors("There is no song with id 'nope' in the song list");
 
         var scene = Scene(new GameOptions { SongId = "nope", Autoplay = true });
 

@@ -175,6 +175,7 @@ public sealed class ReviveTests : IDisposable
     public void The_advert_result_reported_by_the_popup_decides_the_revive(ShowResult result, bool revived)
     {
         var ends = Dead();
+        WorldLogGuard.ExpectError("The ad failed to be shown.");
 
         EndsScene.GameOver.HandleShowResultGameOver(result);
 

@@ -1,3 +1,4 @@
+using Beatstair.Engine.Services;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Json;
@@ -71,6 +72,7 @@ internal sealed class ImportGame : IDisposable
         LocalStorage.DataFolder = DataFolder;
         ImportedSongs.Importer = importer ?? new GameSongImporter();
         World = new World(new WorldOptions { AssetsRoot = Assets });
+        World.Analytics = new AnalyticsService(_folder.Combine("analytics.jsonl"));
         UiSystem.Install(World);
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         World.Scenes.LoadScene(GameBootstrap.GameScene);

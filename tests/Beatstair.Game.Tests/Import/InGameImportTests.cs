@@ -260,6 +260,7 @@ public sealed class InGameImportTests : IDisposable
     {
         _game.Restart(new FailingImporter());
         using var log = Log.Capture();
+        WorldLogGuard.ExpectError("the decoder fell over");
 
         _game.ImportThroughPanel(_game.Source("Boom.wav", ClickTrack.Wav()));
 

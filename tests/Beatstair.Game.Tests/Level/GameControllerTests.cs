@@ -69,7 +69,9 @@ public class GameControllerTests : IDisposable
         Assert.IsType<UIMainMenu>(UIHandler.Instance.CurrentUI);
         Assert.True(Content(Screen<UIMainMenu>()).ActiveSelf);
         Assert.False(gc.m_rhythmVisualator.ActiveSelf);
-        Assert.Equal(60, _game.World.Application.TargetFrameRate);
+        // The player's frame-rate cap, stored in the settings, replaces the fixed 60: with none stored there is no
+        // cap, and the window then aims at the display's refresh rate.
+        Assert.Equal(0, _game.World.Application.TargetFrameRate);
         Assert.True(_game.World.Application.PortraitLocked);
         Assert.Same(_song, Screen<UIMainMenu>().m_listSongItems.Single().SongInfo);
         Assert.Same(_song, GameManager.Instance.m_currentSongSelected);
@@ -132,7 +134,8 @@ public class GameControllerTests : IDisposable
         Assert.True(gc.m_start);
         Assert.False(gc.m_isTouchToStart || gc.m_isPause || gc.m_over || gc.m_finished || gc.m_isRevive || gc.m_isTesting);
         Assert.False(gc.m_playerController.lockTouch);
-        Assert.Equal(["Normal Start"], log.Lines);
+        // The analytics wrapper's set-up finishes in this frame too; it is not the controller's.
+        Assert.Equal(["Normal Start"], log.Lines.Where(l => l is not ("Enabling data collection." or "Set user properties.")));
         Assert.Equal(1f, _game.World.Audio.ListenerVolume);
         var source = SoundFx.Instance.m_audioSource!;
         Assert.True(source.IsPlaying);

@@ -46,7 +46,7 @@ public class RateUsTests : IDisposable
         Assert.Equal(stored, GameController.Instance.RateUs);
         Assert.False(Prompt.m_contentCanvas.SceneObject.ActiveSelf);
         Assert.IsType<FinishedPopup>(UIHandler.Instance.CurrentUI);
-        Assert.Equal(opensStore ? ["market://details?id=" + Beatstair.Engine.Platform.AppPaths.Identifier] : [], _menu.OpenedLinks);
+        Assert.Equal(opensStore ? [GameConfig.StorePageLink] : [], _menu.OpenedLinks);
     }
 
     [Fact]

@@ -145,9 +145,45 @@ public class SettingTests : IDisposable
         _menu.Press(Root + "StoreButton");
         _menu.Press(Root + "RateButton");
 
-        Assert.Equal([GameConfig.m_policyLink, GameConfig.STORE_ANDROID_LINK, "market://details?id=" + Beatstair.Engine.Platform.AppPaths.Identifier],
-            _menu.OpenedLinks);
+        Assert.Equal([GameConfig.m_policyLink, GameConfig.STORE_ANDROID_LINK, GameConfig.StorePageLink], _menu.OpenedLinks);
         Assert.Equal(1, GameController.Instance.RateUs);
+        // The store page is a web page a desktop's browser opens.
+        Assert.StartsWith("https://", GameConfig.StorePageLink);
+    }
+
+    [Fact]
+    public void A_link_that_cannot_be_opened_shows_its_address_to_copy_and_the_back_key_closes_the_notice()
+    {
+        Start();
+        Open();
+        _menu.Game.World.Application.OpenUrl = static _ => false;
+        var notice = Support.GameWorld.Screen<LinkNotice>();
+
+        _menu.Press(Root + "PolicyButton");
+
+        Assert.True(notice.m_content!.ActiveSelf);
+        Assert.Equal(GameConfig.m_policyLink, notice.m_addressField!.Value);
+        Assert.Same(notice, UIHandler.Instance.CurrentUI);
+        _menu.Press("MainCanvas/LinkNotice/Content/Card/CopyButton");
+        Assert.Equal(GameConfig.m_policyLink, _menu.Game.World.Application.Clipboard);
+        Assert.Equal(LinkNotice.CopiedText, notice.m_statusText!.Value);
+
+        _menu.Game.Frame(static input => input.PressKey(Beatstair.Engine.Input.Key.Escape));
+        Assert.False(notice.m_content.ActiveSelf);
+        Assert.Same(Settings, UIHandler.Instance.CurrentUI);
+    }
+
+    [Fact]
+    public void An_opener_failing_after_it_started_brings_up_the_notice_at_the_next_frame()
+    {
+        Start();
+        _menu.Game.World.Application.ReportLinkFailure("https://beatstair.example/community");
+
+        _menu.Game.Frames();
+
+        var notice = Support.GameWorld.Screen<LinkNotice>();
+        Assert.True(notice.m_content!.ActiveSelf);
+        Assert.Equal("https://beatstair.example/community", notice.m_addressField!.Value);
     }
 
     [Fact]

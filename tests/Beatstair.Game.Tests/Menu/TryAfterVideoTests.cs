@@ -58,6 +58,7 @@ public class TryAfterVideoTests : IDisposable
     {
         Start(mode: AdsMode.Fail);
         using var log = Log.Capture();
+        WorldLogGuard.ExpectError("The ad failed to be shown.");
 
         PressTry();
         _menu.Frames(3);

@@ -1,3 +1,4 @@
+using Beatstair.Engine.Services;
 using Beatstair.Engine;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Platform;
@@ -17,6 +18,8 @@ public class GameBootstrapTests : IDisposable
 {
     private readonly TestStore _store = new();
     private readonly World _world = new(new WorldOptions { AssetsRoot = RepoAssets.Folder });
+
+    public GameBootstrapTests() => _world.Analytics = new AnalyticsService(Path.Combine(_store.Folder, "analytics.jsonl"));
 
     public void Dispose()
     {

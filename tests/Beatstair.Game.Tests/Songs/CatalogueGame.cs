@@ -1,3 +1,4 @@
+using Beatstair.Engine.Services;
 using Beatstair.Engine;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Storage;
@@ -88,6 +89,7 @@ internal sealed class CatalogueGame : IDisposable
         File.WriteAllText(Path.Combine(Assets, "songs.json"), JsonRecord.ToJson(_authored, pretty: true));
         GameOptions.Current = GameOptions.Default with { ServerUrl = serverUrl };
         _world = new World(new WorldOptions { AssetsRoot = Assets });
+        _world.Analytics = new AnalyticsService(Path.Combine(Assets, "..", "analytics.jsonl"));
         _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         _world.Scenes.LoadScene(GameBootstrap.GameScene);
         Frames(frames);

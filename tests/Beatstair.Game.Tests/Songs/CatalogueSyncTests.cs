@@ -195,6 +195,7 @@ public sealed class CatalogueSyncTests : IDisposable
         _s.ServeList(_s.Served("alpha", 2), _s.Served("beta", 1));
         _s.ServePackage("alpha", 2, TestPackages.Good(2f));
         using var log = Log.Capture();
+        using var expected = WorldLogGuard.ExpectingErrors("Could not write ");
 
         _s.Game.Start(_s.ListUrl);
 

@@ -2,6 +2,7 @@ using Beatstair.Engine;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.UI;
+using Beatstair.Engine.Services;
 using Beatstair.Game.Level;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
@@ -23,9 +24,16 @@ internal sealed class GameWorld : IDisposable
         Assets = Path.Combine(_store.Folder, "assets");
         Directory.CreateDirectory(Assets);
         World = new World(new WorldOptions { AssetsRoot = Assets });
-        // The host always dispatches presses, and the tap keys come through that dispatch.
+        // The host always dispatches presses, and the tap keys come through that dispatch; the game tells it who
+        // has the keys.
         UiSystem.Install(World);
+        Beatstair.Game.UI.Framework.KeyOwnership.Install(World);
+        // As the host does: the analytics stand-in writes its event log beside the store.
+        World.Analytics = new AnalyticsService(EventFile);
     }
+
+    /// <summary>The analytics stand-in's event log.</summary>
+    public string EventFile => Path.Combine(_store.Folder, "state", "analytics.jsonl");
 
     public World World { get; }
 
@@ -66,14 +74,20 @@ internal sealed class GameWorld : IDisposable
         for (int i = 0; i < n; i++)
         {
             World.Input.BeginFrame();
+            StampPoll();
             World.Frame(Step);
         }
     }
+
+    /// <summary>The input clock runs on the simulated one, as the headless host's does: a frame's input stands for
+    /// the end of its step.</summary>
+    private void StampPoll() => World.Input.PollTime = World.Time.UnscaledTime + Step;
 
     /// <summary>One frame with what the player does in it.</summary>
     public void Frame(Action<InputState> input)
     {
         World.Input.BeginFrame();
+        StampPoll();
         input(World.Input);
         World.Frame(Step);
     }

@@ -35,6 +35,22 @@ public class AudioOffsetSettingTests : IDisposable
         Assert.Equal(stored, AudioOffsetSetting.Read(reopened));
     }
 
+    /// <summary>The visual offset beside it: its own key and its own range, the display's delay being mostly positive.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(35, 35)]
+    [InlineData(-200, -200)]
+    [InlineData(-250, -200)]
+    [InlineData(800, 500)]
+    public void VisualOffsetIsStoredClampedUnderItsOwnKeyAndSurvivesARestart(int written, int stored)
+    {
+        Assert.Equal(stored, VisualOffsetSetting.Write(_prefs.Store, written));
+        var reopened = Reopened();
+        Assert.Equal(stored, reopened.GetInt("visualOffsetMs"));
+        Assert.Equal(stored, VisualOffsetSetting.Read(reopened));
+        Assert.Equal(0, AudioOffsetSetting.Read(reopened));
+    }
+
     [Fact]
     public void StoredValueOutOfRangeIsUsedClampedWithALogLineAndKept()
     {

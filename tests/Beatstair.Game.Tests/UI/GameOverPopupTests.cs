@@ -143,6 +143,7 @@ public class GameOverPopupTests : IDisposable
         Screen<Pause>().Show();
         Popup.Show();
         using var log = Log.Capture();
+        WorldLogGuard.ExpectError("The ad failed to be shown.");
 
         _w.Press("MainCanvas/GameOverPopup/Content/ReviveButton");
         Assert.Equal(AdvertKind.Video, _w.Adverts.Showing?.Kind);

@@ -132,6 +132,7 @@ public class PauseAndAdvertMomentTests : IDisposable
         onHome(() => heard.Add("home"));
         onReplay(() => heard.Add("replay"));
         using var log = Log.Capture();
+        WorldLogGuard.ExpectError("The ad failed to be shown.");
 
         if (path.Contains("Pause")) PausePopup.HandleShowResultReplay(ShowResult.Failed);
         else Screen<FinishedPopup>().HandleShowResultReplay(ShowResult.Failed);

@@ -75,6 +75,8 @@ public class OnsetScorerTests
     [InlineData("{\"beats\":[]}")]
     [InlineData("{\"m_Data\":[")]
     [InlineData("NaN\n")]
+    [InlineData("{\"m_Data\":[{\"ti\\ud800me\":1.5}]}")]
+    [InlineData("{\"m_D\\udc00\":[]}")]
     public void Refuses_text_that_holds_no_times(string text)
     {
         Assert.Throws<FormatException>(() => OnsetScorer.ReadTimes(text));

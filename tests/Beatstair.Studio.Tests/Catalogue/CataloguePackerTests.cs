@@ -18,9 +18,37 @@ public sealed class PackingTests : IDisposable
         Assert.Equal(CataloguePacker.Ok, _sources.Pack());
 
         Assert.Equal(SongSources.ExpectedSongList, File.ReadAllText(Path.Combine(_sources.Out, "songs.json")));
-        Assert.Equal(["packages/Second_2.b.zip", "packages/tiny-1.zip", "songs.json"],
+        Assert.Equal(["packages/Second_2.b.zip", "packages/tiny-1.zip", "pages/Second_2.b.html", "pages/tiny-1.html", "songs.json"],
             SongSources.Snapshot(_sources.Out).Keys.Select(k => k.Replace('\\', '/')));
         Assert.Empty(_sources.Leftovers("catalogue"));
+    }
+
+    [Fact]
+    public void Every_song_gets_a_page_naming_its_author_and_one_without_a_page_link_links_to_it()
+    {
+        _sources.AddStandardSongs();
+        Assert.Equal(CataloguePacker.Ok, _sources.Pack());
+
+        var page = File.ReadAllText(Path.Combine(_sources.Out, "pages", "tiny-1.html"));
+        Assert.Contains("<h1>Studio Band</h1>", page);
+        Assert.Contains("<strong>Tiny Tune</strong>, 120 bpm, 1:35", page);
+        Assert.Contains("href=\"http://127.0.0.1:8080/packages/tiny-1.zip\"", page);
+        // The song's own page link stays; the second song had none and gets its catalogue page.
+        var list = File.ReadAllText(Path.Combine(_sources.Out, "songs.json"));
+        Assert.Contains("\"m_soundCloundUrl\": \"https://sound.example/tiny\"", list);
+        Assert.Contains("\"m_soundCloundUrl\": \"http://127.0.0.1:8080/pages/Second_2.b.html\"", list);
+    }
+
+    [Fact]
+    public void A_page_escapes_what_the_song_json_says()
+    {
+        _sources.AddSong("song", SongSources.FirstSongJson.Replace("Studio Band", "<script>x</script> & co"), "audio.wav",
+            SongSources.Wav(), SongSources.FirstBeatsJson);
+        Assert.Equal(CataloguePacker.Ok, _sources.Pack());
+
+        var page = File.ReadAllText(Path.Combine(_sources.Out, "pages", "tiny-1.html"));
+        Assert.DoesNotContain("<script>", page);
+        Assert.Contains("&lt;script&gt;x&lt;/script&gt; &amp; co", page);
     }
 
     [Fact]
@@ -72,7 +100,7 @@ public sealed class PackingTests : IDisposable
 
         Assert.Equal(CataloguePacker.Ok, _sources.Pack());
 
-        Assert.Equal(["packages/tiny-1.zip", "songs.json"],
+        Assert.Equal(["packages/tiny-1.zip", "pages/tiny-1.html", "songs.json"],
             SongSources.Snapshot(_sources.Out).Keys.Select(k => k.Replace('\\', '/')));
         Assert.DoesNotContain("Second_2.b", File.ReadAllText(Path.Combine(_sources.Out, "songs.json")));
         Assert.Empty(_sources.Leftovers("catalogue"));
@@ -212,6 +240,8 @@ public sealed class RefusalTests : IDisposable
         { "beats m_Data an object", GoodSong, "audio.ogg", SongSources.Ogg(), "{\"m_Data\":{}}", "beats.json must be an object with an m_Data array" },
         { "beats as a bare list", GoodSong, "audio.ogg", SongSources.Ogg(), "[]", "beats.json must be an object with an m_Data array" },
         { "beat that is not an object", GoodSong, "audio.ogg", SongSources.Ogg(), "{\"m_Data\":[1.0]}", "every item of m_Data must be an object" },
+        { "name of a lone surrogate", "{\"m_id\":\"v\",\"m_name\":\"\\ud800\"}", "audio.ogg", SongSources.Ogg(), GoodBeats, "song.json holds text that is not valid Unicode" },
+        { "beats key of a lone surrogate", GoodSong, "audio.ogg", SongSources.Ogg(), "{\"m_D\\ud800\":[]}", "beats.json holds text that is not valid Unicode" },
         { "id taken by another folder", "{\"m_id\":\"tiny-1\"}", "audio.ogg", SongSources.Ogg(), GoodBeats, "m_id 'tiny-1' is already used" },
         { "id taken in other letter case", "{\"m_id\":\"TINY-1\"}", "audio.ogg", SongSources.Ogg(), GoodBeats, "m_id 'TINY-1' is already used" },
     };

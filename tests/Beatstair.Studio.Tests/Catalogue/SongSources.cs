@@ -59,7 +59,7 @@ public sealed class SongSources : IDisposable
                     "m_author": "",
                     "m_youtubeUrl": "",
                     "m_facebookUrl": "",
-                    "m_soundCloundUrl": "",
+                    "m_soundCloundUrl": "http://127.0.0.1:8080/pages/Second_2.b.html",
                     "m_twitterUrl": "",
                     "m_assetUrl": "http://127.0.0.1:8080/packages/Second_2.b.zip",
                     "m_version": 0,

@@ -10,7 +10,8 @@ namespace Beatstair.Game.Map.Pieces;
 
 /// <summary>Records beat times by hand: the playback time of its audio source each time the left arrow key
 /// goes down, and Space to start the song. The times come from the audio's own position, so they match
-/// what a level hears, whatever the frame rate.</summary>
+/// what a level hears, whatever the frame rate; a press that carries its own time is taken back to that moment,
+/// so two presses a few milliseconds apart stay a few milliseconds apart, even within one frame.</summary>
 public class BeatDetection : Component
 {
     public const Key BeatKey = Key.Left;
@@ -32,7 +33,17 @@ public class BeatDetection : Component
     protected override void OnUpdate()
     {
         var input = World.Require().Input;
-        if (input.IsKeyPressed(BeatKey)) m_beats.Add(PlaybackTime);
+        int presses = input.KeyPressCount(BeatKey);
+        if (presses > 0)
+        {
+            double now = PlaybackTime;
+            double read = input.HostNow;
+            for (int i = 0; i < presses; i++)
+            {
+                double at = input.PressTime(BeatKey, i);
+                m_beats.Add((float)(double.IsFinite(at) && double.IsFinite(read) ? now - Math.Clamp(read - at, 0, 1) : now));
+            }
+        }
         if (input.IsKeyPressed(PlayKey)) PlayOrPause();
     }
 

@@ -48,7 +48,7 @@ public sealed class RateUs : Popup
     {
         GameController.Instance.RateUs = 1;
         Hide();
-        World.Require().Application.OpenUrl(GameConfig.StorePageLink);
+        LinkNotice.Open(GameConfig.StorePageLink);
     }
 
     public void LaterButtonClick()

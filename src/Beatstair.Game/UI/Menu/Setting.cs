@@ -184,15 +184,15 @@ public sealed class Setting : Popup
     /// <summary>Opens the audio timing screen over this one.</summary>
     public void OnClickCalibrateButton() => Screens.Get<Calibration>().Show();
 
-    public void OnClickPolicyButton() => World.Require().Application.OpenUrl(GameConfig.m_policyLink);
+    public void OnClickPolicyButton() => LinkNotice.Open(GameConfig.m_policyLink);
 
-    public void OnClickStoreButton() => World.Require().Application.OpenUrl(GameConfig.STORE_ANDROID_LINK);
+    public void OnClickStoreButton() => LinkNotice.Open(GameConfig.STORE_ANDROID_LINK);
 
     /// <summary>Rating from here also stops the rating prompt for good.</summary>
     public void OnClickRatingButton()
     {
         GameController.Instance.RateUs = 1;
-        World.Require().Application.OpenUrl(GameConfig.StorePageLink);
+        LinkNotice.Open(GameConfig.StorePageLink);
     }
 
     public void OnClickContactButton()

@@ -2,6 +2,7 @@ using Beatstair.Engine;
 using Beatstair.Engine.Tweening;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Songs;
+using Beatstair.Game.UI.Framework;
 
 namespace Beatstair.Game.UI.Menu;
 
@@ -54,7 +55,7 @@ public sealed partial class UIMainMenu
     /// <summary>The link the text holds at this moment; the opener refuses anything but web, mail and store links.</summary>
     private static void OpenLink(Text? text)
     {
-        if (text is not null) World.Require().Application.OpenUrl(text.Value);
+        if (text is not null) LinkNotice.Open(text.Value);
     }
 
     private static void ShowLink(Button? button, Text? text, string link)

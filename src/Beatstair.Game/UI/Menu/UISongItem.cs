@@ -199,7 +199,7 @@ public sealed class UISongItem : Component
             return;
         }
         SetActive(m_iconLoading, false);
-        SoundFx.Instance.PlayOneShot(clip, 0, true);
+        SoundFx.Instance.PlayPreview(clip);
         SetDiscSpeed(1f);
         onPlayMusic?.Invoke(this);
         EnableBeats(true);

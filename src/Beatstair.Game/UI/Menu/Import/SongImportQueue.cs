@@ -39,6 +39,7 @@ public sealed class SongImportQueue : Component
     public void Import(string path)
     {
         m_waiting.Enqueue(path);
+        Log.Info($"Import of '{path}' queued");
         if (!IsBusy) m_routine = StartRoutine(ImportAll());
     }
 
