@@ -77,6 +77,7 @@ public static class PlaySetup
         // The whole screen is the button; the keys tap it without a focus.
         var button = area.SceneObject.AddComponent(new Button { TargetGraphic = area, Navigable = false });
         button.OnClick.AddListener(screen.Touch);
+        area.SceneObject.AddComponent(new TouchAreaKeys { m_screen = screen });
 
         var hint = Ui.Panel(area.Transform, "TouchHint", Layout.Center(180f, 180f, 0f, -260f), Accent, 90f);
         hint.RaycastTarget = false;
