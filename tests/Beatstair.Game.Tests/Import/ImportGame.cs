@@ -12,6 +12,7 @@ using Beatstair.Game.Tests.Support;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu.Import;
 using Beatstair.Game.UI.Menu;
+using Beatstair.Desktop.Joins;
 using Beatstair.Studio.Import;
 
 namespace Beatstair.Game.Tests.Import;
