@@ -31,9 +31,8 @@ public sealed class AutoPlayer : Component
             input.ReleaseKey(TapKey);
             m_holding = false;
         }
-        if (!GameController.Active) return;
+        if (!GameState.Of(World.Require()).LevelRunning) return;
         var game = GameController.Instance;
-        if (!game.m_start || game.m_isPause || game.m_over || game.m_finished) return;
         var current = game.m_playerController.m_current;
         bool tap = current switch
         {
