@@ -268,7 +268,7 @@ public sealed class InGameImportTests : IDisposable
         Assert.Contains(log.Lines, l => l.Contains("Import of") && l.Contains("failed") && l.Contains("the decoder fell over"));
         Assert.Equal(2, _game.Catalogue.Count);
 
-        ImportedSongs.Importer = new Studio.Import.GameSongImporter();
+        ImportedSongs.Importer = new Desktop.Joins.GameSongImporter();
         _game.ImportThroughPanel(_game.Source("Fine.wav", ClickTrack.Wav(seed: 7)));
         Assert.Equal("Added Fine", _game.Panel.m_messageText!.Value);
     }
@@ -317,7 +317,7 @@ public sealed class InGameImportTests : IDisposable
         public SongImportResult Import(string audioPath, string dataFolder)
         {
             gate.Wait();
-            return new Studio.Import.GameSongImporter().Import(audioPath, dataFolder);
+            return new Desktop.Joins.GameSongImporter().Import(audioPath, dataFolder);
         }
     }
 
