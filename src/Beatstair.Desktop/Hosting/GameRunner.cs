@@ -9,6 +9,7 @@ using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
+using Beatstair.Desktop.Joins;
 using Beatstair.Studio.Import;
 
 namespace Beatstair.Desktop.Hosting;

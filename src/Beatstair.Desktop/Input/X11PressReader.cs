@@ -261,6 +261,7 @@ public sealed unsafe partial class X11PressReader : IDisposable
         if (_thread.Join(500)) _ = XCloseDisplay(_display);
     }
 
+    // Native layouts, not records: their fields are internal so nothing takes them for stored data.
     [StructLayout(LayoutKind.Sequential)]
     // Fields internal, not public: a native call's layout, not a record, so the record listing leaves it out.
     private struct XIEventMask
@@ -273,9 +274,9 @@ public sealed unsafe partial class X11PressReader : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct PollFd
     {
-        public int fd;
-        public short events;
-        public short revents;
+        internal int fd;
+        internal short events;
+        internal short revents;
     }
 
     [LibraryImport(LibX11)] private static partial nint XOpenDisplay(byte* name);

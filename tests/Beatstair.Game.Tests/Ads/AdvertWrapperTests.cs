@@ -29,11 +29,7 @@ public class AdvertWrapperTests : IDisposable
 
     private void Frames(int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            _world.Input.BeginFrame();
-            _world.Frame(1f / 60f);
-        }
+        FrameStepper.Frames(_world, n);
     }
 
     private Admob StartAdmob(int numberToShow)

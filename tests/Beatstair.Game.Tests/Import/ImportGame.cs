@@ -12,6 +12,7 @@ using Beatstair.Game.Tests.Support;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu.Import;
 using Beatstair.Game.UI.Menu;
+using Beatstair.Desktop.Joins;
 using Beatstair.Studio.Import;
 
 namespace Beatstair.Game.Tests.Import;
@@ -94,9 +95,7 @@ internal sealed class ImportGame : IDisposable
 
     public void Frame(Action<InputState> input)
     {
-        World.Input.BeginFrame();
-        input(World.Input);
-        World.Frame(GameWorld.Step);
+        FrameStepper.Frame(World, input, GameWorld.Step);
     }
 
     /// <summary>Steps frames until every import put in line has come back to the main thread, waiting on each

@@ -100,11 +100,7 @@ internal sealed class CatalogueGame : IDisposable
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            World.Frame(GameWorld.Step);
-        }
+        FrameStepper.Frames(World, n, GameWorld.Step);
     }
 
     /// <summary>The catalogue the running game holds.</summary>

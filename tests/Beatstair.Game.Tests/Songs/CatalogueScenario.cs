@@ -1,5 +1,6 @@
 using Beatstair.Engine.Net;
 using Beatstair.Game.Songs;
+using Beatstair.Desktop.Joins;
 using Beatstair.Studio.Import;
 
 namespace Beatstair.Game.Tests.Songs;
