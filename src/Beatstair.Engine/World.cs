@@ -94,6 +94,10 @@ public sealed class World : IDisposable
     /// <summary>Steps that dispatch presses to the UI before the per-frame steps.</summary>
     public IFrameSystem? PressDispatch { get; set; }
 
+    /// <summary>Who has the keys now (a running level, a tapped screen or the menus), as the game tells the focus;
+    /// none: the menus.</summary>
+    public Func<UI.KeyOwner>? KeyOwnerNow { get; set; }
+
     /// <summary>The tween runner, stepped after routines and before late steps.</summary>
     public IFrameSystem? Tweens { get; set; }
 

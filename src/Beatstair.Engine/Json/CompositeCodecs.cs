@@ -185,7 +185,14 @@ internal sealed class RecordCodec(RecordPlan plan) : ValueCodec
         int expected = 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            int index = plan.Find(ref reader, expected);
+            int index;
+            try { index = plan.Find(ref reader, expected); }
+            catch (ReadFailure f) when (passedOver != null)
+            {
+                // A key that is not valid text names no field: its value is passed over like an unknown key's.
+                passedOver.Add(f);
+                index = -1;
+            }
             if (index < 0)
             {
                 Utf8JsonReader key = reader;

@@ -29,7 +29,7 @@ public static class RecordSurvey
     private const BindingFlags DeclaredInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>The concrete, non-generic classes and structs of the assembly that are written as records
-    /// with at least one field; the types in <paramref name="excluded"/> and their derived types (scene
+    /// with at least one field and no pointer; the types in <paramref name="excluded"/> and their derived types (scene
     /// pieces, say, which are never written) are left out, as are compiler-made types.</summary>
     [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Lists the types a trimmed build kept; give it an assembly the build roots whole.")]
     public static IEnumerable<Type> RecordTypesIn(Assembly assembly, params Type[] excluded)
@@ -38,13 +38,18 @@ public static class RecordSurvey
         foreach (Type type in assembly.GetTypes())
         {
             if (type.IsAbstract || type.IsGenericTypeDefinition || type.IsDefined(typeof(CompilerGeneratedAttribute), false)
-                || type.Name.Contains('<') || Array.Exists(excluded, e => e.IsAssignableFrom(type)))
+                || type.Name.Contains('<') || Array.Exists(excluded, e => e.IsAssignableFrom(type)) || HoldsPointers(type))
                 continue;
             if (RecordTypes.CodecFor(type) is RecordCodec { Plan.Fields.Length: > 0 }) found.Add(type);
         }
         found.Sort(static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         return found;
     }
+
+    /// <summary>A struct laid out for native calls (a pointer field) is never written as JSON.</summary>
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Reads the fields a trimmed build kept.")]
+    private static bool HoldsPointers(Type type) =>
+        Array.Exists(type.GetFields(DeclaredInstance), f => f.FieldType.IsPointer || f.FieldType.IsFunctionPointer);
 
     public static RecordSurveyEntry Survey(Type type)
     {

@@ -32,7 +32,8 @@ public sealed partial class UiSystem
     private bool _byKeys;
     private KeyOwner _owner;
 
-    /// <summary>Tells the focus who owns the keys; without it the menus always do.</summary>
+    /// <summary>Tells the focus who owns the keys, before the world's <see cref="World.KeyOwnerNow"/>; without either the
+    /// menus always do.</summary>
     public Func<KeyOwner>? KeyOwnerNow { get; set; }
 
     /// <summary>The control with the keyboard and gamepad focus, when it can still be used and reached.</summary>
@@ -58,7 +59,7 @@ public sealed partial class UiSystem
     /// <summary>Applies this frame's navigation keys; true when a text field's typing began with them.</summary>
     private bool Navigate(World world, InputState input)
     {
-        var owner = KeyOwnerNow?.Invoke() ?? KeyOwner.Menu;
+        var owner = KeyOwnerNow?.Invoke() ?? world.KeyOwnerNow?.Invoke() ?? KeyOwner.Menu;
         _owner = owner;
         input.MenusHaveKeys = owner == KeyOwner.Menu;
         if (owner == KeyOwner.Play) return false;
@@ -114,16 +115,9 @@ public sealed partial class UiSystem
 
         if (confirm)
         {
-            if (current is null || !_byKeys && owner == KeyOwner.TapScreen)
-            {
-                // Without a shown focus a confirm key on a tapped screen is a tap; in a menu it shows the focus.
-                if (owner == KeyOwner.Menu)
-                {
-                    Collect(world);
-                    Select(First());
-                }
-                return false;
-            }
+            // Without a focus the confirm keys (which tap too) are left to the screen: only the moving keys bring
+            // the focus up, so a tap is never turned into a press of a button the player did not choose.
+            if (current is null || !_byKeys && owner == KeyOwner.TapScreen) return false;
             input.TapKeysTaken = true;
             _byKeys = true;
             switch (current)

@@ -13,6 +13,8 @@ public static class GameSceneSetup
 {
     public static void Build(Scene scene)
     {
+        // The focus asks who has the keys in every world that plays, not only one the game's host set up.
+        if (Engine.World.Current is { } world) UI.Framework.KeyOwnership.Install(world);
         var map = BuildMap();
         var players = PlaySetup.BuildPlayers(map);
         var camera = PiecesSetup.Build(map, players);

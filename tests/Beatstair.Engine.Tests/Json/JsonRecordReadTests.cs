@@ -177,6 +177,7 @@ public class JsonRecordReadTests
     [InlineData("""{"s":"kept","nested":{"count":1,"label":false},"l":4}""", "nested.label")]
     [InlineData("""{"none":"\ud800","s":"kept","l":4}""", "none")]
     [InlineData("""{"s":"kept","l":4,"yes":null}""", "yes")]
+    [InlineData("""{"s":"kept","i\ud800":{"deep":[1]},"l":4}""", "")]
     public void A_tolerant_overwrite_passes_over_a_value_that_does_not_fit_and_reads_the_rest(string json, string key)
     {
         var target = new AllKinds();

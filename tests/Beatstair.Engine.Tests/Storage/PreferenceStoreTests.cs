@@ -183,6 +183,36 @@ public class PreferenceStoreTests
         { "an object", "{\"int\": 1}" },
     };
 
+    [Fact]
+    public void A_file_as_earlier_versions_wrote_it_reads_whole_without_a_line()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        const string written = """
+            {
+                "MusicVolume": 0.4,
+                "_songkey_copper-bloom": "{\"m_name\":\"Copper Bloom\",\"m_id\":\"copper-bloom\",\"m_stars\":3,\"m_highScore\":99960}",
+                "odd": {
+                    "float": "-Infinity"
+                },
+                "replaykey": 7,
+                "serverUrlKey": "http://127.0.0.1:8080/songs.json"
+            }
+
+            """;
+        File.WriteAllText(path, written.ReplaceLineEndings("\n"));
+        using var log = Log.Capture();
+
+        var store = new PreferenceStore(path);
+
+        Assert.Empty(log.Lines);
+        Assert.Equal((0.4f, 7, float.NegativeInfinity), (store.GetFloat("MusicVolume"), store.GetInt("replaykey"), store.GetFloat("odd")));
+        Assert.Contains("\"m_highScore\":99960", store.GetString("_songkey_copper-bloom"));
+        store.SetInt("replaykey", 7);
+        Assert.Equal(written.ReplaceLineEndings("\n"), File.ReadAllText(path));
+        Assert.Equal(["prefs.json"], folder.Names());
+    }
+
     [Theory]
     [MemberData(nameof(ForeignValues))]
     public void A_value_of_no_stored_type_is_kept_as_it_is_and_the_others_read(string name, string json)

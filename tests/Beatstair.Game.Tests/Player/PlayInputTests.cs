@@ -13,7 +13,13 @@ public sealed class PlayInputTests : IDisposable
 {
     private readonly PlayScene _scene = new();
 
-    public PlayInputTests() => UiSystem.Install(_scene.World.World);
+    // As the host does: press dispatch, and the game telling the focus who owns the keys (the touch-to-start
+    // screen is tapped, its nudge buttons take a key only once the player moved the focus onto them).
+    public PlayInputTests()
+    {
+        UiSystem.Install(_scene.World.World);
+        Beatstair.Game.UI.Framework.KeyOwnership.Install(_scene.World.World);
+    }
 
     public void Dispose() => _scene.Dispose();
 
