@@ -115,16 +115,9 @@ public sealed partial class UiSystem
 
         if (confirm)
         {
-            if (current is null || !_byKeys && owner == KeyOwner.TapScreen)
-            {
-                // Without a shown focus a confirm key on a tapped screen is a tap; in a menu it shows the focus.
-                if (owner == KeyOwner.Menu)
-                {
-                    Collect(world);
-                    Select(First());
-                }
-                return false;
-            }
+            // Without a focus the confirm keys (which tap too) are left to the screen: only the moving keys bring
+            // the focus up, so a tap is never turned into a press of a button the player did not choose.
+            if (current is null || !_byKeys && owner == KeyOwner.TapScreen) return false;
             input.TapKeysTaken = true;
             _byKeys = true;
             switch (current)

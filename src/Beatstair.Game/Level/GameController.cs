@@ -104,6 +104,9 @@ public sealed partial class GameController : Singleton<GameController>
 
     private static UIHandler Screens => UIHandler.Instance;
 
+    /// <summary>The ball is moving in a level: started, not paused, not over, not finished.</summary>
+    public bool IsLevelRunning => m_start && !m_isPause && !m_over && !m_finished;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -111,7 +114,7 @@ public sealed partial class GameController : Singleton<GameController>
         app.TargetFrameRate = GameConfig.m_targetFrameRate;
         app.PortraitLocked = true;
         // Kept after the scene has gone: the host writes the figures at exit.
-        GameStats.Drift = Drift;
+        Autoplay.GameState.In(World.Require()).Drift = Drift;
     }
 
     /// <summary>Wires the level controller to the bodies' hub, the song rows that exist now and the screens.</summary>
@@ -164,7 +167,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_clockReadAt = World.Require().Input.HostNow;
 
         // The camera follows the position the body reached in this same frame.
-        if (m_start && !m_finished && !m_over && !m_isPause && m_playerController.m_current != null)
+        if (IsLevelRunning && m_playerController.m_current != null)
         {
             // A tap judged later than where the body stood has already carried it part of this frame's way.
             double step = SongClock.FrameDelta - m_aheadBy;
@@ -178,9 +181,27 @@ public sealed partial class GameController : Singleton<GameController>
         }
         else DrawAhead(0);
 
-        if (World.Require().Input.BackPressed) Screens.CurrentUI?.Back();
+        if (World.Require().Input.BackPressed) Back();
 
         if (m_isChangeColor) FadeColors();
+    }
+
+    /// <summary>The back key. The loading overlay in front of a level takes it, as it takes the presses, so nothing
+    /// opens unseen under it. On the touch-to-start screen it is the level's back key, which pauses, unless a
+    /// level's popup (the pause popup over that screen) has it; no screen of the menu, which is not on top there,
+    /// may take it. Elsewhere the current screen has it.</summary>
+    private static void Back()
+    {
+        var hud = Screens.GetUI<UIGame>();
+        if (hud is not null && hud.m_loadingPanel != null) return;
+        var current = Screens.CurrentUI;
+        if (hud is not null && current is not LevelPopup && Screens.GetUI<TouchToStart>() is { IsShowing: true })
+        {
+            Screens.CurrentUI = hud;
+            hud.Back();
+            return;
+        }
+        current?.Back();
     }
 
     /// <summary>The stored visual offset, seconds, read when the level's clock starts.</summary>
@@ -323,6 +344,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_isRevive = false;
         Screens.GetUI<UIMainMenu>()!.Hide();
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
+        Screens.GetUI<UIGame>()?.EndLoading();
         Drift.Reset();
         m_playerController.m_maxCombo = 0;
         StartSongClock(0, 0);
@@ -363,7 +385,7 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>The window minimised stops a running level where it is; restored, it runs on from there.</summary>
     protected override void OnAppPause(bool paused)
     {
-        if (!m_start || m_isPause || m_over || m_finished) return;
+        if (!IsLevelRunning) return;
         var source = SoundFx.Instance.m_audioSource;
         if (paused)
         {

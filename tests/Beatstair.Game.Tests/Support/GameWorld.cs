@@ -1,6 +1,7 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Json;
+using Beatstair.Engine.UI;
 using Beatstair.Engine.Services;
 using Beatstair.Game.Level;
 using Beatstair.Game.Scenes;
@@ -10,10 +11,10 @@ using Beatstair.Game.UI.Framework;
 namespace Beatstair.Game.Tests.Support;
 
 /// <summary>A headless world stepped at a fixed 1/60 s, on a temporary folder holding its built-in
-/// resources, preference store and data folder. Songs are added before the game scene is loaded.</summary>
+/// resources, preference store and data folder, with the host's press dispatch. Songs are added before the game scene is loaded.</summary>
 internal sealed class GameWorld : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = FrameStepper.Step;
 
     private readonly TestStore _store = new();
     private readonly SongDataStorage _songList = new();
@@ -23,6 +24,10 @@ internal sealed class GameWorld : IDisposable
         Assets = Path.Combine(_store.Folder, "assets");
         Directory.CreateDirectory(Assets);
         World = new World(new WorldOptions { AssetsRoot = Assets });
+        // The host always dispatches presses, and the tap keys come through that dispatch; the game tells it who
+        // has the keys.
+        UiSystem.Install(World);
+        Beatstair.Game.UI.Framework.KeyOwnership.Install(World);
         // As the host does: the analytics stand-in writes its event log beside the store.
         World.Analytics = new AnalyticsService(EventFile);
     }
@@ -66,28 +71,25 @@ internal sealed class GameWorld : IDisposable
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            StampPoll();
-            World.Frame(Step);
-        }
+        // The input clock runs on the simulated one, as the headless host's does.
+        FrameStepper.Frames(World, n, Step, stampPoll: true);
     }
-
-    /// <summary>The input clock runs on the simulated one, as the headless host's does: a frame's input stands for
-    /// the end of its step.</summary>
-    private void StampPoll() => World.Input.PollTime = World.Time.UnscaledTime + Step;
 
     /// <summary>One frame with what the player does in it.</summary>
     public void Frame(Action<InputState> input)
     {
-        World.Input.BeginFrame();
-        StampPoll();
-        input(World.Input);
-        World.Frame(Step);
+        FrameStepper.Frame(World, input, Step, stampPoll: true);
     }
 
     public static T Screen<T>() where T : UIBase => UIHandler.Instance.GetUI<T>()!;
+
+    /// <summary>Steps until the loading overlay in front of a level has gone: it takes the presses, and the tap
+    /// keys, until then.</summary>
+    public void UntilLoadingGone()
+    {
+        for (int i = 0; i < 600 && Screen<Beatstair.Game.UI.InGame.UIGame>().m_loadingPanel != null; i++) Frames();
+        Assert.True(Screen<Beatstair.Game.UI.InGame.UIGame>().m_loadingPanel == null, "the loading overlay never went");
+    }
 
     public void Dispose()
     {
