@@ -139,6 +139,7 @@ public sealed partial class GameController
         // A finish has the whole song behind it, though the end point comes before the audio's last second.
         LastProgress = Progress() is var reached ? reached with { Percent = 100, BeatReached = reached.Beats } : default;
         onRunEnded?.Invoke(run, LastProgress);
+
         if (song.m_totalBeat <= 0)
             Log.Warning($"Song '{song.m_id}' gives no number of beats; it is scored against the {perfect + great + good} beats judged");
         var score = FinishScore.Of(perfect, great, good, song.m_totalBeat);

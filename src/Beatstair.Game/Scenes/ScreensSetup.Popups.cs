@@ -72,7 +72,8 @@ public static partial class ScreensSetup
         noLives.SceneObject.SetActive(false);
         over.m_noLivesNote = noLives.SceneObject;
         over.m_replayButton = OutlineButton(content, "ReplayButton", Layout.Center(560f, 130f, 0f, -390f), "REPLAY", Icons.Replay, Style.Cyan);
-        over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(560f, 130f, 0f, -530f), "HOME", Icons.Home, Style.Violet);
+        over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(330f, 130f, -175f, -530f), "HOME", Icons.Home, Style.Violet);
+        over.m_chartButton = OutlineButton(content, "TimingButton", Layout.Center(330f, 130f, 175f, -530f), "TIMING", Icons.Replay, Style.Cyan);
 
         // The message is one element with its pill and its words, so it grows and drifts as a whole.
         var noAds = Ui.Element(content, "NoAds", Layout.Center(860f, 110f, 0f, -700f));
@@ -132,11 +133,45 @@ public static partial class ScreensSetup
 
         finished.m_playButton = Style.ActionButton(content, "ReplayButton", Layout.Center(WideButton, 150f, 0f, -505f), "PLAY AGAIN",
             Icons.Replay, Style.Pink, Style.Ink);
-        finished.m_backButton = OutlineButton(content, "HomeButton", Layout.Center(WideButton, 120f, 0f, -645f), "HOME", Icons.Home,
+        finished.m_backButton = OutlineButton(content, "HomeButton", Layout.Center(310f, 120f, -165f, -645f), "HOME", Icons.Home,
             Style.Violet);
+        finished.m_chartButton = OutlineButton(content, "TimingButton", Layout.Center(310f, 120f, 165f, -645f), "TIMING", Icons.Replay,
+            Style.Cyan);
 
         var fanfare = Ui.Element(finished.Transform, "FinishSound", Layout.Fill);
         finished.m_source = fanfare.Owner.AddComponent(new AudioSource { Clip = Tones.Fanfare(world) });
+    }
+
+    /// <summary>The timing chart: a plot of the run's taps over the song with the Perfect and Great bands behind, a
+    /// histogram of their offsets beside it, a line of figures, and back and save.</summary>
+    private static void BuildTimingChart(Transform canvas)
+    {
+        var chart = Screen<TimingChart>(canvas, "TimingChart", out var content);
+        chart.m_content = content.Owner;
+
+        Style.Backdrop(content);
+        Style.CardPanel(content, "Card", Layout.Center(1020f, 1320f, 0f, 0f), Style.Cyan);
+        Style.Label(content, "Title", Layout.Center(900f, 100f, 0f, 570f), "TIMING", 76f, Style.Cyan, bold: true);
+        Style.Label(content, "Early", Layout.Center(200f, 40f, -380f, 485f), "early", 30f, Style.Mist, align: HorizontalAlign.Left);
+
+        var plot = Ui.Panel(content, "Plot", Layout.Center(720f, 800f, -110f, 60f), Style.Indigo, 16f);
+        plot.RaycastTarget = false;
+        chart.m_plot = plot.RectTransform;
+        chart.m_greatBand = Ui.Panel(plot.Transform, "GreatBand", Layout.Center(720f, 0f), Style.Violet.WithAlpha(0.28f));
+        chart.m_greatBand.RaycastTarget = false;
+        chart.m_perfectBand = Ui.Panel(plot.Transform, "PerfectBand", Layout.Center(720f, 0f), Style.Cyan.WithAlpha(0.28f));
+        chart.m_perfectBand.RaycastTarget = false;
+        Ui.Panel(plot.Transform, "Beat", Layout.Center(720f, 2f), Style.Ink.WithAlpha(0.6f)).RaycastTarget = false;
+        Style.Label(content, "Late", Layout.Center(200f, 40f, -380f, -365f), "late", 30f, Style.Mist, align: HorizontalAlign.Left);
+
+        var histogram = Ui.Panel(content, "Histogram", Layout.Center(210f, 800f, 370f, 60f), Style.Indigo, 16f);
+        histogram.RaycastTarget = false;
+        chart.m_histogram = histogram.RectTransform;
+
+        chart.m_timeText = Style.Label(content, "Times", Layout.Center(720f, 40f, -110f, -370f), "", 28f, Style.Mist);
+        chart.m_summaryText = Style.Label(content, "Summary", Layout.Center(940f, 44f, 0f, -425f), "", 32f, Style.Ink);
+        chart.m_backButton = OutlineButton(content, "BackButton", Layout.Center(400f, 120f, -220f, -540f), "BACK", Icons.Home, Style.Violet);
+        chart.m_saveButton = OutlineButton(content, "SaveButton", Layout.Center(400f, 120f, 220f, -540f), "SAVE PNG", Icons.Replay, Style.Cyan);
     }
 
     /// <summary>One judgement count: its name on the left, the number on the right, on a soft bar.</summary>

@@ -42,6 +42,9 @@ public sealed class FinishedPopup : LevelPopup
     public Text? m_highScoreText;
     public Button? m_backButton;
     public Button? m_playButton;
+
+    /// <summary>Opens the timing chart of the run.</summary>
+    public Button? m_chartButton;
     public LocalSong? m_songInfo;
     public AudioSource? m_source;
     public bool m_isProcessing;
@@ -58,6 +61,7 @@ public sealed class FinishedPopup : LevelPopup
 
     protected override void OnStart()
     {
+        m_chartButton?.OnClick.AddListener(OpenChart);
         VideoAdverts.Initialize();
         if (m_content is not null) m_content.Transform.LocalScale = Vector3.Zero;
         m_backButton?.OnClick.AddListener(OnClickBackButton);
@@ -113,6 +117,9 @@ public sealed class FinishedPopup : LevelPopup
                 popup.SetDefaultData();
             });
     }
+
+    /// <summary>The timing chart of the run that just ended, over this popup.</summary>
+    public void OpenChart() => Screens.Get<TimingChart>().Show();
 
     public override void Back() => OnClickBackButton();
 

@@ -24,6 +24,9 @@ public sealed class GameOverPopup : LevelPopup
     public Text? m_songAuthorText;
     public Button? m_homeButton;
     public Button? m_replayButton;
+
+    /// <summary>Opens the timing chart of the run.</summary>
+    public Button? m_chartButton;
     public Button? m_reviveButton;
     public LocalSong? m_songInfo;
     public SceneObject? m_textContent;
@@ -58,6 +61,7 @@ public sealed class GameOverPopup : LevelPopup
 
     protected override void OnStart()
     {
+        m_chartButton?.OnClick.AddListener(OpenChart);
         VideoAdverts.Initialize();
         if (m_content is not null) m_content.Transform.LocalScale = Vector3.Zero;
         m_homeButton?.OnClick.AddListener(OnClickHomeButton);
@@ -160,6 +164,9 @@ public sealed class GameOverPopup : LevelPopup
         TweenManager.Current?.KillTarget(button.Transform);
         button.Transform.LocalScale = Squashed;
     }
+
+    /// <summary>The timing chart of the run that just ended, over this popup.</summary>
+    public void OpenChart() => Screens.Get<TimingChart>().Show();
 
     public override void Back() => OnClickHomeButton();
 
