@@ -119,8 +119,10 @@ public sealed partial class RunResultsRunTests : IDisposable
         Assert.Equal(F(spread), F(stored.GetProperty("m_offsetSpreadMs").GetDouble()));
 
         // A run on the same folder that turns 20 ms early, then 35 ms late (a Good past its beat), then stops
-        // pressing and meets a wall.
-        var (death, deathOutput) = Run(Script("death.script", [-20, 35], 2), 14);
+        // pressing and meets a wall; its game-over popup opens the timing chart.
+        var deathScript = Script("death.script", [-20, 35], 2);
+        File.AppendAllText(deathScript, "13.5 press MainCanvas/GameOverPopup/Content/TimingButton\n");
+        var (death, deathOutput) = Run(deathScript, 14);
 
         Assert.Equal("died", death.GetProperty("outcome").GetString());
         var deathOffsets = death.GetProperty("offsetsMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
@@ -131,6 +133,7 @@ public sealed partial class RunResultsRunTests : IDisposable
         Assert.InRange(percent, 1.0, 20.0);
         string over = Assert.Single(GameOverLine().Matches(deathOutput)).Groups["text"].Value.Trim();
         Assert.Equal($"reached {F(percent)} % of the song  ·  beat {death.GetProperty("beatReached").GetInt32()} of {beats}; best 100.0 %  ·  combo {beats} so far", over);
+        Assert.Contains("Timing chart: 2 taps drawn", deathOutput);
         // A death keeps the finish's record as it was.
         var after = StoredSong();
         Assert.Equal(stored.GetProperty("m_offsetSpreadMs").GetDouble(), after.GetProperty("m_offsetSpreadMs").GetDouble());
