@@ -49,7 +49,7 @@ public static partial class ScreensSetup
         over.m_content = content.Owner;
 
         Style.Backdrop(content);
-        Style.CardPanel(content, "Card", Layout.Center(860f, 1240f, 0f, 20f), Style.Pink);
+        Style.CardPanel(content, "Card", Layout.Center(860f, 1380f, 0f, -50f), Style.Pink);
         Style.Label(content, "Title", Layout.Center(760f, 120f, 0f, 540f), "GAME OVER", Style.TitleSize, Style.Pink, bold: true);
         over.m_songIcon = Style.Disc(content, "Disc", Layout.Center(320f, 320f, 0f, 310f), out var disc);
         over.m_diskIcon = disc.Owner;
@@ -72,11 +72,11 @@ public static partial class ScreensSetup
         noLives.SceneObject.SetActive(false);
         over.m_noLivesNote = noLives.SceneObject;
         over.m_replayButton = OutlineButton(content, "ReplayButton", Layout.Center(560f, 130f, 0f, -390f), "REPLAY", Icons.Replay, Style.Cyan);
-        over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(330f, 130f, -175f, -530f), "HOME", Icons.Home, Style.Violet);
-        over.m_chartButton = OutlineButton(content, "TimingButton", Layout.Center(330f, 130f, 175f, -530f), "TIMING", Icons.Replay, Style.Cyan);
+        over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(560f, 130f, 0f, -530f), "HOME", Icons.Home, Style.Violet);
+        over.m_chartButton = OutlineButton(content, "TimingButton", Layout.Center(560f, 110f, 0f, -665f), "TIMING", Icons.Replay, Style.Cyan);
 
         // The message is one element with its pill and its words, so it grows and drifts as a whole.
-        var noAds = Ui.Element(content, "NoAds", Layout.Center(860f, 110f, 0f, -700f));
+        var noAds = Ui.Element(content, "NoAds", Layout.Center(860f, 110f, 0f, -820f));
         var pill = Ui.Panel(noAds, "Message", Layout.Fill, Style.Card, 55f);
         pill.OutlineColor = Style.Gold;
         pill.OutlineWidth = 4f;
@@ -103,7 +103,7 @@ public static partial class ScreensSetup
         var world = World.Require();
 
         Style.Backdrop(content);
-        Style.CardPanel(content, "Card", Layout.Center(880f, 1420f, 0f, 0f), Style.Cyan);
+        Style.CardPanel(content, "Card", Layout.Center(880f, 1560f, 0f, -70f), Style.Cyan);
         Style.Label(content, "Title", Layout.Center(800f, 110f, 0f, 600f), "LEVEL COMPLETE", 84f, Style.Cyan, bold: true);
 
         var stars = Ui.Element(content, "Stars", Layout.Center(760f, 240f, 0f, 420f));
@@ -133,9 +133,10 @@ public static partial class ScreensSetup
 
         finished.m_playButton = Style.ActionButton(content, "ReplayButton", Layout.Center(WideButton, 150f, 0f, -505f), "PLAY AGAIN",
             Icons.Replay, Style.Pink, Style.Ink);
-        finished.m_backButton = OutlineButton(content, "HomeButton", Layout.Center(310f, 120f, -165f, -645f), "HOME", Icons.Home,
+        finished.m_backButton = OutlineButton(content, "HomeButton", Layout.Center(WideButton, 120f, 0f, -645f), "HOME", Icons.Home,
             Style.Violet);
-        finished.m_chartButton = OutlineButton(content, "TimingButton", Layout.Center(310f, 120f, 165f, -645f), "TIMING", Icons.Replay,
+        // Last in reading order, so the keys meet replay and home first as before.
+        finished.m_chartButton = OutlineButton(content, "TimingButton", Layout.Center(WideButton, 100f, 0f, -775f), "TIMING", Icons.Replay,
             Style.Cyan);
 
         var fanfare = Ui.Element(finished.Transform, "FinishSound", Layout.Fill);
