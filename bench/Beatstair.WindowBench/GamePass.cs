@@ -4,6 +4,7 @@ using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
 using Beatstair.Engine.UI;
+using Beatstair.Game.Autoplay;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
 using Beatstair.Game.Players;
@@ -48,16 +49,17 @@ public static class GamePass
             UiSystem.Install(world);
             GameBootstrap.UseStorage(paths);
             GameBootstrap.Install(world);
-            StepUntil(world, platform, GameProbe.MenuShown, MenuFrameLimit, "the menu did not show");
+            var game = GameState.Of(world);
+            StepUntil(world, platform, () => game.MenuShown, MenuFrameLimit, "the menu did not show");
             StartLevel(songId);
-            StepUntil(world, platform, GameProbe.LevelRunning, 10, $"the level of '{songId}' did not start");
+            StepUntil(world, platform, () => game.LevelRunning, 10, $"the level of '{songId}' did not start");
             for (int i = 0; i < LevelWarmUpFrames; i++) Step(world, platform);
 
             sample.Mark();
             for (int i = 0; !sample.Full && !platform.CloseRequested; i++)
             {
                 Step(world, platform);
-                if (!GameProbe.LevelRunning()) throw new InvalidOperationException("the level ended before the measured frames did");
+                if (!game.LevelRunning) throw new InvalidOperationException("the level ended before the measured frames did");
                 if (i == frames / 2)
                 {
                     sample.Skip();

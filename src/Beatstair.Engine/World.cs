@@ -74,6 +74,19 @@ public sealed class World : IDisposable
     public ApplicationInfo Application { get; }
     public RenderLists Rendering { get; }
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>The world's one instance of a service the engine does not know by name (the game's state for
+    /// the host, its managers' registry...): made on first use, kept until the world goes, so what it holds
+    /// can still be read after the scene is gone.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = new T();
+        _services.Add(typeof(T), made);
+        return made;
+    }
+
     /// <summary>The advert stand-in (stepped at the end of each frame once set).</summary>
     public AdvertService? Adverts
     {

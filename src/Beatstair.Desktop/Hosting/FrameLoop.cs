@@ -1,5 +1,6 @@
 using Beatstair.Desktop.Scripting;
 using Beatstair.Engine;
+using Beatstair.Game.Autoplay;
 
 namespace Beatstair.Desktop.Hosting;
 
@@ -10,6 +11,7 @@ public sealed class FrameLoop(World world, IHostPlatform platform, ScriptPlayer?
     public void Run()
     {
         stats.Start(world);
+        var game = GameState.Of(world);
         using var collector = new PlayCollectorMode();
         while (true)
         {
@@ -19,7 +21,7 @@ public sealed class FrameLoop(World world, IHostPlatform platform, ScriptPlayer?
             platform.PollInput(world);
             script?.Apply(world, world.Time.UnscaledTime + dt, platform.Viewport);
             world.Frame(dt);
-            collector.Update(GameProbe.LevelRunning());
+            collector.Update(game.LevelRunning);
             bool last = LimitReached() || world.Application.QuitRequested || platform.CloseRequested;
             platform.Draw(world, last);
             stats.EndFrame(world);

@@ -9,6 +9,7 @@ using Beatstair.Engine.UI;
 using Beatstair.Game.Config;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
+using Beatstair.Desktop.Joins;
 using Beatstair.Studio.Import;
 
 namespace Beatstair.Desktop.Hosting;
@@ -109,8 +110,9 @@ public static class GameRunner
         return GuardedRun.Run(world, platform, "The run", () =>
         {
             UiSystem.Install(world);
-            ImportedSongs.Importer = new GameSongImporter();
-            SongPackageCheck.SoundCheck = new PackageSoundCheck();
+            var tools = SongTools.Of(world);
+            tools.Importer = new GameSongImporter();
+            tools.SoundCheck = new PackageSoundCheck();
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();
             return true;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Beatstair.Engine;
-using Beatstair.Game.Config;
+using Beatstair.Game.Autoplay;
 
 namespace Beatstair.Desktop.Hosting;
 
@@ -37,9 +37,11 @@ public sealed class RunStatistics
     private double _startToLoopSeconds;
     private double? _startToMenuSeconds;
     private long _peakWorkingSet;
+    private IGameState? _game;
 
     public void Start(World world)
     {
+        _game = GameState.Of(world);
         for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
         _loopCpuAtStart = LoopCpuClock.Now(_process);
         _simSecondsAtLoopStart = world.Time.UnscaledTime;
@@ -51,8 +53,8 @@ public sealed class RunStatistics
 
     public void BeginFrame()
     {
-        _runningAtFrameStart = GameProbe.LevelRunning();
-        _poolCopiesAtFrameStart = GameProbe.PoolCopiesMade();
+        _runningAtFrameStart = _game!.LevelRunning;
+        _poolCopiesAtFrameStart = _game!.PoolCopiesMade;
         _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -60,13 +62,13 @@ public sealed class RunStatistics
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
         _frames++;
-        if (_startToMenuSeconds is null && GameProbe.MenuShown())
+        if (_startToMenuSeconds is null && _game!.MenuShown)
             _startToMenuSeconds = (DateTime.UtcNow - _processStartUtc).TotalSeconds;
-        if (_runningAtFrameStart && GameProbe.LevelRunning())
+        if (_runningAtFrameStart && _game!.LevelRunning)
         {
             _levelFrames++;
             _levelBytes += bytes;
-            _poolCopiesInLevel += GameProbe.PoolCopiesMade() - _poolCopiesAtFrameStart;
+            _poolCopiesInLevel += _game!.PoolCopiesMade - _poolCopiesAtFrameStart;
         }
         else if (_frames > WarmUpFrames)
         {
@@ -156,9 +158,9 @@ public sealed class RunStatistics
     }
 
     /// <summary>The body's drift from the heard song over the level played last; null when no level ran.</summary>
-    private static void WriteDrift(Utf8JsonWriter json)
+    private void WriteDrift(Utf8JsonWriter json)
     {
-        if (GameStats.Drift is { Count: > 0 } drift) drift.WriteStatsJson(json);
+        if (_game?.Drift is { Count: > 0 } drift) drift.WriteStatsJson(json);
         else
         {
             json.WriteNull(Engine.Audio.DriftStats.StatsKey);
@@ -166,12 +168,12 @@ public sealed class RunStatistics
         }
     }
 
-    private static void WriteResult(Utf8JsonWriter json)
+    private void WriteResult(Utf8JsonWriter json)
     {
         IReadOnlyDictionary<string, object?>? result = null;
         try
         {
-            result = GameStats.Result?.Invoke();
+            result = _game?.Result();
         }
         catch (Exception e)
         {

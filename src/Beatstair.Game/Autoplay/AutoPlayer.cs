@@ -24,9 +24,8 @@ public sealed class AutoPlayer : Component
 
     protected override void OnUpdate()
     {
-        if (!GameController.Active) return;
+        if (!GameController.Active || !GameState.Of(World.Require()).LevelRunning) return;
         var game = GameController.Instance;
-        if (!game.m_start || game.m_isPause || game.m_over || game.m_finished) return;
         var current = game.m_playerController.m_current;
         bool tap = current switch
         {

@@ -1,3 +1,4 @@
+using Beatstair.Engine;
 using Beatstair.Engine.Scenes;
 using Beatstair.Game.Config;
 using Beatstair.Game.Level;
@@ -16,7 +17,7 @@ public enum PlayOutcome
 }
 
 /// <summary>Follows the levels of a run for the host's statistics: which song, whether its run is going on, died
-/// or finished, the judgements, the finish's score and stars, the deaths, and the lives and stars left. It fills the game's statistics hooks when it is created.</summary>
+/// or finished, the judgements, the finish's score and stars, the deaths, and the lives and stars left. It tells the world's game state of itself when it is created.</summary>
 public sealed class PlayReport : Component
 {
     public PlayerController m_playerController = null!;
@@ -26,16 +27,21 @@ public sealed class PlayReport : Component
     private string? m_song;
     private int m_totalBeat;
     private int m_deaths;
-    private int m_perfect, m_great, m_good;
+    private JudgementCounts m_judgements;
 
     public PlayOutcome Outcome { get; private set; }
 
-    protected override void OnCreate()
+    /// <summary>The judgements of the level played last: those of its finish once finished, else those so far.</summary>
+    public JudgementCounts Judgements
     {
-        GameStats.LevelRunning = static () => IsLevelRunning;
-        // The host writes a null result while the game has nothing to report.
-        GameStats.Result = () => Result()!;
+        get
+        {
+            if (Outcome != PlayOutcome.Finished) CountJudgements();
+            return m_judgements;
+        }
     }
+
+    protected override void OnCreate() => GameState.In(World.Require()).Report = this;
 
     protected override void OnStart()
     {
@@ -50,10 +56,6 @@ public sealed class PlayReport : Component
         m_playerController.onFinshed -= OnFinished;
         m_touchToStart.onTouch -= OnTouch;
     }
-
-    /// <summary>The ball is moving in a level.</summary>
-    public static bool IsLevelRunning =>
-        GameController.Active && GameController.Instance is { m_start: true, m_isPause: false, m_over: false, m_finished: false };
 
     /// <summary>The touch that starts a run: a fresh level counts anew, a revive goes on counting, and the touch
     /// that only releases a pause changes nothing.</summary>
@@ -86,26 +88,14 @@ public sealed class PlayReport : Component
         CountJudgements();
     }
 
-    private void CountJudgements()
-    {
-        m_perfect = m_great = m_good = 0;
-        foreach (var passed in m_map.m_beatsPassed)
-        {
-            switch (passed.TapType)
-            {
-                case TapType.Perfect: m_perfect++; break;
-                case TapType.Great: m_great++; break;
-                case TapType.Good: m_good++; break;
-            }
-        }
-    }
+    private void CountJudgements() => m_judgements = JudgementCounts.Of(m_map.m_beatsPassed);
 
     /// <summary>The statistics' result: none before a level has run.</summary>
     public IReadOnlyDictionary<string, object?>? Result()
     {
         if (m_song is null) return null;
-        if (Outcome != PlayOutcome.Finished) CountJudgements();
-        FinishScore? finish = Outcome == PlayOutcome.Finished ? FinishScore.Of(m_perfect, m_great, m_good, m_totalBeat) : null;
+        var counts = Judgements;
+        FinishScore? finish = Outcome == PlayOutcome.Finished ? FinishScore.Of(counts.Perfect, counts.Great, counts.Good, m_totalBeat) : null;
         var result = new Dictionary<string, object?>
         {
             ["song"] = m_song,
@@ -117,9 +107,9 @@ public sealed class PlayReport : Component
             },
             ["score"] = finish?.Score,
             ["stars"] = finish?.Stars,
-            ["perfect"] = m_perfect,
-            ["great"] = m_great,
-            ["good"] = m_good,
+            ["perfect"] = counts.Perfect,
+            ["great"] = counts.Great,
+            ["good"] = counts.Good,
             ["deaths"] = m_deaths,
         };
         RunResult.AddLivesAndStars(result);

@@ -56,17 +56,3 @@ public sealed record GameOptions
 
     public static GameOptions Current { get; set; } = Default;
 }
-
-/// <summary>Hooks the game fills so the host's run statistics can tell when a level is being played and
-/// what came of it.</summary>
-public static class GameStats
-{
-    /// <summary>True while a level runs (the ball is moving).</summary>
-    public static Func<bool>? LevelRunning { get; set; }
-
-    /// <summary>The outcome of the run so far (score, judgements...), reported at exit.</summary>
-    public static Func<IReadOnlyDictionary<string, object?>>? Result { get; set; }
-
-    /// <summary>The drift between the body and the heard song over the level played last; none without a level controller.</summary>
-    public static DriftStats? Drift { get; set; }
-}

@@ -3,6 +3,7 @@ using System.Numerics;
 using Beatstair.Engine.Platform;
 using Beatstair.Engine.Tweening;
 using Beatstair.Game.Ads;
+using Beatstair.Game.Autoplay;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
@@ -100,16 +101,7 @@ public sealed partial class GameController
         SoundFx.Instance.Stop(0.5f);
         SongClock.Stop();
 
-        int perfect = 0, great = 0, good = 0;
-        foreach (var passed in m_maploader.m_beatsPassed)
-        {
-            switch (passed.TapType)
-            {
-                case TapType.Perfect: perfect++; break;
-                case TapType.Great: great++; break;
-                case TapType.Good: good++; break;
-            }
-        }
+        var (perfect, great, good) = JudgementCounts.Of(m_maploader.m_beatsPassed);
         var song = m_currentSong!;
         if (song.m_totalBeat <= 0)
             Log.Warning($"Song '{song.m_id}' gives no number of beats; it is scored against the {perfect + great + good} beats judged");

@@ -101,6 +101,9 @@ public sealed partial class GameController : Singleton<GameController>
 
     private static UIHandler Screens => UIHandler.Instance;
 
+    /// <summary>The ball is moving in a level: started, not paused, not over, not finished.</summary>
+    public bool IsLevelRunning => m_start && !m_isPause && !m_over && !m_finished;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -108,7 +111,7 @@ public sealed partial class GameController : Singleton<GameController>
         app.TargetFrameRate = GameConfig.m_targetFrameRate;
         app.PortraitLocked = true;
         // Kept after the scene has gone: the host writes the figures at exit.
-        GameStats.Drift = Drift;
+        Autoplay.GameState.In(World.Require()).Drift = Drift;
     }
 
     /// <summary>Wires the level controller to the bodies' hub, the song rows that exist now and the screens.</summary>
@@ -161,7 +164,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_clockReadAt = World.Require().Input.HostNow;
 
         // The camera follows the position the body reached in this same frame.
-        if (m_start && !m_finished && !m_over && !m_isPause && m_playerController.m_current != null)
+        if (IsLevelRunning && m_playerController.m_current != null)
         {
             // A tap judged later than where the body stood has already carried it part of this frame's way.
             double step = SongClock.FrameDelta - m_aheadBy;
@@ -376,7 +379,7 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>The window minimised stops a running level where it is; restored, it runs on from there.</summary>
     protected override void OnAppPause(bool paused)
     {
-        if (!m_start || m_isPause || m_over || m_finished) return;
+        if (!IsLevelRunning) return;
         var source = SoundFx.Instance.m_audioSource;
         if (paused)
         {

@@ -66,12 +66,9 @@ public sealed class WindowSizeBatteryTests
             GameOptions.Current = GameOptions.Default;
             UiSystem.Install(world);
             GameBootstrap.Install(world);
+            var centre = RaylibInput.ToCanvas(new Vector2(width / 2f, height / 2f), viewport);
             for (int i = 0; i < 90; i++)
-            {
-                world.Input.BeginFrame();
-                world.Input.PointerCanvasPosition = RaylibInput.ToCanvas(new Vector2(width / 2f, height / 2f), viewport);
-                world.Frame(1f / 60f);
-            }
+                FrameStepper.Frame(world, input => input.PointerCanvasPosition = centre);
 
             var camera = Camera.Main;
             Assert.NotNull(camera);

@@ -139,11 +139,7 @@ public sealed class LineRunTests
 
         private void Frames(int n)
         {
-            for (int i = 0; i < n; i++)
-            {
-                _world.Input.BeginFrame();
-                _world.Frame(Step);
-            }
+            FrameStepper.Frames(_world, n, Step);
         }
 
         public void Dispose()

@@ -10,7 +10,7 @@ namespace Beatstair.EndToEnd.Tests.Record;
 /// writing into a temporary folder.</summary>
 public sealed class RecordFixture : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = FrameStepper.Step;
 
     public RecordFixture(float songSeconds = 10f)
     {
@@ -32,19 +32,16 @@ public sealed class RecordFixture : IDisposable
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            World.Frame(Step);
-        }
+        FrameStepper.Frames(World, n, Step);
     }
 
     /// <summary>One frame in which these keys go down, released before the next.</summary>
     public void Press(params Key[] keys)
     {
-        World.Input.BeginFrame();
-        foreach (var key in keys) World.Input.PressKey(key);
-        World.Frame(Step);
+        FrameStepper.Frame(World, input =>
+        {
+            foreach (var key in keys) input.PressKey(key);
+        }, Step);
         foreach (var key in keys) World.Input.ReleaseKey(key);
     }
 

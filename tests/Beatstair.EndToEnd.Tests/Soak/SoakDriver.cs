@@ -46,7 +46,7 @@ public readonly record struct SoakSnapshot(long ManagedBytes, int Components, in
 /// advert's success. A fixed 1/60 s step; nothing depends on the wall clock.</summary>
 public sealed class SoakDriver : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = FrameStepper.Step;
 
     private const int MenuFrames = 2;
     private const int PlayFrames = 5 * 60;
@@ -258,11 +258,7 @@ public sealed class SoakDriver : IDisposable
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            World.Frame(Step);
-        }
+        FrameStepper.Frames(World, n, Step);
     }
 
     public void Dispose()

@@ -9,7 +9,7 @@ namespace Beatstair.EndToEnd.Tests.Units;
 [Collection(EngineWorldCollection.Name)]
 public sealed class ParticleBurstTests : IDisposable
 {
-    private const float Step = 1f / 60f;
+    private const float Step = FrameStepper.Step;
     private readonly World _world = new(new WorldOptions { AssetsRoot = Path.Combine(Path.GetTempPath(), "beatstair-no-assets") });
 
     public ParticleBurstTests()
@@ -26,11 +26,7 @@ public sealed class ParticleBurstTests : IDisposable
 
     private void Frames(int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            _world.Input.BeginFrame();
-            _world.Frame(Step);
-        }
+        FrameStepper.Frames(_world, n, Step);
     }
 
     /// <summary>Enables a burst and runs the frame in which it emits.</summary>

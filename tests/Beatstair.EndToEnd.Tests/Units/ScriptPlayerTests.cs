@@ -10,7 +10,7 @@ namespace Beatstair.EndToEnd.Tests.Units;
 [Collection(EngineWorldCollection.Name)]
 public sealed class ScriptPlayerTests : IDisposable
 {
-    private const float Step = 1f / 60f;
+    private const float Step = FrameStepper.Step;
     private static readonly Viewport Window = Viewport.Fit(540, 960);
     private readonly World _world = new(new WorldOptions { AssetsRoot = Path.Combine(Path.GetTempPath(), "beatstair-no-assets") });
     private readonly List<string> _seen = new();
@@ -31,11 +31,7 @@ public sealed class ScriptPlayerTests : IDisposable
     private List<string> Play(ScriptPlayer player, int frames)
     {
         for (int i = 0; i < frames; i++)
-        {
-            _world.Input.BeginFrame();
-            player.Apply(_world, _world.Time.UnscaledTime + Step, Window);
-            _world.Frame(Step);
-        }
+            FrameStepper.Frame(_world, _ => player.Apply(_world, _world.Time.UnscaledTime + Step, Window), Step);
         return _seen;
     }
 

@@ -46,11 +46,7 @@ internal sealed class SoundWorld : IDisposable
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            World.Frame(Step);
-        }
+        FrameStepper.Frames(World, n, Step);
     }
 
     /// <summary>Frames until <paramref name="seconds"/> of play have passed.</summary>

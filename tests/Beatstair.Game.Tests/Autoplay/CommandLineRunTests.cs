@@ -1,3 +1,4 @@
+using Beatstair.Engine;
 using System.Numerics;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Physics;
@@ -21,7 +22,7 @@ public sealed class CommandLineRunTests : IDisposable
 
     private PlayScene Scene(GameOptions options) => _scene = new PlayScene(options: options);
 
-    private static IReadOnlyDictionary<string, object?>? Result() => GameStats.Result!();
+    private static IReadOnlyDictionary<string, object?>? Result() => GameState.Of(World.Require()).Result()!;
 
     /// <summary>A wall right across the body's way, a little ahead of it.</summary>
     private static void WallAhead(Vector3 bodyPos)
@@ -99,14 +100,14 @@ public sealed class CommandLineRunTests : IDisposable
     {
         var scene = Scene(GameOptions.Default);
         Assert.Null(Result());
-        Assert.False(GameStats.LevelRunning!());
+        Assert.False(GameState.Of(World.Require()).LevelRunning);
 
         scene.Waiting();
         scene.Frames();
-        Assert.False(GameStats.LevelRunning!());
+        Assert.False(GameState.Of(World.Require()).LevelRunning);
         scene.Running();
         scene.Frames();
-        Assert.True(GameStats.LevelRunning!());
+        Assert.True(GameState.Of(World.Require()).LevelRunning);
 
         var map = scene.Map;
         map.m_beatsPassed.AddRange([

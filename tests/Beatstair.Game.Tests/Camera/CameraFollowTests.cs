@@ -21,11 +21,7 @@ public class CameraFollowTests : IDisposable
 
     private void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++)
-        {
-            _world.Input.BeginFrame();
-            _world.Frame(Step);
-        }
+        FrameStepper.Frames(_world, n, Step);
     }
 
     private static CameraFollow MakeCamera(Vector3 position, float size = 5f, float aspect = 0.5f)

@@ -1,3 +1,5 @@
+using Beatstair.Engine;
+using Beatstair.Game.Autoplay;
 using System.Numerics;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
@@ -13,7 +15,7 @@ public sealed class RunReportTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private static IReadOnlyDictionary<string, object?> Result() => GameStats.Result!();
+    private static IReadOnlyDictionary<string, object?> Result() => GameState.Of(World.Require()).Result()!;
 
     [Fact]
     public void A_finish_reports_its_score_and_stars_and_what_the_player_holds_after_it()

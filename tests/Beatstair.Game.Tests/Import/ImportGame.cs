@@ -12,6 +12,7 @@ using Beatstair.Game.Tests.Support;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.Menu.Import;
 using Beatstair.Game.UI.Menu;
+using Beatstair.Desktop.Joins;
 using Beatstair.Studio.Import;
 
 namespace Beatstair.Game.Tests.Import;
@@ -70,8 +71,8 @@ internal sealed class ImportGame : IDisposable
     {
         Prefs.Store = new PreferenceStore(_folder.Combine("prefs.json"));
         LocalStorage.DataFolder = DataFolder;
-        ImportedSongs.Importer = importer ?? new GameSongImporter();
         World = new World(new WorldOptions { AssetsRoot = Assets });
+        SongTools.Of(World).Importer = importer ?? new GameSongImporter();
         World.Analytics = new AnalyticsService(_folder.Combine("analytics.jsonl"));
         UiSystem.Install(World);
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
@@ -94,9 +95,7 @@ internal sealed class ImportGame : IDisposable
 
     public void Frame(Action<InputState> input)
     {
-        World.Input.BeginFrame();
-        input(World.Input);
-        World.Frame(GameWorld.Step);
+        FrameStepper.Frame(World, input, GameWorld.Step);
     }
 
     /// <summary>Steps frames until every import put in line has come back to the main thread, waiting on each
@@ -151,7 +150,6 @@ internal sealed class ImportGame : IDisposable
     {
         if (World is not null && Queue is { Running: { } running }) Task.WaitAny([running], HangLimit);
         Stop();
-        ImportedSongs.Importer = null;
         _folder.Dispose();
     }
 }

@@ -72,11 +72,7 @@ internal sealed class PiecesWorld : IDisposable
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            World.Frame(Step);
-        }
+        FrameStepper.Frames(World, n, Step);
     }
 
     public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Step));

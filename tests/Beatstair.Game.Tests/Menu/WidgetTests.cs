@@ -43,9 +43,7 @@ public class WidgetTests : IDisposable
 
     private void Frame(Action<InputState>? input = null)
     {
-        _world.Input.BeginFrame();
-        input?.Invoke(_world.Input);
-        _world.Frame(Step);
+        FrameStepper.Frame(_world, input, Step);
     }
 
     /// <summary>A player's press on the element's centre, in the next frame.</summary>

@@ -32,11 +32,7 @@ internal sealed class PoolWorld : IDisposable
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            World.Frame(Step);
-        }
+        FrameStepper.Frames(World, n, Step);
     }
 
     public void Dispose()

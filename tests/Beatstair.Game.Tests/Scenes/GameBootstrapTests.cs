@@ -31,11 +31,7 @@ public class GameBootstrapTests : IDisposable
     private void Frames(int n, Key? key = null)
     {
         for (int i = 0; i < n; i++)
-        {
-            _world.Input.BeginFrame();
-            if (key is { } k && i == 0) _world.Input.PressKey(k);
-            _world.Frame(GameWorld.Step);
-        }
+            FrameStepper.Frame(_world, key is { } k && i == 0 ? input => input.PressKey(k) : null, GameWorld.Step);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Beatstair.Game.Tests.Support;
 /// resources, preference store and data folder, with the host's press dispatch. Songs are added before the game scene is loaded.</summary>
 internal sealed class GameWorld : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = FrameStepper.Step;
 
     private readonly TestStore _store = new();
     private readonly SongDataStorage _songList = new();
@@ -71,25 +71,14 @@ internal sealed class GameWorld : IDisposable
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            StampPoll();
-            World.Frame(Step);
-        }
+        // The input clock runs on the simulated one, as the headless host's does.
+        FrameStepper.Frames(World, n, Step, stampPoll: true);
     }
-
-    /// <summary>The input clock runs on the simulated one, as the headless host's does: a frame's input stands for
-    /// the end of its step.</summary>
-    private void StampPoll() => World.Input.PollTime = World.Time.UnscaledTime + Step;
 
     /// <summary>One frame with what the player does in it.</summary>
     public void Frame(Action<InputState> input)
     {
-        World.Input.BeginFrame();
-        StampPoll();
-        input(World.Input);
-        World.Frame(Step);
+        FrameStepper.Frame(World, input, Step, stampPoll: true);
     }
 
     public static T Screen<T>() where T : UIBase => UIHandler.Instance.GetUI<T>()!;

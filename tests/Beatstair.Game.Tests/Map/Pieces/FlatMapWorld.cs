@@ -22,19 +22,16 @@ internal sealed class FlatMapWorld : IDisposable
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Input.BeginFrame();
-            World.Frame(Step);
-        }
+        FrameStepper.Frames(World, n, Step);
     }
 
     /// <summary>One frame in which these keys go down (and come up again after it).</summary>
     public void Press(params Key[] keys)
     {
-        World.Input.BeginFrame();
-        foreach (var key in keys) World.Input.PressKey(key);
-        World.Frame(Step);
+        FrameStepper.Frame(World, input =>
+        {
+            foreach (var key in keys) input.PressKey(key);
+        }, Step);
         foreach (var key in keys) World.Input.ReleaseKey(key);
     }
 

@@ -1,6 +1,7 @@
+using Beatstair.Studio.Import;
 using Beatstair.Game.Songs;
 
-namespace Beatstair.Studio.Import;
+namespace Beatstair.Desktop.Joins;
 
 /// <summary>The importer the game asks for when the player drops or names an audio file in the window.</summary>
 public sealed class GameSongImporter : ISongImporter

@@ -2,7 +2,7 @@ using System.Globalization;
 using Beatstair.Game.Songs;
 using Beatstair.Studio.Decoding;
 
-namespace Beatstair.Studio.Import;
+namespace Beatstair.Desktop.Joins;
 
 /// <summary>The decoder a downloaded package's sound must pass, the one an import uses: the whole file is
 /// decoded, so a cut or lying file is refused, and the samples are counted rather than kept.</summary>
