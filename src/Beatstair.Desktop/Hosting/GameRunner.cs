@@ -110,8 +110,9 @@ public static class GameRunner
         return GuardedRun.Run(world, platform, "The run", () =>
         {
             UiSystem.Install(world);
-            ImportedSongs.Importer = new GameSongImporter();
-            SongPackageCheck.SoundCheck = new PackageSoundCheck();
+            var tools = SongTools.Of(world);
+            tools.Importer = new GameSongImporter();
+            tools.SoundCheck = new PackageSoundCheck();
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();
             return true;

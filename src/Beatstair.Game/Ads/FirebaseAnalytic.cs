@@ -14,7 +14,7 @@ public sealed class FirebaseAnalytic : Singleton<FirebaseAnalytic>
     public bool m_firebaseInitialized;
 
     /// <summary>The "inside the editor" case: while set, events are not sent. Off in the game.</summary>
-    public static bool InEditor { get; set; }
+    public bool InEditor { get; set; }
 
     private static AnalyticsService? Service => World.Current?.Analytics;
 
@@ -74,7 +74,7 @@ public sealed class FirebaseAnalytic : Singleton<FirebaseAnalytic>
     public void EventViewAds(string level, string type, string placeViewAds) =>
         Send("view_ads", "eventName", level + "_" + type + "_" + placeViewAds);
 
-    private static void Send(string name, string parameter, string value)
+    private void Send(string name, string parameter, string value)
     {
         if (InEditor) return;
         Service?.LogEvent(name, (parameter, value));

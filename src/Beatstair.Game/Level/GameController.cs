@@ -339,6 +339,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_isRevive = false;
         Screens.GetUI<UIMainMenu>()!.Hide();
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
+        Screens.GetUI<UIGame>()?.EndLoading();
         Drift.Reset();
         StartSongClock(0, 0);
     }

@@ -2,7 +2,7 @@ namespace Beatstair.Game.Songs;
 
 /// <summary>Turns an audio file into an imported song in the data folder (<see cref="ImportedSongs"/>). The
 /// game itself knows only this; the host that can decode and map audio provides it through
-/// <see cref="ImportedSongs.Importer"/>. It runs on a worker thread, so it touches nothing of the engine.</summary>
+/// <see cref="SongTools.Importer"/>. It runs on a worker thread, so it touches nothing of the engine.</summary>
 public interface ISongImporter
 {
     /// <summary>Imports the file into the "imported" folder of <paramref name="dataFolder"/>: the new song's id,

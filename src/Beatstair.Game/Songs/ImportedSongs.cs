@@ -17,10 +17,6 @@ public static class ImportedSongs
     /// <summary>Largest record read; an imported song's record is well under a kilobyte.</summary>
     public const long MaxRecordBytes = 64 * 1024;
 
-    /// <summary>What turns an audio file into an imported song; set by the host, none where importing is not
-    /// part of the build.</summary>
-    public static ISongImporter? Importer { get; set; }
-
     /// <summary>The folder of all imported songs.</summary>
     public static string Folder => LocalStorage.Path + "/" + FolderName;
 

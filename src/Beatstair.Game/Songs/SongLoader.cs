@@ -33,7 +33,8 @@ public sealed class SongLoader : Component
                 if (downloaded is not null)
                 {
                     string id = song.m_id, url = song.m_assetUrl;
-                    var stored = BackgroundWork<bool>.Run(() => CheckAndWrite(id, url, downloaded));
+                    var soundCheck = SongTools.Of(World.Require()).SoundCheck;
+                    var stored = BackgroundWork<bool>.Run(() => CheckAndWrite(id, url, downloaded, soundCheck));
                     yield return stored;
                     if (stored.Result) Record(song);
                 }
@@ -70,12 +71,12 @@ public sealed class SongLoader : Component
 
     /// <summary>On a worker thread: whether the package passed its check and is now the stored file (logged
     /// either way). Nothing of the record changes here.</summary>
-    private static bool CheckAndWrite(string id, string url, byte[] bytes)
+    private static bool CheckAndWrite(string id, string url, byte[] bytes, IPackageSoundCheck? soundCheck)
     {
         string? problem;
         try
         {
-            problem = SongPackageCheck.Problem(bytes);
+            problem = SongPackageCheck.Problem(bytes, soundCheck);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

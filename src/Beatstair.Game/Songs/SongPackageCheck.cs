@@ -6,24 +6,22 @@ using Beatstair.Game.Map;
 namespace Beatstair.Game.Songs;
 
 /// <summary>Checks a downloaded package before it may replace the stored one: a zip archive without
-/// encrypted entries whose "sound" asset decodes whole (<see cref="SoundCheck"/>; without one, its OGG, WAV or
+/// encrypted entries whose "sound" asset decodes whole (with the host's decoder; without one, its OGG, WAV or
 /// MP3 header must read and promise some audio) and whose "json" asset is a beat file a level can be set up
 /// from. Entries are read under the same caps as an opened package, so a zip bomb is refused before it
 /// unpacks. Touches nothing of the engine, so it may run on a worker thread.</summary>
 public static class SongPackageCheck
 {
-    /// <summary>The whole-sound decoder, set by the host that has one; none leaves the header check alone.</summary>
-    public static IPackageSoundCheck? SoundCheck { get; set; }
-
-    /// <summary>None when the package can be used; otherwise what is wrong with it.</summary>
-    public static string? Problem(byte[] package)
+    /// <summary>None when the package can be used; otherwise what is wrong with it. The whole-sound decoder is
+    /// the host's (<see cref="SongTools.SoundCheck"/>); none leaves the header check alone.</summary>
+    public static string? Problem(byte[] package, IPackageSoundCheck? soundCheck = null)
     {
         try
         {
             using var zip = new ZipArchive(new MemoryStream(package, writable: false), ZipArchiveMode.Read);
             var sound = ReadEntry(zip, SongAsset.SoundAssetName, out string? problem);
             if (sound is null) return problem;
-            problem = SoundProblem(sound);
+            problem = SoundProblem(sound, soundCheck);
             if (problem is not null) return $"its \"{SongAsset.SoundAssetName}\" asset does not decode: {problem}";
             var json = ReadEntry(zip, SongAsset.JsonAssetName, out problem);
             if (json is null) return problem;
@@ -37,7 +35,7 @@ public static class SongPackageCheck
         }
     }
 
-    private static string? SoundProblem(byte[] sound)
+    private static string? SoundProblem(byte[] sound, IPackageSoundCheck? soundCheck)
     {
         AudioInfo info;
         try
@@ -48,7 +46,7 @@ public static class SongPackageCheck
         {
             return e.Message;
         }
-        if (SoundCheck is { } check) return check.Problem(sound);
+        if (soundCheck is { } check) return check.Problem(sound);
         return info.TotalSamples > 0 ? null : "its header promises no audio";
     }
 

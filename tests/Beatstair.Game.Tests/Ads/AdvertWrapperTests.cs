@@ -189,18 +189,11 @@ public class AdvertWrapperTests : IDisposable
     public void InsideTheEditorNoEventIsSent()
     {
         var analytics = StartAnalytics();
-        FirebaseAnalytic.InEditor = true;
-        try
-        {
-            foreach (var operation in new[] { nameof(FirebaseAnalytic.EventPass), nameof(FirebaseAnalytic.EventLose),
-                nameof(FirebaseAnalytic.EventQuitCanel), nameof(FirebaseAnalytic.EventPlaySong), nameof(FirebaseAnalytic.EventViewAds) })
-                Send(analytics, operation);
-            analytics.AnalyticsLogin();
-        }
-        finally
-        {
-            FirebaseAnalytic.InEditor = false;
-        }
+        analytics.InEditor = true;
+        foreach (var operation in new[] { nameof(FirebaseAnalytic.EventPass), nameof(FirebaseAnalytic.EventLose),
+            nameof(FirebaseAnalytic.EventQuitCanel), nameof(FirebaseAnalytic.EventPlaySong), nameof(FirebaseAnalytic.EventViewAds) })
+            Send(analytics, operation);
+        analytics.AnalyticsLogin();
 
         Assert.Empty(_world.Analytics!.ReadEventLines());
     }

@@ -71,8 +71,8 @@ internal sealed class ImportGame : IDisposable
     {
         Prefs.Store = new PreferenceStore(_folder.Combine("prefs.json"));
         LocalStorage.DataFolder = DataFolder;
-        ImportedSongs.Importer = importer ?? new GameSongImporter();
         World = new World(new WorldOptions { AssetsRoot = Assets });
+        SongTools.Of(World).Importer = importer ?? new GameSongImporter();
         World.Analytics = new AnalyticsService(_folder.Combine("analytics.jsonl"));
         UiSystem.Install(World);
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
@@ -150,7 +150,6 @@ internal sealed class ImportGame : IDisposable
     {
         if (World is not null && Queue is { Running: { } running }) Task.WaitAny([running], HangLimit);
         Stop();
-        ImportedSongs.Importer = null;
         _folder.Dispose();
     }
 }

@@ -268,7 +268,7 @@ public sealed class InGameImportTests : IDisposable
         Assert.Contains(log.Lines, l => l.Contains("Import of") && l.Contains("failed") && l.Contains("the decoder fell over"));
         Assert.Equal(2, _game.Catalogue.Count);
 
-        ImportedSongs.Importer = new Desktop.Joins.GameSongImporter();
+        SongTools.Of(_game.World).Importer = new Desktop.Joins.GameSongImporter();
         _game.ImportThroughPanel(_game.Source("Fine.wav", ClickTrack.Wav(seed: 7)));
         Assert.Equal("Added Fine", _game.Panel.m_messageText!.Value);
     }
@@ -303,7 +303,7 @@ public sealed class InGameImportTests : IDisposable
     [Fact]
     public void Without_an_importer_a_file_is_refused_with_a_message_and_nothing_is_written()
     {
-        ImportedSongs.Importer = null;
+        SongTools.Of(_game.World).Importer = null;
 
         _game.ImportThroughPanel(_game.Source("Any.wav", ClickTrack.Wav()));
 

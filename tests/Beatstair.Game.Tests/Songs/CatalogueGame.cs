@@ -81,6 +81,9 @@ internal sealed class CatalogueGame : IDisposable
     /// <summary>Whether the catalogue's fetch and package checks are still under way.</summary>
     public bool IsLoading => World.FindObjectOfType<SongConnector>()?.IsLoading ?? false;
 
+    /// <summary>The package sound check each start's world is given, as the host gives its own.</summary>
+    public IPackageSoundCheck? SoundCheck { get; set; }
+
     /// <summary>One start that steps exactly <paramref name="frames"/> frames, whatever is under way.</summary>
     public void StartFor(string? serverUrl, int frames)
     {
@@ -89,6 +92,7 @@ internal sealed class CatalogueGame : IDisposable
         File.WriteAllText(Path.Combine(Assets, "songs.json"), JsonRecord.ToJson(_authored, pretty: true));
         GameOptions.Current = GameOptions.Default with { ServerUrl = serverUrl };
         _world = new World(new WorldOptions { AssetsRoot = Assets });
+        SongTools.Of(_world).SoundCheck = SoundCheck;
         _world.Analytics = new AnalyticsService(Path.Combine(Assets, "..", "analytics.jsonl"));
         _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         _world.Scenes.LoadScene(GameBootstrap.GameScene);

@@ -13,12 +13,10 @@ internal sealed class CatalogueScenario : IDisposable
 
     private readonly WebRequestSettings _settingsBefore = WebRequestSettings.Current;
 
-    private readonly IPackageSoundCheck? _soundCheckBefore = SongPackageCheck.SoundCheck;
-
     public CatalogueScenario()
     {
         // As the host sets it up: a package's sound is decoded whole before it is stored.
-        SongPackageCheck.SoundCheck = new PackageSoundCheck();
+        Game.SoundCheck = new PackageSoundCheck();
         Game.AddLocal("warm");
         Game.AddDownload("alpha");
         Game.AddDownload("beta");
@@ -70,7 +68,6 @@ internal sealed class CatalogueScenario : IDisposable
     public void Dispose()
     {
         WebRequestSettings.Current = _settingsBefore;
-        SongPackageCheck.SoundCheck = _soundCheckBefore;
         Game.Dispose();
         Server.Dispose();
     }

@@ -19,7 +19,7 @@ public static class KeyOwnership
         var world = World.Current;
         if (world is null) return KeyOwner.Menu;
         // A tap slot listening for its key takes whatever comes next.
-        if (ControlsSettings.IsListening) return KeyOwner.Play;
+        if (UIHandler.Active && UIHandler.Instance.GetUI<ControlsSettings>() is { IsListening: true }) return KeyOwner.Play;
         // The level's screen holds the keys from its touch until a popup over it (pause, game over, finish) takes
         // them, also in the moments between a level's end and that popup; Escape pauses it.
         // (Clearing the end popups names the menu current while it is still hidden behind the level.)

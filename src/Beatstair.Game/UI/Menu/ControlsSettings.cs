@@ -39,7 +39,7 @@ public sealed class ControlsSettings : Popup
     private long m_listenFrame;
 
     /// <summary>A slot is waiting for its key: the keys are not the menus' then.</summary>
-    public static bool IsListening { get; private set; }
+    public bool IsListening { get; private set; }
 
     protected override void OnStart()
     {

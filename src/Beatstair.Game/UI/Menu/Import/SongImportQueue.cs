@@ -1,3 +1,4 @@
+using Beatstair.Engine;
 using System.Collections;
 using Beatstair.Engine.Platform;
 using Beatstair.Engine.Routines;
@@ -48,7 +49,7 @@ public sealed class SongImportQueue : Component
         while (m_waiting.Count > 0)
         {
             string path = m_waiting.Dequeue();
-            var importer = ImportedSongs.Importer;
+            var importer = SongTools.Of(World.Require()).Importer;
             if (importer is null)
             {
                 Log.Warning($"Import of '{path}' refused: no song importer is part of this build");
