@@ -99,6 +99,9 @@ public sealed class World : IDisposable
 
     private AdvertService? _adverts;
 
+    /// <summary>The time limits of this world's web requests.</summary>
+    public Net.WebRequestSettings WebRequests { get; set; } = Net.WebRequestSettings.Default;
+
     /// <summary>The analytics stand-in.</summary>
     public AnalyticsService? Analytics { get; set; }
 

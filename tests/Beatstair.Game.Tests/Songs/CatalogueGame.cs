@@ -1,5 +1,6 @@
 using Beatstair.Engine.Services;
 using Beatstair.Engine;
+using Beatstair.Engine.Net;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Storage;
 using Beatstair.Game.Config;
@@ -84,6 +85,9 @@ internal sealed class CatalogueGame : IDisposable
     /// <summary>The package sound check each start's world is given, as the host gives its own.</summary>
     public IPackageSoundCheck? SoundCheck { get; set; }
 
+    /// <summary>The web request limits each start's world is given.</summary>
+    public WebRequestSettings WebRequests { get; set; } = WebRequestSettings.Default;
+
     /// <summary>One start that steps exactly <paramref name="frames"/> frames, whatever is under way.</summary>
     public void StartFor(string? serverUrl, int frames)
     {
@@ -93,6 +97,7 @@ internal sealed class CatalogueGame : IDisposable
         GameOptions.Current = GameOptions.Default with { ServerUrl = serverUrl };
         _world = new World(new WorldOptions { AssetsRoot = Assets });
         SongTools.Of(_world).SoundCheck = SoundCheck;
+        _world.WebRequests = WebRequests;
         _world.Analytics = new AnalyticsService(Path.Combine(Assets, "..", "analytics.jsonl"));
         _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         _world.Scenes.LoadScene(GameBootstrap.GameScene);
