@@ -32,7 +32,13 @@ out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 echo "Publishing the native and the JIT builds" >&2
 dotnet publish src/Beatstair.Desktop -c Release -r linux-x64 -o "$out/native" >/dev/null
-dotnet publish src/Beatstair.Desktop -c Release -p:PublishReadyToRun="$r2r" -o "$out/jit" >/dev/null
+if [ "$r2r" = true ]; then
+  # ReadyToRun needs a platform, which would make the publish native: ask for the JIT explicitly.
+  dotnet publish src/Beatstair.Desktop -c Release -r linux-x64 --self-contained false -p:PublishAot=false \
+    -p:PublishReadyToRun=true -o "$out/jit" >/dev/null
+else
+  dotnet publish src/Beatstair.Desktop -c Release -o "$out/jit" >/dev/null
+fi
 if [ "$window" = 1 ]; then
   dotnet publish bench/Beatstair.WindowBench -c Release -r linux-x64 -p:PublishAot=true -o "$out/bench-native" >/dev/null
   dotnet publish bench/Beatstair.WindowBench -c Release -o "$out/bench-jit" >/dev/null
@@ -56,6 +62,22 @@ stats() {
   done
   echo "no statistics from: $*" >&2
   tail -n 20 "$home.out" >&2
+  return 1
+}
+
+# A bench run's last line, tried up to three times (a window that could not be opened, say); stops the script
+# with its output when none succeeds.
+retry() {
+  local output
+  for attempt in 1 2 3; do
+    if output=$("$@" 2>&1); then
+      printf '%s\n' "$output" | tail -n 1
+      return 0
+    fi
+    sleep 1
+  done
+  echo "failed three times: $*" >&2
+  printf '%s\n' "$output" | tail -n 20 >&2
   return 1
 }
 
@@ -90,9 +112,9 @@ for round in $(seq "$rounds"); do
       # shellcheck disable=SC2046
       winlevel=$(stats $(game "$build") --song "$song" --autoplay --seconds 15)
       # shellcheck disable=SC2046
-      bare=$($(bench "$build") bare-memory 300 2>/dev/null | tail -n 1)
+      bare=$(retry $(bench "$build") bare-memory 300)
       # shellcheck disable=SC2046
-      frames=$($(bench "$build") "$song" 300 1 noMultisample 2>/dev/null | tail -n 1)
+      frames=$(retry $(bench "$build") "$song" 300 1 noMultisample)
     fi
     python3 - "$build" "$level" "$menu" "$winmenu" "$winlevel" "$bare" "$frames" >>"$out/rounds.jsonl" <<'PY'
 import json, sys

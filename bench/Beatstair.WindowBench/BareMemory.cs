@@ -13,6 +13,11 @@ public static class BareMemory
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowPlatform.DefaultWidth, WindowPlatform.DefaultHeight, "Bare window");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The bare window could not be opened.");
+            return 1;
+        }
         var font = Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Roboto-Medium.ttf"), 64, null, 0);
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {

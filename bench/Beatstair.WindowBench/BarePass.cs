@@ -21,6 +21,7 @@ public static class BarePass
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(variant.Multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowPlatform.DefaultWidth, WindowPlatform.DefaultHeight, "Bare loop");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the bare loop's window could not be opened");
         Raylib.SetTargetFPS(0);
         var font = Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Roboto-Medium.ttf"), 64, null, 0);
         // The engine is left-handed and raylib right-handed: mirroring Z keeps the picture and its costs.

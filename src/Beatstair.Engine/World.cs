@@ -23,6 +23,8 @@ public sealed class World : IDisposable
 {
     private bool _pauseChanged;
     private bool _appPaused;
+    private bool _windowPaused;
+    private bool _advertPaused;
     private bool _disposed;
 
     public World(WorldOptions? options = null)
@@ -123,6 +125,12 @@ public sealed class World : IDisposable
 
     public bool IsAppPaused => _appPaused;
 
+    /// <summary>A full-window advert of the advert stand-in shows: the app is paused and the frame is frozen. Only
+    /// the press dispatch, the components that run while the app is paused (<see cref="IRunsWhileAppPaused"/>),
+    /// creation and destruction, and the end-of-frame systems (the advert service among them) step; physics,
+    /// routines, tweens and every other component wait for the advert to end.</summary>
+    public bool IsPausedByAdvert => _advertPaused;
+
     /// <summary>Number of live components (for statistics).</summary>
     public int ComponentCount => Lifecycle.ComponentCount;
 
@@ -131,31 +139,55 @@ public sealed class World : IDisposable
     {
         Time.Advance(rawDelta);
         Audio.Update(Time.UnscaledDeltaTime);
+        // An advert shown during the last frame pauses the app before anything steps in this one.
+        bool advert = _adverts?.Showing is not null;
+        if (advert != _advertPaused)
+        {
+            _advertPaused = advert;
+            UpdatePause();
+            NotifyPauseChange();
+        }
+        bool frozen = _advertPaused;
         Scenes.ProcessPending();
         Lifecycle.FlushRegistrations();
         Lifecycle.RunStarts();
-        Physics.Step();
+        if (!frozen) Physics.Step();
         PressDispatch?.Step(this);
-        Lifecycle.RunUpdates();
+        Lifecycle.RunUpdates(frozen);
         Lifecycle.FlushRegistrations();
         Lifecycle.RunStarts();
-        Routines.Resume();
-        Tweens?.Step(this);
-        Lifecycle.RunLateUpdates();
+        if (!frozen)
+        {
+            Routines.Resume();
+            Tweens?.Step(this);
+        }
+        Lifecycle.RunLateUpdates(frozen);
         Lifecycle.ProcessDestroys();
         // Backwards, so a system may remove itself while stepping.
         for (int i = EndOfFrame.Count - 1; i >= 0; i--) EndOfFrame[i].Step(this);
-        if (_pauseChanged)
-        {
-            _pauseChanged = false;
-            Lifecycle.NotifyAppPause(_appPaused);
-        }
+        NotifyPauseChange();
         FrameEnded?.Invoke(this);
+    }
+
+    private void NotifyPauseChange()
+    {
+        if (!_pauseChanged) return;
+        _pauseChanged = false;
+        Lifecycle.NotifyAppPause(_appPaused);
     }
 
     /// <summary>The window was minimised (paused) or restored; components hear of it at the end of the frame.</summary>
     public void SetAppPaused(bool paused)
     {
+        if (_windowPaused == paused) return;
+        _windowPaused = paused;
+        UpdatePause();
+    }
+
+    /// <summary>The app is paused while the window is minimised or a full-window advert shows.</summary>
+    private void UpdatePause()
+    {
+        bool paused = _windowPaused || _advertPaused;
         if (_appPaused == paused) return;
         _appPaused = paused;
         _pauseChanged = !_pauseChanged;

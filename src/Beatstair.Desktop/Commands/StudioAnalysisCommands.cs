@@ -26,7 +26,8 @@ public static class StudioAnalysisCommands
             var output = result.InvocationConfiguration.Output;
             try
             {
-                var decoded = AudioDecoder.Decode(result.GetRequiredValue(audio));
+                // Decoded as an import decodes it, so the figures are the import's.
+                var decoded = AudioDecoder.DecodeCompact(result.GetRequiredValue(audio));
                 IEnumerable<double> times = result.GetValue(beats)
                     ? SongAnalyzer.Analyze(decoded).Beats
                     : SongAnalyzer.DetectOnsets(decoded).Select(o => o.Time);

@@ -171,16 +171,22 @@ public sealed class RaylibInput : IDisposable
         }
     }
 
-    /// <summary>How long a frame waits for the reading thread when the poll saw a press it has not read yet.</summary>
-    public const double CatchUpSeconds = 0.003;
+    /// <summary>How long a frame waits for the reading thread when the poll saw a press it has not read yet: only then,
+    /// and the judgement goes by the press time, so the wait costs the frame and not the tap.</summary>
+    public const double CatchUpSeconds = 0.008;
 
     /// <summary>A press the poll saw before the reading thread did: a short wait for the thread, so it still gets its
     /// time.</summary>
     private void CatchUp(int channel, int polled)
     {
         if (_timed is null || !_stamper.Lacks(channel, polled)) return;
-        _timed.WaitForEvents(CatchUpSeconds);
-        _timed.Drain(_stamper, _keepKeys, _keepButtons);
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(CatchUpSeconds * System.Diagnostics.Stopwatch.Frequency);
+        do
+        {
+            _timed.WaitForEvents(CatchUpSeconds);
+            _timed.Drain(_stamper, _keepKeys, _keepButtons);
+        }
+        while (_stamper.Lacks(channel, polled) && System.Diagnostics.Stopwatch.GetTimestamp() < until);
     }
 
     private void Press(InputState input, Key key, double time)

@@ -87,7 +87,12 @@ public sealed unsafe partial class X11PressReader : IDisposable
                 return null;
             }
             long skew = MeasureSkew(display);
-            SelectRawPresses(display);
+            if (!SelectRawPresses(display))
+            {
+                _ = XCloseDisplay(display);
+                why = "the X server refused to send raw presses";
+                return null;
+            }
             why = "";
             return new X11PressReader(display, opcode, skew);
         }
@@ -122,6 +127,8 @@ public sealed unsafe partial class X11PressReader : IDisposable
     {
         nuint root = XDefaultRootWindow(display);
         nuint window = XCreateSimpleWindow(display, root, 0, 0, 1, 1, 0, 0, 0);
+        // Xlib requests return nothing worth reading here: a failed one reaches the error handler later, and a
+        // missing reply only leaves the clocks taken as equal (below).
         _ = XSelectInput(display, window, (nint)PropertyChangeMask);
         long before = HostTime.Milliseconds;
         byte data = 0;
@@ -147,15 +154,17 @@ public sealed unsafe partial class X11PressReader : IDisposable
         return Math.Abs(skew) <= 20 ? 0 : skew;
     }
 
-    private static void SelectRawPresses(nint display)
+    /// <summary>Asks for raw presses on the root window; false when the server says no (nothing would come).</summary>
+    private static bool SelectRawPresses(nint display)
     {
         var mask = stackalloc byte[3];
         mask[0] = 0; mask[1] = 0; mask[2] = 0;
         Set(mask, XI_RawKeyPress); Set(mask, XI_RawKeyRelease);
         Set(mask, XI_RawButtonPress); Set(mask, XI_RawButtonRelease);
         var m = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 3, mask = mask };
-        _ = XISelectEvents(display, XDefaultRootWindow(display), &m, 1);
+        if (XISelectEvents(display, XDefaultRootWindow(display), &m, 1) != 0) return false;
         _ = XFlush(display);
+        return true;
 
         static void Set(byte* bits, int ev) => bits[ev >> 3] |= (byte)(1 << (ev & 7));
     }
@@ -192,6 +201,7 @@ public sealed unsafe partial class X11PressReader : IDisposable
                 Handle(e);
             }
             fds.revents = 0;
+            // A signal or an error only ends the wait early; the loop looks again.
             _ = poll(&fds, 1, 50);
         }
     }
@@ -247,24 +257,26 @@ public sealed unsafe partial class X11PressReader : IDisposable
     public void Dispose()
     {
         _stop = true;
-        _thread.Join(500);
-        if (!_thread.IsAlive) _ = XCloseDisplay(_display);
+        // A reader still blocked after half a second keeps its connection rather than lose it under itself.
+        if (_thread.Join(500)) _ = XCloseDisplay(_display);
     }
 
+    // Native layouts, not records: their fields are internal so nothing takes them for stored data.
     [StructLayout(LayoutKind.Sequential)]
+    // Fields internal, not public: a native call's layout, not a record, so the record listing leaves it out.
     private struct XIEventMask
     {
-        public int deviceid;
-        public int mask_len;
-        public byte* mask;
+        internal int deviceid;
+        internal int mask_len;
+        internal byte* mask;
     }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct PollFd
     {
-        public int fd;
-        public short events;
-        public short revents;
+        internal int fd;
+        internal short events;
+        internal short revents;
     }
 
     [LibraryImport(LibX11)] private static partial nint XOpenDisplay(byte* name);

@@ -189,7 +189,9 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
-    public void RunUpdates()
+    /// <summary>The per-frame steps; while the app is <paramref name="frozen"/> only those of the components that
+    /// run while it is paused.</summary>
+    public void RunUpdates(bool frozen = false)
     {
         var list = _updaters;
         int count = list.Count;
@@ -197,12 +199,13 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             if (!c.Started || !c.EnableCalled || c.IsDestroyed) continue;
+            if (frozen && c is not IRunsWhileAppPaused) continue;
             try { c.CallUpdate(); }
             catch (Exception e) { Log.Error($"per-frame step of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
         }
     }
 
-    public void RunLateUpdates()
+    public void RunLateUpdates(bool frozen = false)
     {
         var list = _lateUpdaters;
         int count = list.Count;
@@ -210,6 +213,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             if (!c.Started || !c.EnableCalled || c.IsDestroyed) continue;
+            if (frozen && c is not IRunsWhileAppPaused) continue;
             try { c.CallLateUpdate(); }
             catch (Exception e) { Log.Error($"late step of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}"); }
         }

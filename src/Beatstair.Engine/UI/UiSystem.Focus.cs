@@ -60,9 +60,6 @@ public sealed partial class UiSystem
     private bool Navigate(World world, InputState input)
     {
         var owner = KeyOwnerNow?.Invoke() ?? world.KeyOwnerNow?.Invoke() ?? KeyOwner.Menu;
-        // A tapped screen that just took the keys starts with its focus hidden: a confirm key there taps until the
-        // player moves the focus on purpose, whatever the menu under it had focused.
-        if (owner == KeyOwner.TapScreen && _owner != KeyOwner.TapScreen) _byKeys = false;
         _owner = owner;
         input.MenusHaveKeys = owner == KeyOwner.Menu;
         if (owner == KeyOwner.Play) return false;
@@ -118,16 +115,9 @@ public sealed partial class UiSystem
 
         if (confirm)
         {
-            if (current is null || !_byKeys && owner == KeyOwner.TapScreen)
-            {
-                // Without a shown focus a confirm key on a tapped screen is a tap; in a menu it shows the focus.
-                if (owner == KeyOwner.Menu)
-                {
-                    Collect(world);
-                    Select(First());
-                }
-                return false;
-            }
+            // Without a focus the confirm keys (which tap too) are left to the screen: only the moving keys bring
+            // the focus up, so a tap is never turned into a press of a button the player did not choose.
+            if (current is null || !_byKeys && owner == KeyOwner.TapScreen) return false;
             input.TapKeysTaken = true;
             _byKeys = true;
             switch (current)

@@ -10,7 +10,9 @@ namespace Beatstair.Engine.UI;
 /// first object at or above that has a control or a press handler: handlers hear of it, then a button clicks,
 /// a toggle flips, a slider takes the value, a text field takes the focus. The nearest slider or scroll view
 /// at or above also follows the pointer while it is held. A press over nothing goes to nobody. The wheel
-/// scrolls the scroll view under the pointer; a focused text field takes the typing.</summary>
+/// scrolls the scroll view under the pointer; a focused text field takes the typing. A tap key is a press at
+/// <see cref="KeyTapPoint"/> for a key-tap target found there (<see cref="IKeyTapTarget"/>), and nothing
+/// otherwise.</summary>
 public sealed partial class UiSystem : IFrameSystem
 {
     private Selectable? _pressed;
@@ -20,13 +22,17 @@ public sealed partial class UiSystem : IFrameSystem
 
     private UiSystem() { }
 
-    /// <summary>Makes a press dispatcher the world's.</summary>
+    /// <summary>Makes a press dispatcher the world's; a world that has one keeps it, with what it was told.</summary>
     public static UiSystem Install(World world)
     {
+        if (world.PressDispatch is UiSystem installed) return installed;
         var system = new UiSystem();
         world.PressDispatch = system;
         return system;
     }
+
+    /// <summary>The canvas point a tap key presses: where a player's tap on the play area would land.</summary>
+    public Vector2 KeyTapPoint { get; set; } = new(540f, 1500f);
 
     /// <summary>The text field being typed into; key taps are text then, not game input.</summary>
     public InputField? Focused => _focused is { IsFocused: true } f && f.IsActiveAndEnabled ? f : null;
@@ -47,6 +53,13 @@ public sealed partial class UiSystem : IFrameSystem
         // The keys first move the focus; a field whose typing began with this frame's key takes no text yet.
         if (Navigate(world, input)) return;
 
+        // A confirm key that pressed the focused control is taken, and taps nothing.
+        if (Focused is null)
+        {
+            int taps = input.KeyTaps;
+            for (int i = 0; i < taps; i++) KeyTap(world, input.KeyTapTime(i));
+        }
+
         var focused = Focused;
         if (focused is null)
         {
@@ -56,6 +69,28 @@ public sealed partial class UiSystem : IFrameSystem
         {
             focused.ProcessTyping(input);
         }
+    }
+
+    /// <summary>One tap key, dispatched as a press at <see cref="KeyTapPoint"/> when what a press there reaches is
+    /// a key-tap target that takes it now; true when it was. Anything else there (a popup, a dialog, an overlay,
+    /// a menu) takes the key as its own and it does nothing.</summary>
+    public bool KeyTap(World world, double time = double.NaN)
+    {
+        var hit = Raycast(world, KeyTapPoint);
+        var target = hit is null ? null : FindHandlerObject(hit);
+        if (target is null || !TakesKeyTap(target)) return false;
+        Dispatch(world, new PointerPress(KeyTapPoint, KeyTapPoint, PointerButton.Left, time));
+        // A key is no held pointer: the control it pressed is released at once.
+        Release();
+        return true;
+    }
+
+    private static bool TakesKeyTap(SceneObject target)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IKeyTapTarget { TakesKeyTap: true } && components[i].IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>The object of the topmost element under a canvas point (top-left origin) that takes presses.</summary>

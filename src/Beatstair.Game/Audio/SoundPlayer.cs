@@ -36,6 +36,27 @@ public abstract class SoundPlayer<T> : Singleton<T> where T : SoundPlayer<T>, ne
     }
 
     /// <summary>Plays the clip from a whole second, looping or not, in place of what the source played.</summary>
+    /// <summary>The source was playing when the app paused, and this player paused it.</summary>
+    private bool m_pausedForApp;
+
+    /// <summary>A paused app is silent: what plays pauses, and goes on when the app does. A source the game had
+    /// paused or stopped itself stays so.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        var source = m_audioSource;
+        if (source is null) return;
+        if (paused)
+        {
+            if (!source.IsPlaying) return;
+            source.Pause();
+            m_pausedForApp = true;
+            return;
+        }
+        if (!m_pausedForApp) return;
+        m_pausedForApp = false;
+        source.UnPause();
+    }
+
     protected void PlayInPlace(AudioClip? clip, ulong time, bool loop)
     {
         var source = m_audioSource!;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Beatstair.Engine;
-using Beatstair.Engine.Input;
 using Beatstair.Engine.Scenes;
 using Beatstair.Game.Level;
 using Beatstair.Game.Map;
@@ -11,27 +10,21 @@ namespace Beatstair.Game.Autoplay;
 /// <summary>Plays for the player (the demo mode, and the end-to-end checks): it watches what a player sees, the
 /// body and the beats spawned ahead of it. On a zigzag stretch it taps the tap key in the frame where the body
 /// stands closest to the next corner; on a line stretch it taps once the body is clear of the last line beat
-/// when the next one lies on the other side. It never taps while the body is in a gate. The tap goes through
-/// the input like a player's key, so every rule still applies. It steps before the play area reads the keys.</summary>
+/// when the next one lies on the other side. It never taps while the body is in a gate, nor while the level
+/// waits or is over. Its tap is a tap on the play area, so every rule of a tap still applies; it reaches the
+/// play area even under the loading overlay, which a level started for the player runs under at first. It
+/// steps before the level controller moves the body.</summary>
 public sealed class AutoPlayer : Component
 {
     public const int StepOrder = PlayerInput.StepOrder - 10;
-    public const Key TapKey = Key.Space;
 
     /// <summary>Index in the laid-out beats of the next corner to turn at.</summary>
     private int m_target;
     private Vector3 m_lastBodyPos;
-    private bool m_holding;
 
     protected override void OnUpdate()
     {
-        var input = World.Require().Input;
-        if (m_holding)
-        {
-            input.ReleaseKey(TapKey);
-            m_holding = false;
-        }
-        if (!GameState.Of(World.Require()).LevelRunning) return;
+        if (!GameController.Active || !GameState.Of(World.Require()).LevelRunning) return;
         var game = GameController.Instance;
         var current = game.m_playerController.m_current;
         bool tap = current switch
@@ -41,8 +34,7 @@ public sealed class AutoPlayer : Component
             _ => false,
         };
         if (!tap) return;
-        input.PressKey(TapKey);
-        m_holding = true;
+        PlayerInput.Tap();
     }
 
     /// <summary>Whether tapping now judges the next corner closer than waiting for the body's next step would.

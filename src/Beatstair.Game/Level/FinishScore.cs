@@ -19,3 +19,7 @@ public readonly record struct FinishScore(int Score, float Percentage, int Stars
         return new FinishScore(score, percentage, stars);
     }
 }
+
+/// <summary>A finished run as the finished popup shows it: the counts, the score and stars, and whether the score
+/// was a new high score for the song.</summary>
+public readonly record struct FinishedRun(int Perfect, int Great, int Good, int Score, int Stars, bool NewHighScore);

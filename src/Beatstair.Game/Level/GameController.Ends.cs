@@ -8,6 +8,7 @@ using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
+using Beatstair.Game.Songs;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.UI.InGame;
 
@@ -21,7 +22,7 @@ public sealed partial class GameController
     private bool m_reviveAtStart;
 
     /// <summary>The result of the last finish, kept for the finished popup shown after a delay.</summary>
-    private FinishScore m_finishScore;
+    private FinishedRun m_finishedRun;
 
     /// <summary>The body hit a wall. With a life left it is spent, a checkpoint is chosen and the popup offers the
     /// revive; with none the popup offers only the way home. The wall's position is not used.</summary>
@@ -42,7 +43,8 @@ public sealed partial class GameController
         }
         else
         {
-            SpendLife();
+            if (IsDemo) Log.Info(DemoLine);
+            else SpendLife();
             if (body is not null) ChooseCheckpoint(body);
             popup.Show();
         }
@@ -61,6 +63,8 @@ public sealed partial class GameController
         m_playerController.lockTouch = true;
         m_over = false;
         Screens.GetUI<GameOverPopup>()!.Hide();
+        // The popup hands the back key to the menu as it closes; the level is what shows now.
+        Screens.CurrentUI = Screens.GetUI<UIGame>();
         Screens.GetUI<TouchToStart>()!.Show();
     }
 
@@ -85,9 +89,10 @@ public sealed partial class GameController
         StartSongClock(CheckpointTime(), second);
     }
 
-    /// <summary>The body reached the end point: the judgements are counted and stored with the song, the score
-    /// and stars computed and stored, and the finished popup follows 1.5 s later. A touch that resumed a pause
-    /// earlier in the run is spent, so the finished level does not start again.</summary>
+    /// <summary>The body reached the end point: the judgements are counted, the score and stars computed, and all
+    /// of it stored with the song at once, the high score too, so what the player presses afterwards cannot lose
+    /// it; the finished popup shows it 1.5 s later. An autoplay run is a demo: it stores nothing and only shows.
+    /// A touch that resumed a pause earlier in the run is spent, so the finished level does not start again.</summary>
     public void OnFinished()
     {
         m_finished = true;
@@ -98,22 +103,52 @@ public sealed partial class GameController
 
         var (perfect, great, good) = JudgementCounts.Of(m_maploader.m_beatsPassed);
         var song = m_currentSong!;
-        song.PerfectNum = perfect;
-        song.GreatNum = great;
-        song.GoodNum = good;
-
         if (song.m_totalBeat <= 0)
             Log.Warning($"Song '{song.m_id}' gives no number of beats; it is scored against the {perfect + great + good} beats judged");
-        m_finishScore = FinishScore.Of(perfect, great, good, song.m_totalBeat);
-        Log.Info("% Finish = " + m_finishScore.Percentage.ToString(CultureInfo.InvariantCulture) + "%");
-        Log.Info("Total Star = " + m_finishScore.Stars.ToString(CultureInfo.InvariantCulture));
+        var score = FinishScore.Of(perfect, great, good, song.m_totalBeat);
+        Log.Info("% Finish = " + score.Percentage.ToString(CultureInfo.InvariantCulture) + "%");
+        Log.Info("Total Star = " + score.Stars.ToString(CultureInfo.InvariantCulture));
 
-        // A locked song tried after an advert keeps its stars but adds none to the player's.
-        if (song.m_unlocked) m_playerController.Star = PlayerController.Sum(m_playerController.Star, m_finishScore.Stars);
-        song.Stars = m_finishScore.Stars;
+        bool newHighScore;
+        if (IsDemo)
+        {
+            newHighScore = song.m_highScore < score.Score;
+            Log.Info(DemoLine);
+        }
+        else
+        {
+            // A locked song tried after an advert keeps its stars but adds none to the player's.
+            if (song.m_unlocked) m_playerController.Star = PlayerController.Sum(m_playerController.Star, score.Stars);
+            newHighScore = StoreFinish(song, perfect, great, good, score);
+        }
+        m_finishedRun = new FinishedRun(perfect, great, good, score.Score, score.Stars, newHighScore);
 
         Tween.DelayedCall(GameConfig.m_finishedPopupDelay, this, static gc => gc.ShowFinished());
         FirebaseAnalytic.Instance.EventPass(SelectedSongName, CurrentNode);
+    }
+
+    /// <summary>The line an autoplay run logs where a player's run would store its result.</summary>
+    public const string DemoLine = "Autoplay is a demo: this run stores no results, stars or lives";
+
+    /// <summary>Autoplay plays for the player; what it earns is shown, never stored.</summary>
+    public static bool IsDemo => GameOptions.Current.Autoplay;
+
+    /// <summary>Stores a finish with the song: the counts, the stars, and the score when it beats the high score
+    /// (logged either way). True when it was a new high score.</summary>
+    public static bool StoreFinish(LocalSong song, int perfect, int great, int good, FinishScore score)
+    {
+        song.PerfectNum = perfect;
+        song.GreatNum = great;
+        song.GoodNum = good;
+        song.Stars = score.Stars;
+        if (song.m_highScore < score.Score)
+        {
+            song.HighScore = score.Score;
+            Log.Info("New high Score = " + NumberText.Of(score.Score));
+            return true;
+        }
+        Log.Info("Score = " + NumberText.Of(score.Score));
+        return false;
     }
 
     /// <summary>After every Perfect (not yet in the judged list): every tenth in a row starts colour set 0; else a
@@ -209,7 +244,7 @@ public sealed partial class GameController
         m_isChangeColor = true;
     }
 
-    private void ShowFinished() => Screens.GetUI<FinishedPopup>()!.Show(m_finishScore.Score, m_finishScore.Stars);
+    private void ShowFinished() => Screens.GetUI<FinishedPopup>()!.Show(m_finishedRun);
 
     private static string SelectedSongName => GameManager.Instance.m_currentSongSelected?.m_name ?? "";
 }

@@ -178,9 +178,27 @@ public sealed partial class GameController : Singleton<GameController>
         }
         else DrawAhead(0);
 
-        if (World.Require().Input.BackPressed) Screens.CurrentUI?.Back();
+        if (World.Require().Input.BackPressed) Back();
 
         if (m_isChangeColor) FadeColors();
+    }
+
+    /// <summary>The back key. The loading overlay in front of a level takes it, as it takes the presses, so nothing
+    /// opens unseen under it. On the touch-to-start screen it is the level's back key, which pauses, unless a
+    /// level's popup (the pause popup over that screen) has it; no screen of the menu, which is not on top there,
+    /// may take it. Elsewhere the current screen has it.</summary>
+    private static void Back()
+    {
+        var hud = Screens.GetUI<UIGame>();
+        if (hud is not null && hud.m_loadingPanel != null) return;
+        var current = Screens.CurrentUI;
+        if (hud is not null && current is not LevelPopup && Screens.GetUI<TouchToStart>() is { IsShowing: true })
+        {
+            Screens.CurrentUI = hud;
+            hud.Back();
+            return;
+        }
+        current?.Back();
     }
 
     /// <summary>The stored visual offset, seconds, read when the level's clock starts.</summary>
@@ -321,6 +339,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_isRevive = false;
         Screens.GetUI<UIMainMenu>()!.Hide();
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
+        Screens.GetUI<UIGame>()?.EndLoading();
         Drift.Reset();
         StartSongClock(0, 0);
     }

@@ -107,8 +107,10 @@ public sealed partial class PlayerController : Component
         return m_current.OnTouchAt(lead);
     }
 
-    /// <summary>Makes the first body that is a T current and returns it. The first body made current is only
-    /// enabled; a change of body hands over the position, and the current body asked again is re-enabled in place.</summary>
+    /// <summary>Makes the first body that is a T current and returns it. The first body made current is enabled
+    /// and every other one disabled, so an idle body is never left in the scene to be carried later through what
+    /// lies on the way; a change of body hands over the position, and the current body asked again is re-enabled
+    /// in place.</summary>
     public T? Switch<T>() where T : Player
     {
         T? found = null;
@@ -123,6 +125,8 @@ public sealed partial class PlayerController : Component
         if (m_current is null)
         {
             m_current = found;
+            foreach (var body in m_players)
+                if (!ReferenceEquals(body, found)) body.Enable = false;
             if (found is not null) found.Enable = true;
             return found;
         }

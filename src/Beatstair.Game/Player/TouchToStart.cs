@@ -1,14 +1,15 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Scenes;
 using Beatstair.Engine.Tweening;
+using Beatstair.Engine.UI;
 using Beatstair.Game.Level;
 using Beatstair.Game.UI.Framework;
 
 namespace Beatstair.Game.Players;
 
 /// <summary>The screen that holds a level until the player touches it: showing it pauses the level, hiding
-/// it releases the pause. Its full-screen touch area calls <see cref="Touch"/>; the tap keys count too, from
-/// the frame after the screen was shown.</summary>
+/// it releases the pause. Its full-screen touch area calls <see cref="Touch"/>; the tap keys press it too
+/// (<see cref="TouchAreaKeys"/>), from the frame after the screen was shown.</summary>
 public sealed class TouchToStart : Popup
 {
     /// <summary>How far the touch hint rises, in canvas units, and the seconds it takes.</summary>
@@ -27,6 +28,13 @@ public sealed class TouchToStart : Popup
     public SceneObject? m_diskIcon;
 
     private long m_shownFrame = -1;
+
+    /// <summary>The screen is up.</summary>
+    public bool IsShowing => m_content is not null && m_content.ActiveSelf;
+
+    /// <summary>Showing, and shown before this frame: a key that went down in the frame that showed the screen
+    /// was meant for what came before it.</summary>
+    public bool TakesKeyTaps => m_content is not null && m_content.ActiveSelf && Time.FrameCount != m_shownFrame;
 
     public event Action? onTouch;
 
@@ -50,14 +58,16 @@ public sealed class TouchToStart : Popup
         GameController.Instance.PauseGame(false);
     }
 
-    /// <summary>The back key does not leave this screen.</summary>
+    /// <summary>Never the current screen: the level controller gives the back key here to the HUD, which pauses.</summary>
     public override void Back() { }
 
     public void Touch() => onTouch?.Invoke();
+}
 
-    protected override void OnUpdate()
-    {
-        if (m_content is null || !m_content.ActiveSelf || Time.FrameCount == m_shownFrame) return;
-        if (World.Require().Input.KeyTaps > 0) Touch();
-    }
+/// <summary>Lets the tap keys press the touch-to-start screen's touch area, as a click there does.</summary>
+public sealed class TouchAreaKeys : Component, IKeyTapTarget
+{
+    public TouchToStart? m_screen;
+
+    public bool TakesKeyTap => m_screen is not null && m_screen.TakesKeyTaps;
 }

@@ -77,6 +77,7 @@ public static class PlaySetup
         // The whole screen is the button; the keys tap it without a focus.
         var button = area.SceneObject.AddComponent(new Button { TargetGraphic = area, Navigable = false });
         button.OnClick.AddListener(screen.Touch);
+        area.SceneObject.AddComponent(new TouchAreaKeys { m_screen = screen });
 
         var hint = Ui.Panel(area.Transform, "TouchHint", Layout.Center(180f, 180f, 0f, -260f), Accent, 90f);
         hint.RaycastTarget = false;
@@ -88,8 +89,11 @@ public static class PlaySetup
         keys.SceneObject.AddComponent<UI.InGame.TapKeysHint>();
 
         // The offsets can be nudged just before a level: the buttons take their own presses, not the screen's.
-        screen.m_audioNudge = OffsetNudge.Build(content, "AudioOffset", Layout.Bottom(100f, 260f, 110f), OffsetKind.Audio, Accent, Light, 40f);
-        screen.m_visualNudge = OffsetNudge.Build(content, "VisualOffset", Layout.Bottom(100f, 140f, 110f), OffsetKind.Visual, Accent, Light, 40f);
+        // Every key taps this screen, so the keys' focus does not come to them (the timing screen's do take it).
+        screen.m_audioNudge = OffsetNudge.Build(content, "AudioOffset", Layout.Bottom(100f, 260f, 110f), OffsetKind.Audio, Accent, Light, 40f,
+            navigable: false);
+        screen.m_visualNudge = OffsetNudge.Build(content, "VisualOffset", Layout.Bottom(100f, 140f, 110f), OffsetKind.Visual, Accent, Light, 40f,
+            navigable: false);
     }
 
     private static void BuildCommandLine(GameOptions options, PlayerController players, MapLoader map, TouchToStart touchToStart)

@@ -84,4 +84,42 @@ public sealed class BeatGrid
         }
         return (double)supported / _times.Length;
     }
+
+    /// <summary>
+    /// The positions around which the music plays on the grid: those where at least
+    /// <paramref name="minSupport"/> of the positions within <paramref name="reach"/> steps either side
+    /// (the position itself included) have one of these onsets (in time order) within the tolerance.
+    /// A passage of quarter notes in a song that elsewhere fills its sixteenths keeps none of its empty
+    /// sixteenths, and a busy bar in a sparse song keeps its own.
+    /// </summary>
+    public BeatGrid Supported(IReadOnlyList<Onset> onsets, double tolerance, double minSupport, int reach)
+    {
+        ArgumentNullException.ThrowIfNull(onsets);
+        int n = _times.Length;
+        if (n == 0)
+        {
+            return Empty;
+        }
+        var hit = new int[n + 1];
+        int o = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double time = _times[i];
+            while (o < onsets.Count && onsets[o].Time < time - tolerance)
+            {
+                o++;
+            }
+            hit[i + 1] = hit[i] + (o < onsets.Count && onsets[o].Time <= time + tolerance ? 1 : 0);
+        }
+        var kept = new List<double>();
+        for (int i = 0; i < n; i++)
+        {
+            int lo = Math.Max(0, i - reach), hi = Math.Min(n - 1, i + reach);
+            if (hit[hi + 1] - hit[lo] >= minSupport * (hi - lo + 1))
+            {
+                kept.Add(_times[i]);
+            }
+        }
+        return kept.Count == n ? this : new BeatGrid([.. kept]);
+    }
 }

@@ -8,8 +8,12 @@ namespace Beatstair.Studio.Analysis;
 /// </summary>
 public static class BeatTracker
 {
-    /// <summary>How strongly gaps are held to the period.</summary>
-    public const double Tightness = 100;
+    /// <summary>
+    /// How strongly gaps are held to the period. Held tightly, the best path through the whole song
+    /// keeps its phase through a passage whose accents fall off the beat, instead of stepping onto them
+    /// with one short gap and back with another.
+    /// </summary>
+    public const double Tightness = 400;
 
     public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo)
     {
@@ -116,5 +120,30 @@ public static class BeatTracker
             squares += v * v;
         }
         return Math.Sqrt(squares / Math.Max(1, values.Length));
+    }
+
+    /// <summary>Moves each beat (in place) onto the highest frame of the envelope within reach frames of it.</summary>
+    public static void OntoPeaks(double[] beats, OnsetEnvelope envelope, int reach)
+    {
+        ArgumentNullException.ThrowIfNull(beats);
+        ArgumentNullException.ThrowIfNull(envelope);
+        if (envelope.Length == 0)
+        {
+            return;
+        }
+        var values = envelope.Values;
+        for (int i = 0; i < beats.Length; i++)
+        {
+            int centre = Math.Clamp((int)Math.Round((beats[i] - envelope.TimeOffset) * envelope.FrameRate), 0, values.Length - 1);
+            int best = centre;
+            for (int f = Math.Max(0, centre - reach); f <= Math.Min(values.Length - 1, centre + reach); f++)
+            {
+                if (values[f] > values[best])
+                {
+                    best = f;
+                }
+            }
+            beats[i] = envelope.TimeOf(best);
+        }
     }
 }

@@ -30,15 +30,34 @@ public static class ImpulseFinder
     public static List<Impulse> Find(float[] mono, int sampleRate, float threshold, IReadOnlyList<(int From, int To)>? stretches = null)
     {
         ArgumentNullException.ThrowIfNull(mono);
+        return Find([mono], sampleRate, threshold, stretches);
+    }
+
+    /// <summary>
+    /// The same in the mix of these channels (their mean, as a mono downmix makes it), worked out block
+    /// by block where it is searched, so no mono copy of the whole song is needed.
+    /// </summary>
+    public static List<Impulse> Find(IReadOnlyList<SampleChannel> mixOf, int sampleRate, float threshold, IReadOnlyList<(int From, int To)>? stretches = null)
+    {
+        ArgumentNullException.ThrowIfNull(mixOf);
+        if (mixOf.Count == 0)
+        {
+            return [];
+        }
+        var mono = new Mix(mixOf);
         int block = Math.Max(64, (int)Math.Round(BlockSeconds * sampleRate));
         int maxRun = Math.Max(1, (int)Math.Round(MaxRunSeconds * sampleRate));
         int isolation = (int)Math.Round(IsolationSeconds * sampleRate);
         int blocks = (mono.Length + block - 1) / block;
+        if (blocks == 0)
+        {
+            return [];
+        }
         var window = LinearPredictor.Window(2 * block);
         var candidates = new List<Candidate>[blocks];
         var wanted = WantedBlocks(blocks, block, stretches);
         Parallel.For(0, blocks,
-            () => new Buffers(block),
+            () => new Buffers(block, mixOf.Count),
             (b, _, buffers) =>
             {
                 candidates[b] = wanted[b] ? Candidates(mono, b * block, Math.Min(mono.Length, (b + 1) * block), threshold, window, buffers) : [];
@@ -119,19 +138,22 @@ public static class ImpulseFinder
 
     /// <summary>The samples of a block whose residual stands above the threshold times the block's typical residual.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static List<Candidate> Candidates(float[] x, int from, int to, float threshold, float[] window, Buffers buffers)
+    private static List<Candidate> Candidates(Mix mix, int from, int to, float threshold, float[] window, Buffers buffers)
     {
         var found = new List<Candidate>();
         int half = (to - from) / 2;
-        int start = Math.Max(0, from - half), end = Math.Min(x.Length, to + half);
-        var predictor = LinearPredictor.Fit(x, start, end, Order, end - start == window.Length ? window : LinearPredictor.Window(end - start), buffers.Windowed);
+        int start = Math.Max(0, from - half), end = Math.Min(mix.Length, to + half);
+        // The block and the half blocks either side, mixed into a buffer of this worker's own.
+        var x = buffers.Local;
+        mix.CopyTo(start, x.AsSpan(0, end - start), buffers.Channel);
+        var predictor = LinearPredictor.Fit(x, 0, end - start, Order, end - start == window.Length ? window : LinearPredictor.Window(end - start), buffers.Windowed);
         if (predictor is null)
         {
             return found;
         }
         int length = to - from;
         var magnitudes = buffers.Residual.AsSpan(0, length);
-        LinearPredictor.Residuals(x, from, to, predictor, magnitudes);
+        LinearPredictor.Residuals(x, from - start, to - start, predictor, magnitudes);
         for (int i = 0; i < length; i++)
         {
             magnitudes[i] = MathF.Abs(magnitudes[i]);
@@ -197,10 +219,41 @@ public static class ImpulseFinder
 
     private readonly record struct Candidate(int Sample, float Z, double[] Predictor, float Scale);
 
-    private sealed class Buffers(int block)
+    private sealed class Buffers(int block, int channels)
     {
         public float[] Residual { get; } = new float[block];
         public float[] Sorted { get; } = new float[block];
         public float[] Windowed { get; } = new float[2 * block + 2];
+        public float[] Local { get; } = new float[2 * block + 2];
+        public float[] Channel { get; } = new float[channels > 1 ? 2 * block + 2 : 0];
+    }
+
+    /// <summary>The mean of some channels, read a stretch at a time.</summary>
+    private readonly struct Mix(IReadOnlyList<SampleChannel> channels)
+    {
+        public int Length => channels[0].Length;
+
+        public void CopyTo(int start, Span<float> target, float[] scratch)
+        {
+            channels[0].CopyTo(start, target);
+            if (channels.Count == 1)
+            {
+                return;
+            }
+            var other = scratch.AsSpan(0, target.Length);
+            for (int c = 1; c < channels.Count; c++)
+            {
+                channels[c].CopyTo(start, other);
+                for (int i = 0; i < target.Length; i++)
+                {
+                    target[i] += other[i];
+                }
+            }
+            float scale = 1f / channels.Count;
+            for (int i = 0; i < target.Length; i++)
+            {
+                target[i] *= scale;
+            }
+        }
     }
 }

@@ -23,6 +23,16 @@ public sealed record OnsetSettings
     /// </summary>
     public int BeatBandsPerOctave { get; init; } = 12;
 
+    /// <summary>
+    /// The beat envelope counts the rises of the bands below this frequency once more: kick drums and
+    /// bass notes mark the beat, where a band's loud off-beat chords or hats would otherwise pull the
+    /// beats onto the off-beats.
+    /// </summary>
+    public double BeatLowMaxFrequency { get; init; } = 200;
+
+    /// <summary>How much more the low bands' rises weigh in the beat envelope.</summary>
+    public float BeatLowWeight { get; init; } = 1f;
+
     public double MinFrequency { get; init; } = 30;
 
     public double MaxFrequency { get; init; } = 17000;
@@ -74,12 +84,16 @@ public sealed record OnsetSettings
     public float GridRelativeThreshold { get; init; } = 0.4f;
 
     /// <summary>
-    /// The grid is used only where at least this share of its positions already has an onset: music that
-    /// plays steadily on its sixteenths (the built-in songs show 0.48 to 0.97). Steady noise has a tracked
-    /// "beat" too, with next to no onset on it (0.01); in looser recorded music (0.2 to 0.3) the softer
-    /// peaks on the grid were mostly ones other detectors do not report.
+    /// A grid position is used only where at least this share of the positions around it
+    /// (<see cref="GridSupportReach"/>) already has an onset: music that plays steadily on its sixteenths
+    /// there (the built-in songs fill 0.48 to 0.97 of their whole grids). Steady noise has a tracked
+    /// "beat" too, with next to no onset on it (0.01); in looser recorded music (0.2 to 0.3 song-wide) the
+    /// softer peaks on the grid were mostly ones other detectors do not report.
     /// </summary>
     public double GridMinSupport { get; init; } = 0.4;
+
+    /// <summary>Grid steps either side of a position over which its support is counted: a bar of sixteenths.</summary>
+    public int GridSupportReach { get; init; } = 16;
 
     /// <summary>
     /// How far above a block's typical linear-prediction residual a sub-millisecond impulse must stand

@@ -1,3 +1,5 @@
+using Beatstair.Studio.Decoding;
+
 namespace Beatstair.Studio.Analysis;
 
 /// <summary>
@@ -16,7 +18,8 @@ namespace Beatstair.Studio.Analysis;
 /// </summary>
 public static class SpectralFlux
 {
-    private const int FramesPerBlock = 256;
+    // Small enough that a worker's buffers stay off the large-object heap (two channels of 24-band-per-octave rows).
+    private const int FramesPerBlock = 64;
 
     public static OnsetEnvelope Compute(float[] mono, int sampleRate, OnsetSettings settings) =>
         Compute([mono], sampleRate, settings);
@@ -39,7 +42,21 @@ public static class SpectralFlux
     /// of these samples: for measuring again a few stretches whose samples were changed, without a
     /// whole pass over the song. The ranges must not overlap.
     /// </summary>
-    public static void Recompute(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges)
+    public static void Recompute(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges) =>
+        Recompute(channels, sampleRate, settings, values, ranges, null);
+
+    /// <summary>
+    /// Workers kept from one <see cref="Recompute(IReadOnlyList{SampleChannel}, int, OnsetSettings, float[], IReadOnlyList{ValueTuple{int, int}}, Workers?)"/>
+    /// to the next: their buffers are large, and many short passes would otherwise leave many behind for
+    /// the collector.
+    /// </summary>
+    public sealed class Workers
+    {
+        internal System.Collections.Concurrent.ConcurrentBag<BlockWorker> Idle { get; } = [];
+    }
+
+    /// <summary>As the other overload, taking its workers from <paramref name="workers"/> and leaving them there.</summary>
+    public static void Recompute(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings, float[] values, IReadOnlyList<(int From, int To)> ranges, Workers? workers)
     {
         ArgumentNullException.ThrowIfNull(values);
         ArgumentNullException.ThrowIfNull(ranges);
@@ -53,13 +70,13 @@ public static class SpectralFlux
             }
         }
         Parallel.For(0, chunks.Count,
-            () => new BlockWorker(plan),
+            () => workers is not null && workers.Idle.TryTake(out var idle) && idle.Fits(plan) ? idle.For(plan) : new BlockWorker(plan),
             (c, _, worker) =>
             {
                 worker.Run(chunks[c].From, chunks[c].To, values, null);
                 return worker;
             },
-            _ => { });
+            worker => workers?.Idle.Add(worker));
     }
 
     public static int HopFor(int sampleRate, OnsetSettings settings)
@@ -105,13 +122,13 @@ public static class SpectralFlux
     }
 
     /// <summary>What every block shares: the samples, the frame grid, the window and the filterbanks.</summary>
-    private sealed class Plan
+    internal sealed class Plan
     {
         public Plan(IReadOnlyList<SampleChannel> channels, int sampleRate, OnsetSettings settings, bool withBeats)
         {
             ArgumentNullException.ThrowIfNull(channels);
             ArgumentNullException.ThrowIfNull(settings);
-            if (channels.Count == 0 || channels.Any(c => c.Samples is null || c.Length != channels[0].Length))
+            if (channels.Count == 0 || channels.Any(c => c.IsEmpty || c.Length != channels[0].Length))
             {
                 throw new ArgumentException("One or more channels of equal length are needed.", nameof(channels));
             }
@@ -123,6 +140,8 @@ public static class SpectralFlux
             Window = ScaledHann(FftSize);
             Bands = new LogFilterbank(FftSize, sampleRate, settings.BandsPerOctave, settings.MinFrequency, settings.MaxFrequency);
             BeatBands = withBeats ? new LogFilterbank(FftSize, sampleRate, settings.BeatBandsPerOctave, settings.MinFrequency, settings.MaxFrequency) : null;
+            LowBeatBands = withBeats ? new LogFilterbank(FftSize, sampleRate, settings.BeatBandsPerOctave, settings.MinFrequency, settings.BeatLowMaxFrequency) : null;
+            LowBeatWeight = settings.BeatLowWeight;
             Compression = settings.Compression;
             Radius = settings.MaxFilterRadius;
         }
@@ -135,6 +154,8 @@ public static class SpectralFlux
         public float[] Window { get; }
         public LogFilterbank Bands { get; }
         public LogFilterbank? BeatBands { get; }
+        public LogFilterbank? LowBeatBands { get; }
+        public float LowBeatWeight { get; }
         public float Compression { get; }
         public int Radius { get; }
     }
@@ -143,9 +164,9 @@ public static class SpectralFlux
     /// Computes the envelope over one block of frames. The log bands of the block, and of the lag
     /// frames before it that its first rises refer to, live only in this worker's buffers.
     /// </summary>
-    private sealed class BlockWorker
+    internal sealed class BlockWorker
     {
-        private readonly Plan _plan;
+        private Plan _plan;
         private readonly RealFft _fft;
         private readonly float[] _frame;
         private readonly float[] _magnitudes;
@@ -157,6 +178,7 @@ public static class SpectralFlux
         private readonly float[][] _logBands;
         private readonly float[]? _beatLogBands;
         private readonly float[][] _beatChannel;
+        private readonly float[][] _lowBeatChannel;
 
         public BlockWorker(Plan plan)
         {
@@ -178,6 +200,19 @@ public static class SpectralFlux
             }
             _beatLogBands = plan.BeatBands is null ? null : new float[rows * beatBands];
             _beatChannel = _beatLogBands is null ? [] : [_beatLogBands];
+            _lowBeatChannel = plan.LowBeatBands is null ? [] : [new float[rows * plan.LowBeatBands.BandCount]];
+        }
+
+        /// <summary>Whether this worker's buffers serve another plan: the same window, bands, lag and channel count.</summary>
+        public bool Fits(Plan plan) =>
+            plan.FftSize == _plan.FftSize && plan.Lag == _plan.Lag && plan.Channels.Count == _plan.Channels.Count
+            && plan.Bands.BandCount == _plan.Bands.BandCount && plan.BeatBands is null && _plan.BeatBands is null;
+
+        /// <summary>This worker, now working for the plan (which <see cref="Fits"/>).</summary>
+        public BlockWorker For(Plan plan)
+        {
+            _plan = plan;
+            return this;
         }
 
         /// <summary>Writes frames from..to (at most a block) of the onset envelope, and of the beat envelope when given.</summary>
@@ -195,7 +230,8 @@ public static class SpectralFlux
                 onsets[t] = SmallestRise(_logBands, row, referenceRow, bands);
                 if (beats is not null)
                 {
-                    beats[t] = SmallestRise(_beatChannel, row, referenceRow, _plan.BeatBands!.BandCount);
+                    beats[t] = SmallestRise(_beatChannel, row, referenceRow, _plan.BeatBands!.BandCount)
+                        + _plan.LowBeatWeight * SmallestRise(_lowBeatChannel, row, referenceRow, _plan.LowBeatBands!.BandCount);
                 }
             }
         }
@@ -240,6 +276,7 @@ public static class SpectralFlux
                 }
             }
             LogBands(_plan.BeatBands!, _beatLogBands!, row);
+            LogBands(_plan.LowBeatBands!, _lowBeatChannel[0], row);
         }
 
         private void Window(SampleChannel channel, int start)
@@ -253,11 +290,19 @@ public static class SpectralFlux
                 frame.Clear();
             }
             var window = _plan.Window;
-            var samples = channel.Samples;
             int stride = channel.Stride, index = channel.Offset + (start + from) * stride;
+            if (channel.Samples is { } samples)
+            {
+                for (int i = from; i < to; i++, index += stride)
+                {
+                    frame[i] = samples[index] * window[i];
+                }
+                return;
+            }
+            var pcm = channel.Pcm!;
             for (int i = from; i < to; i++, index += stride)
             {
-                frame[i] = samples[index] * window[i];
+                frame[i] = pcm[index] * Pcm16.Step * window[i];
             }
         }
 

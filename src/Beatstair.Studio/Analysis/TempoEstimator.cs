@@ -1,29 +1,32 @@
 namespace Beatstair.Studio.Analysis;
 
 /// <summary>
-/// Tempo from the autocorrelation of the onset envelope. Lags are weighted by a broad log-normal
-/// preference around 120 BPM; of two candidates an octave apart, the faster one is taken when the
-/// envelope repeats at its period nearly as strongly and it stays within a playable tempo, so a fast
-/// click track is not halved. The chosen lag is refined with its multiples, which pins the period to
-/// a fraction of a frame.
+/// Tempo from the autocorrelation of the onset envelope. Only tempos a player taps to are candidates
+/// (<see cref="MinBpm"/> to <see cref="MaxBpm"/>): a song at 190 with its notes in sixteenths is tapped
+/// at 95, one at 60 at 120. Each candidate period is scored by how strongly the envelope repeats at it
+/// and at its multiples (two beats, a bar): the true beat is the period the longer ones build on, where
+/// a dotted or triplet figure repeats at its own period only. A broad preference around 120 BPM breaks
+/// the octave ties the comb leaves. The chosen lag is refined with its multiples, which pins the period
+/// to a fraction of a frame.
 /// </summary>
 public static class TempoEstimator
 {
-    public const double MinBpm = 50;
-    public const double MaxBpm = 220;
-    private const double MaxDoubledBpm = 200;
+    public const double MinBpm = 70;
+    public const double MaxBpm = 180;
     private const double PreferredBpm = 120;
     private const double PreferenceOctaves = 1.0;
-    private const double FasterOctaveRatio = 0.8;
+    /// <summary>Weights of the autocorrelation at one, two, three and four periods; a bar of three is left out, as dotted figures repeat there too.</summary>
+    private static readonly double[] CombWeights = [1.0, 0.5, 0, 0.5];
     private const int Multiples = 4;
+    private const double FasterOctaveRatio = 0.8;
 
     public static TempoEstimate Estimate(OnsetEnvelope envelope)
     {
         double rate = envelope.FrameRate;
         int minLag = Math.Max(2, (int)Math.Floor(rate * 60 / MaxBpm));
         int maxLag = (int)Math.Ceiling(rate * 60 / MinBpm);
-        var ac = Autocorrelation(Centred(envelope.Values), (maxLag + 1) * Multiples + 2);
-        if (ac.Length <= maxLag + 1 || ac[0] <= 0)
+        var ac = Autocorrelation(Centred(envelope.Values), (maxLag + 1) * Multiples + 3);
+        if (ac.Length <= maxLag * CombWeights.Length + 1 || ac[0] <= 0)
         {
             return new TempoEstimate(PreferredBpm, rate * 60 / PreferredBpm);
         }
@@ -36,8 +39,13 @@ public static class TempoEstimator
             {
                 continue;
             }
+            double comb = 0;
+            for (int k = 1; k <= CombWeights.Length; k++)
+            {
+                comb += CombWeights[k - 1] * Math.Max(0, PeakAround(ac, lag * k, k));
+            }
             double octaves = Math.Log2(rate * 60 / lag / PreferredBpm) / PreferenceOctaves;
-            double score = ac[lag] * Math.Exp(-0.5 * octaves * octaves);
+            double score = comb * Math.Exp(-0.5 * octaves * octaves);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -48,14 +56,27 @@ public static class TempoEstimator
         {
             return new TempoEstimate(PreferredBpm, rate * 60 / PreferredBpm);
         }
-
-        int half = PeakNear(ac, best / 2.0, (int)Math.Ceiling(rate * 60 / MaxDoubledBpm));
+        // Of a beat and its double, both in the range, the faster is taken where the envelope repeats at
+        // it nearly as strongly: a fast rock beat's kick and snare alternate every two beats, and the
+        // comb alone would halve it.
+        int half = PeakNear(ac, best / 2.0, minLag);
         if (half > 0 && ac[half] >= FasterOctaveRatio * ac[best])
         {
             best = half;
         }
         double period = Refine(ac, best);
         return new TempoEstimate(rate * 60 / period, period);
+    }
+
+    /// <summary>The highest autocorrelation within <paramref name="reach"/> lags of <paramref name="lag"/>: a multiple's peak drifts with the rounding of the period.</summary>
+    private static double PeakAround(double[] ac, int lag, int reach)
+    {
+        double best = double.NegativeInfinity;
+        for (int i = Math.Max(1, lag - reach); i <= Math.Min(ac.Length - 1, lag + reach); i++)
+        {
+            best = Math.Max(best, ac[i]);
+        }
+        return best;
     }
 
     private static float[] Centred(float[] values)
@@ -93,9 +114,6 @@ public static class TempoEstimator
         return ac;
     }
 
-    private static bool IsPeak(double[] ac, int lag) =>
-        lag > 0 && lag < ac.Length - 1 && ac[lag] > 0 && ac[lag] >= ac[lag - 1] && ac[lag] >= ac[lag + 1];
-
     /// <summary>The highest lag within one frame of <paramref name="centre"/>, or -1.</summary>
     private static int PeakNear(double[] ac, double centre, int minLag)
     {
@@ -109,6 +127,9 @@ public static class TempoEstimator
         }
         return best;
     }
+
+    private static bool IsPeak(double[] ac, int lag) =>
+        lag > 0 && lag < ac.Length - 1 && ac[lag] > 0 && ac[lag] >= ac[lag - 1] && ac[lag] >= ac[lag + 1];
 
     /// <summary>The period from the vertices of the peaks at the lag and its multiples.</summary>
     private static double Refine(double[] ac, int lag)

@@ -9,7 +9,14 @@ namespace Beatstair.Studio.Decoding;
 /// </summary>
 public static class AudioDecoder
 {
-    public static DecodedAudio Decode(string path, string? hint = null, bool mixToMono = false)
+    public static DecodedAudio Decode(string path, string? hint = null, bool mixToMono = false) =>
+        Decode(ReadFile(path), hint ?? Path.GetExtension(path), mixToMono);
+
+    /// <summary>A file decoded for analysis, as <see cref="DecodeCompact(byte[], string?)"/>.</summary>
+    public static DecodedAudio DecodeCompact(string path) =>
+        Decode(ReadFile(path), Path.GetExtension(path), mixToMono: false, segments: null, compact: true);
+
+    private static byte[] ReadFile(string path)
     {
         byte[] data;
         try
@@ -29,7 +36,7 @@ public static class AudioDecoder
         {
             throw new AudioDecodeException("The file could not be read: " + e.Message, e);
         }
-        return Decode(data, hint ?? Path.GetExtension(path), mixToMono);
+        return data;
     }
 
     public static DecodedAudio Decode(Stream stream, string? hint = null, bool mixToMono = false)
@@ -52,8 +59,15 @@ public static class AudioDecoder
     public static DecodedAudio Decode(byte[] data, string? hint = null, bool mixToMono = false) =>
         Decode(data, hint, mixToMono, segments: null);
 
+    /// <summary>
+    /// Decodes for analysis: the samples are kept as 16 bits (<see cref="DecodedAudio.Pcm"/>), so a
+    /// five-minute stereo song takes 53 MB instead of 106.
+    /// </summary>
+    public static DecodedAudio DecodeCompact(byte[] data, string? hint = null) =>
+        Decode(data, hint, mixToMono: false, segments: null, compact: true);
+
     /// <summary>With <paramref name="segments"/> the number of parallel decoders is fixed rather than chosen by length.</summary>
-    internal static DecodedAudio Decode(byte[] data, string? hint, bool mixToMono, int? segments)
+    internal static DecodedAudio Decode(byte[] data, string? hint, bool mixToMono, int? segments, bool compact = false)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length == 0)
@@ -63,9 +77,9 @@ public static class AudioDecoder
         var format = Detect(data, hint);
         var audio = format switch
         {
-            AudioFormat.Wav => WavReader.Read(data, mixToMono),
-            AudioFormat.Ogg => OggReader.Read(data, mixToMono, segments),
-            AudioFormat.Mp3 => Mp3Reader.Read(data, mixToMono, segments),
+            AudioFormat.Wav => WavReader.Read(data, mixToMono, compact),
+            AudioFormat.Ogg => OggReader.Read(data, mixToMono, segments, compact),
+            AudioFormat.Mp3 => Mp3Reader.Read(data, mixToMono, segments, compact),
             _ => throw Unrecognised(data),
         };
         if (audio.FrameCount == 0)

@@ -18,7 +18,7 @@ internal static class Mp3Reader
     // the synthesis filter have settled by its first frame; at most PreRoll - 2 may be dropped.
     private const int PreRoll = 4;
 
-    public static DecodedAudio Read(byte[] data, bool mixToMono, int? segments = null)
+    public static DecodedAudio Read(byte[] data, bool mixToMono, int? segments = null, bool compact = false)
     {
         var layout = MpegStreamLayout.Scan(data);
         int sampleRate, channels;
@@ -36,17 +36,23 @@ internal static class Mp3Reader
         }
 
         int count = ParallelDecoding.SegmentsFor((double)codedFrames / sampleRate, segments);
-        if (count > 1 && layout.ReachesEnd && layout.FrameCount > count * PreRoll
-            && TryReadSegments(data, layout, channels, mixToMono, count) is float[] raw)
+        if (count > 1 && layout.ReachesEnd && layout.FrameCount > count * PreRoll)
         {
-            // Every frame was decoded, the Info frame apart, and the decoder trimmed nothing.
+            // Every frame is decoded, the Info frame apart, and the decoder trims nothing, so what the
+            // trim keeps is known before decoding and each segment writes straight into its place.
             int outChannels = mixToMono ? 1 : channels;
-            int frames = raw.Length / outChannels;
-            var (skip, keep) = Trim(layout, frames, (long)layout.FrameCount * samplesPerFrame);
+            long frames = (long)layout.FrameCount * samplesPerFrame;
+            var (skip, keep) = Trim(layout, (int)frames, frames);
             long length = Math.Min(keep ?? long.MaxValue, frames - skip);
-            return new DecodedAudio(AudioFormat.Mp3, sampleRate, outChannels, raw.AsSpan(skip * outChannels, (int)length * outChannels).ToArray());
+            var output = new SegmentOutput(length * outChannels, skip * outChannels, compact);
+            if (TryReadSegments(data, layout, channels, mixToMono, count, output))
+            {
+                return output.Pcm is not null
+                    ? new DecodedAudio(AudioFormat.Mp3, sampleRate, outChannels, output.Pcm)
+                    : new DecodedAudio(AudioFormat.Mp3, sampleRate, outChannels, output.Samples!);
+            }
         }
-        return ReadSequentially(data, layout, sampleRate, channels, mixToMono, codedFrames);
+        return ReadSequentially(data, layout, sampleRate, channels, mixToMono, codedFrames, compact);
     }
 
     /// <summary>Decodes the whole stream as <see cref="Read"/> does, refusing what it refuses, but keeps no
@@ -71,10 +77,10 @@ internal static class Mp3Reader
         return (sampleRate, sink.FrameCount);
     }
 
-    private static DecodedAudio ReadSequentially(byte[] data, MpegStreamLayout layout, int sampleRate, int channels, bool mixToMono, long codedFrames)
+    private static DecodedAudio ReadSequentially(byte[] data, MpegStreamLayout layout, int sampleRate, int channels, bool mixToMono, long codedFrames, bool compact)
     {
         using var file = Open(data, 0, data.Length);
-        var sink = new SampleSink(sampleRate, channels, mixToMono, codedFrames);
+        var sink = new SampleSink(sampleRate, channels, mixToMono, codedFrames, compact);
         ReadAll(file, channels, sink);
         if (sink.FrameCount == 0)
         {
@@ -88,9 +94,9 @@ internal static class Mp3Reader
             {
                 sink.AppendSilence((int)Math.Min(missing, DecoderDelay + layout.First.SamplesPerFrame));
             }
-            return new DecodedAudio(AudioFormat.Mp3, sampleRate, sink.Channels, sink.ToArray(skip, length));
+            return sink.ToAudio(AudioFormat.Mp3, sampleRate, skip, length);
         }
-        return new DecodedAudio(AudioFormat.Mp3, sampleRate, sink.Channels, sink.ToArray(skip));
+        return sink.ToAudio(AudioFormat.Mp3, sampleRate, skip);
     }
 
     /// <summary>
@@ -99,15 +105,59 @@ internal static class Mp3Reader
     /// output is placed by its end, which is always its last frame. Null when a segment does not
     /// come out as whole frames with its warm-up intact; the one-pass decode then takes over.
     /// </summary>
-    private static float[]? TryReadSegments(byte[] data, MpegStreamLayout layout, int channels, bool mixToMono, int count)
+    /// <summary>
+    /// Where the segments' samples go: the trimmed song, floats or 16-bit, of which sample 0 is the
+    /// decoded stream's sample <c>Skip</c>.
+    /// </summary>
+    private sealed class SegmentOutput(long length, long skip, bool compact)
+    {
+        public float[]? Samples { get; } = compact ? null : new float[length];
+
+        public short[]? Pcm { get; } = compact ? new short[length] : null;
+
+        /// <summary>Places 16-bit samples (of a compact output) as <see cref="Write(ReadOnlySpan{float}, long)"/> places floats.</summary>
+        public void Write(ReadOnlySpan<short> samples, long position)
+        {
+            long from = Math.Max(position, skip), to = Math.Min(position + samples.Length, skip + length);
+            if (to > from)
+            {
+                samples.Slice((int)(from - position), (int)(to - from)).CopyTo(Pcm.AsSpan((int)(from - skip), (int)(to - from)));
+            }
+        }
+
+        /// <summary>Places decoded samples that start at this position of the whole decoded stream, clipped to the kept part.</summary>
+        public void Write(ReadOnlySpan<float> samples, long position)
+        {
+            long from = Math.Max(position, skip), to = Math.Min(position + samples.Length, skip + length);
+            if (to <= from)
+            {
+                return;
+            }
+            var source = samples.Slice((int)(from - position), (int)(to - from));
+            if (Pcm is not null)
+            {
+                Pcm16.Write(source, Pcm.AsSpan((int)(from - skip), (int)(to - from)));
+            }
+            else
+            {
+                source.CopyTo(Samples.AsSpan((int)(from - skip), (int)(to - from)));
+            }
+        }
+    }
+
+    private static bool TryReadSegments(byte[] data, MpegStreamLayout layout, int channels, bool mixToMono, int count, SegmentOutput output)
     {
         int frames = layout.FrameCount;
         int samplesPerFrame = layout.First.SamplesPerFrame;
         int outChannels = mixToMono ? 1 : channels;
-        var output = new float[(long)frames * samplesPerFrame * outChannels];
         var offsets = layout.FrameOffsets;
         bool complete = true;
-        Parallel.For(0, count, (segment, state) =>
+        bool compact = output.Pcm is not null;
+        // Compact, the segments are many and few decode at once, so each holds a small part of the song.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = compact ? ParallelDecoding.MaxCompactSegments : -1 };
+        // Each worker keeps one sink for the segments it decodes, so a segment's samples leave no garbage behind.
+        var sinks = new System.Collections.Concurrent.ConcurrentBag<SampleSink>();
+        Parallel.For(0, count, options, (segment, state) =>
         {
             int first = (int)((long)frames * segment / count);
             int end = (int)((long)frames * (segment + 1) / count);
@@ -115,19 +165,38 @@ internal static class Mp3Reader
             try
             {
                 using var file = Open(data, offsets[from], offsets[end] - offsets[from]);
-                var sink = new SampleSink(file.SampleRate, channels, mixToMono, (long)(end - from) * samplesPerFrame);
-                ReadAll(file, channels, sink);
-                int produced = sink.FrameCount;
-                int dropped = end - from - produced / samplesPerFrame;
-                int warmUp = first - from - dropped;
-                if (produced % samplesPerFrame != 0 || dropped < 0 || (first > 0 && warmUp < 2) || (first == 0 && dropped > 0))
+                if (!sinks.TryTake(out var sink))
                 {
-                    complete = false;
-                    state.Stop();
-                    return;
+                    sink = new SampleSink(file.SampleRate, channels, mixToMono, (long)((frames + count - 1) / count + PreRoll) * samplesPerFrame, compact);
                 }
-                var wanted = sink.ToArray(produced - (end - first) * samplesPerFrame);
-                wanted.CopyTo(output, (long)first * samplesPerFrame * outChannels);
+                sink.Clear();
+                try
+                {
+                    ReadAll(file, channels, sink);
+                    int produced = sink.FrameCount;
+                    int dropped = end - from - produced / samplesPerFrame;
+                    int warmUp = first - from - dropped;
+                    if (produced % samplesPerFrame != 0 || dropped < 0 || (first > 0 && warmUp < 2) || (first == 0 && dropped > 0))
+                    {
+                        complete = false;
+                        state.Stop();
+                        return;
+                    }
+                    int skip = produced - (end - first) * samplesPerFrame;
+                    long position = (long)first * samplesPerFrame * outChannels;
+                    if (compact)
+                    {
+                        output.Write(sink.PcmFrom(skip), position);
+                    }
+                    else
+                    {
+                        output.Write(sink.SamplesFrom(skip), position);
+                    }
+                }
+                finally
+                {
+                    sinks.Add(sink);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -136,7 +205,7 @@ internal static class Mp3Reader
                 state.Stop();
             }
         });
-        return complete ? output : null;
+        return complete;
     }
 
     private static void ReadAll(MpegFile file, int channels, SampleSink sink)

@@ -17,7 +17,7 @@ internal static class OggReader
     // Two of the longest Vorbis blocks.
     private const int SeekMargin = 16384;
 
-    public static DecodedAudio Read(byte[] data, bool mixToMono, int? segments = null)
+    public static DecodedAudio Read(byte[] data, bool mixToMono, int? segments = null, bool compact = false)
     {
         CheckPages(data);
         int sampleRate, channels;
@@ -29,13 +29,22 @@ internal static class OggReader
             DecodeLimits.CheckShape(sampleRate, channels);
             total = SafeTotal(reader);
         }
-        int count = ParallelDecoding.SegmentsFor((double)total / sampleRate, segments);
+        // Compact, as many segments as decoders run at once: a Vorbis decoder's seek costs more than its segment saves.
+        int count = ParallelDecoding.SegmentsFor((double)total / sampleRate, segments, compact);
         bool trusted = total > 0 && total <= DecodeLimits.MaxFrames(sampleRate) && total <= data.LongLength * MaxSamplesPerByte;
-        if (count > 1 && trusted && TryReadSegments(data, mixToMono, channels, total, count) is float[] samples)
+        if (count > 1 && trusted)
         {
-            return new DecodedAudio(AudioFormat.Ogg, sampleRate, mixToMono ? 1 : channels, samples);
+            var (samples, pcm) = TryReadSegments(data, mixToMono, channels, total, count, compact);
+            if (pcm is not null)
+            {
+                return new DecodedAudio(AudioFormat.Ogg, sampleRate, mixToMono ? 1 : channels, pcm);
+            }
+            if (samples is not null)
+            {
+                return new DecodedAudio(AudioFormat.Ogg, sampleRate, mixToMono ? 1 : channels, samples);
+            }
         }
-        return ReadSequentially(data, mixToMono, sampleRate, channels, total);
+        return ReadSequentially(data, mixToMono, sampleRate, channels, total, compact);
     }
 
     /// <summary>Decodes the whole stream as <see cref="Read"/> does, refusing what it refuses, but keeps no
@@ -53,10 +62,10 @@ internal static class OggReader
         return (reader.SampleRate, sink.FrameCount);
     }
 
-    private static DecodedAudio ReadSequentially(byte[] data, bool mixToMono, int sampleRate, int channels, long total)
+    private static DecodedAudio ReadSequentially(byte[] data, bool mixToMono, int sampleRate, int channels, long total, bool compact)
     {
         using var reader = Open(data);
-        var sink = new SampleSink(sampleRate, channels, mixToMono, total);
+        var sink = new SampleSink(sampleRate, channels, mixToMono, total, compact);
         var block = new float[4096 * channels];
         while (true)
         {
@@ -67,22 +76,26 @@ internal static class OggReader
             }
             sink.Append(block.AsSpan(0, read - read % channels));
         }
-        return new DecodedAudio(AudioFormat.Ogg, sampleRate, sink.Channels, sink.ToArray());
+        return sink.ToAudio(AudioFormat.Ogg, sampleRate);
     }
 
     /// <summary>
     /// Each segment seeks to its first sample with its own reader; Vorbis seeking is sample-exact,
     /// so the stitched result equals a decode in one pass. Null when a segment comes up short.
     /// </summary>
-    private static float[]? TryReadSegments(byte[] data, bool mixToMono, int channels, long total, int count)
+    private static (float[]? Samples, short[]? Pcm) TryReadSegments(byte[] data, bool mixToMono, int channels, long total, int count, bool compact)
     {
-        var output = new float[total * (mixToMono ? 1 : channels)];
+        long length = total * (mixToMono ? 1 : channels);
+        var output = compact ? null : new float[length];
+        var pcm = compact ? new short[length] : null;
         bool complete = true;
-        Parallel.For(0, count, (segment, state) =>
+        // Compact, few decoders run at once: each holds some megabytes of its own.
+        int parallel = compact ? ParallelDecoding.MaxCompactSegments : -1;
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, (segment, state) =>
         {
             try
             {
-                if (!ReadSegment(data, mixToMono, channels, total * segment / count, total * (segment + 1) / count, output))
+                if (!ReadSegment(data, mixToMono, channels, total * segment / count, total * (segment + 1) / count, output, pcm))
                 {
                     complete = false;
                     state.Stop();
@@ -95,15 +108,19 @@ internal static class OggReader
                 state.Stop();
             }
         });
-        return complete ? output : null;
+        return complete ? (output, pcm) : (null, null);
     }
 
-    /// <summary>Decodes samples [start, end) into their place in the output; false when the stream ends first.</summary>
-    private static bool ReadSegment(byte[] data, bool mixToMono, int channels, long start, long end, float[] output)
+    /// <summary>
+    /// Decodes samples [start, end) into their place in the float output or, compact, the 16-bit one;
+    /// false when the stream ends first.
+    /// </summary>
+    private static bool ReadSegment(byte[] data, bool mixToMono, int channels, long start, long end, float[]? output, short[]? pcm)
     {
         int outChannels = mixToMono ? 1 : channels;
         using var reader = Open(data);
         var block = new float[4096 * channels];
+        var mixed = pcm is not null && mixToMono ? new float[4096] : null;
         // The first samples after a seek lack the overlap of the packets before them, so the
         // decoder lands a margin early and reads up to the segment's start.
         long landing = Math.Max(0, start - SeekMargin);
@@ -132,14 +149,30 @@ internal static class OggReader
                 break;
             }
             var source = block.AsSpan(0, frames * channels);
-            var target = output.AsSpan((int)(position * outChannels), frames * outChannels);
-            if (mixToMono)
+            if (pcm is not null)
             {
-                Downmix.ToMono(source, channels, target);
+                var target = pcm.AsSpan((int)(position * outChannels), frames * outChannels);
+                if (mixed is not null)
+                {
+                    Downmix.ToMono(source, channels, mixed.AsSpan(0, frames));
+                    Pcm16.Write(mixed.AsSpan(0, frames), target);
+                }
+                else
+                {
+                    Pcm16.Write(source, target);
+                }
             }
             else
             {
-                source.CopyTo(target);
+                var target = output!.AsSpan((int)(position * outChannels), frames * outChannels);
+                if (mixToMono)
+                {
+                    Downmix.ToMono(source, channels, target);
+                }
+                else
+                {
+                    source.CopyTo(target);
+                }
             }
             position += frames;
         }

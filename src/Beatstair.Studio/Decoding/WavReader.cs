@@ -16,7 +16,7 @@ internal static class WavReader
     public static bool Sniff(ReadOnlySpan<byte> data) =>
         data.Length >= 12 && data[..4].SequenceEqual("RIFF"u8) && data.Slice(8, 4).SequenceEqual("WAVE"u8);
 
-    public static DecodedAudio Read(ReadOnlySpan<byte> data, bool mixToMono)
+    public static DecodedAudio Read(ReadOnlySpan<byte> data, bool mixToMono, bool compact = false)
     {
         if (!Sniff(data))
         {
@@ -54,7 +54,7 @@ internal static class WavReader
                 {
                     throw new AudioDecodeException($"The WAV file is truncated: its data chunk declares {size} bytes but only {available} follow.");
                 }
-                return Convert(format.Value, data.Slice(body, (int)length), mixToMono);
+                return Convert(format.Value, data.Slice(body, (int)length), mixToMono, compact);
             }
             else if (size > available)
             {
@@ -68,7 +68,7 @@ internal static class WavReader
             : "The WAV file has no data chunk.");
     }
 
-    private static DecodedAudio Convert(WavFormat format, ReadOnlySpan<byte> bytes, bool mixToMono)
+    private static DecodedAudio Convert(WavFormat format, ReadOnlySpan<byte> bytes, bool mixToMono, bool compact)
     {
         long frames = bytes.Length / format.BlockAlign;
         if (frames == 0)
@@ -79,7 +79,7 @@ internal static class WavReader
         {
             throw new AudioDecodeException($"The audio is longer than {DecodeLimits.MaxDurationSeconds / 60} minutes.");
         }
-        var sink = new SampleSink(format.SampleRate, format.Channels, mixToMono, frames);
+        var sink = new SampleSink(format.SampleRate, format.Channels, mixToMono, frames, compact);
         const int BlockFrames = 4096;
         var block = new float[BlockFrames * format.Channels];
         for (long start = 0; start < frames; start += BlockFrames)
@@ -90,7 +90,7 @@ internal static class WavReader
             format.Decode(source, target);
             sink.Append(target);
         }
-        return new DecodedAudio(AudioFormat.Wav, format.SampleRate, sink.Channels, sink.ToArray());
+        return sink.ToAudio(AudioFormat.Wav, format.SampleRate);
     }
 
     private readonly record struct WavFormat(ushort Tag, int Channels, int SampleRate, int BlockAlign, int ContainerBytes)

@@ -25,17 +25,97 @@ public static class BeatMapper
     {
         ArgumentNullException.ThrowIfNull(analysis);
         double period = analysis.Tempo.PeriodSeconds;
+        if (difficulty == MapDifficulty.Easy)
+        {
+            return Easy(analysis, period);
+        }
         double spacing = Math.Max(MinimumLegSeconds, period * SpacingBeats(difficulty));
-        var grid = Grid(analysis.Beats, difficulty == MapDifficulty.Hard ? 4 : 1);
-        var candidates = Candidates(analysis, grid);
+        if (difficulty == MapDifficulty.Hard)
+        {
+            return Hard(analysis, period, spacing);
+        }
+        return Corners(analysis, 1, spacing).Corners.ToArray();
+    }
+
+    /// <summary>The candidates and the corners kept from them at this spacing, or the tracked beats where too few onsets lie near them.</summary>
+    private static (List<Candidate> Candidates, List<float> Corners) Corners(SongAnalysis analysis, int divisions, double spacing)
+    {
+        var candidates = Candidates(analysis, Grid(analysis.Beats, divisions));
         var corners = Select(candidates, spacing);
         if (corners.Count < 2)
         {
             // Too few clear onsets near the beats (a very smooth song): fall back on the tracked beats themselves; no beats, no corners.
-            corners = Select(GridCandidates(analysis), spacing);
+            candidates = GridCandidates(analysis);
+            corners = Select(candidates, spacing);
         }
-        return corners.ToArray();
+        return (candidates, corners);
     }
+
+    /// <summary>
+    /// Easy plays about half of normal's corners, the stronger ones: normal's candidates are taken again
+    /// with the spacing widened until about half as many are kept. A fixed spacing in beats cannot promise
+    /// that: where the body's limit, not the beat, spaces normal's corners (a fast song), or a tempo was
+    /// tracked at twice its speed, a spacing of two beats keeps nearly as many.
+    /// </summary>
+    private static float[] Easy(SongAnalysis analysis, double period)
+    {
+        double normalSpacing = Math.Max(MinimumLegSeconds, period * SpacingBeats(MapDifficulty.Normal));
+        var (candidates, normal) = Corners(analysis, 1, normalSpacing);
+        double target = normal.Count * EasyShare;
+        List<float> best = Select(candidates, Math.Max(MinimumLegSeconds, period * SpacingBeats(MapDifficulty.Easy)));
+        // Kept corners fall as the spacing grows; the first spacing that keeps no more than the target,
+        // or the one before it if that lies closer.
+        for (double spacing = normalSpacing * 1.05; spacing <= normalSpacing * 6; spacing += normalSpacing * 0.05)
+        {
+            var kept = Select(candidates, spacing);
+            if (kept.Count <= target)
+            {
+                if (Math.Abs(kept.Count - target) <= Math.Abs(best.Count - target) || best.Count < target)
+                {
+                    best = kept;
+                }
+                break;
+            }
+            best = kept;
+        }
+        if (Math.Abs(best.Count - target) > normal.Count * EasyShareSlack)
+        {
+            // No one spacing comes near: in three-four time, a spacing just over a beat keeps every beat
+            // and one just under two keeps one corner a bar. Normal's strongest corners then, as many as
+            // the target; they lie no closer than normal's.
+            var scores = candidates.GroupBy(c => c.Time).ToDictionary(g => g.Key, g => g.Max(c => c.Score));
+            best = normal.Select((time, index) => (time, index))
+                .OrderByDescending(x => scores.GetValueOrDefault(x.time))
+                .ThenBy(x => x.index)
+                .Take((int)Math.Round(target))
+                .Select(x => x.time)
+                .Order()
+                .ToList();
+        }
+        return best.ToArray();
+    }
+
+    /// <summary>How far from half of normal's corners the spacing search may land before the strongest corners are taken instead.</summary>
+    private const double EasyShareSlack = 0.08;
+
+    /// <summary>
+    /// Hard keeps normal's corners and adds the strongest onsets of the finer grid that fit between them.
+    /// Chosen afresh, strong off-beats (loud chords between the beats) could each push two beats out and
+    /// leave hard with fewer corners than normal.
+    /// </summary>
+    private static float[] Hard(SongAnalysis analysis, double period, double spacing)
+    {
+        double normalSpacing = Math.Max(MinimumLegSeconds, period * SpacingBeats(MapDifficulty.Normal));
+        var normal = Corners(analysis, 1, normalSpacing).Corners;
+        if (normal.Count < 2)
+        {
+            return Corners(analysis, 4, spacing).Corners.ToArray();
+        }
+        return Select(Candidates(analysis, Grid(analysis.Beats, 4)), spacing, normal).ToArray();
+    }
+
+    /// <summary>Easy's share of normal's corners.</summary>
+    private const double EasyShare = 0.5;
 
     /// <summary>The least gap between corners, in beats: easy plays about every other beat.</summary>
     private static double SpacingBeats(MapDifficulty difficulty) => difficulty switch
@@ -119,13 +199,16 @@ public static class BeatMapper
     private static bool IsPlayable(double time, double duration) => time >= FirstCornerSeconds && time <= duration;
 
     /// <summary>Strongest first; a candidate too close to a kept corner is dropped.</summary>
-    private static List<float> Select(List<Candidate> candidates, double spacing)
+    private static List<float> Select(List<Candidate> candidates, double spacing) => Select(candidates, spacing, []);
+
+    /// <summary>As the other overload, with these corners (in order) kept before any candidate.</summary>
+    private static List<float> Select(List<Candidate> candidates, double spacing, List<float> keptAlready)
     {
         // A stable sort: among equal scores the earlier candidate is considered first.
         var ranked = candidates.Select((candidate, index) => (candidate, index))
             .OrderByDescending(x => x.candidate.Score)
             .ThenBy(x => x.index);
-        var kept = new List<float>();
+        var kept = new List<float>(keptAlready);
         foreach (var (candidate, _) in ranked)
         {
             int at = kept.BinarySearch(candidate.Time);

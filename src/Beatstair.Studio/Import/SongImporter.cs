@@ -45,7 +45,7 @@ public static class SongImporter
         DecodedAudio audio;
         try
         {
-            audio = AudioDecoder.Decode(content, Path.GetExtension(audioPath));
+            audio = AudioDecoder.DecodeCompact(content, Path.GetExtension(audioPath));
         }
         catch (AudioDecodeException e)
         {

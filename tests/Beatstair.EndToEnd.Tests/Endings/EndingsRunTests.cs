@@ -14,6 +14,21 @@ public sealed class EndingsRunTests : IDisposable
 
     public void Dispose() => _beatstair.Dispose();
 
+    /// <summary>A player's run of the whole song from the menu: the touch once the loading overlay has gone (frame
+    /// 216), and a tap at every corner in the frame it is due (the body's first step is the frame after the touch).</summary>
+    private string[] PlayerRun()
+    {
+        var times = Screens.FirstSong.Read().Times;
+        static string At(int frame) => ((frame - 0.5f) / 60f).ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture);
+        const int touch = 216;
+        var lines = new List<string> { Screens.FirstSong.Read().PlayFromMenu, At(touch) + " tap" };
+        lines.AddRange(times.Select(t => At(touch + 1 + (int)MathF.Round(t * 60f)) + " tap"));
+        var path = _beatstair.WriteFile("player.script", string.Join('\n', lines) + "\n");
+        var result = _beatstair.Run(["--headless", "--script", path, "--seconds", "115", "--stats", "-"]);
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        return [StatsJson.FromOutput(result).GetProperty("result").GetRawText(), result.StandardError];
+    }
+
     private JsonElement Run(params string[] options)
     {
         var result = _beatstair.Run(["--headless", "--song", Song, .. options, "--stats", "-"]);
@@ -36,7 +51,7 @@ public sealed class EndingsRunTests : IDisposable
     [Fact]
     public void Two_finished_runs_add_up_the_stars_and_keep_lives_counts_and_high_score()
     {
-        var first = Run("--autoplay", "--seconds", "110");
+        var first = StatsJson.Parse(PlayerRun()[0]);
 
         Assert.Equal("finished", first.GetProperty("outcome").GetString());
         Assert.Equal(3, Int(first, "stars"));
@@ -45,10 +60,10 @@ public sealed class EndingsRunTests : IDisposable
         Assert.Equal(3, Int(first, "songStars"));
         var stored = StoredSong();
         Assert.Equal(Int(first, "perfect"), Int(stored, "m_perfectNum"));
-        Assert.Equal((0, 0), (Int(stored, "m_greatNum"), Int(stored, "m_goodNum")));
+        Assert.Equal((Int(first, "great"), Int(first, "good")), (Int(stored, "m_greatNum"), Int(stored, "m_goodNum")));
         Assert.Equal(Int(first, "score"), Int(stored, "m_highScore"));
 
-        var second = Run("--autoplay", "--seconds", "110");
+        var second = StatsJson.Parse(PlayerRun()[0]);
 
         Assert.Equal("finished", second.GetProperty("outcome").GetString());
         Assert.Equal(20, Int(second, "lives"));
@@ -59,6 +74,25 @@ public sealed class EndingsRunTests : IDisposable
         Assert.Equal(Int(first, "perfect"), Int(again, "m_perfectNum"));
         Assert.Equal(Int(first, "score"), Int(again, "m_highScore"));
         Assert.Equal(3, Int(again, "m_stars"));
+    }
+
+    /// <summary>Autoplay is a demo: the finish it plays is shown, with its stars, and logged, and the data folder
+    /// is left as it was: no counts, stars or high score. Two such runs earn the player nothing.</summary>
+    [Fact]
+    public void An_autoplay_run_stores_no_results_stars_or_lives()
+    {
+        var first = _beatstair.Run(["--headless", "--song", Song, "--autoplay", "--seconds", "110", "--stats", "-"]);
+        var second = Run("--autoplay", "--seconds", "110");
+
+        Assert.Contains("Autoplay is a demo: this run stores no results, stars or lives", first.StandardError);
+        var result = StatsJson.FromOutput(first).GetProperty("result");
+        Assert.Equal(("finished", 3), (result.GetProperty("outcome").GetString(), Int(result, "stars")));
+        Assert.Equal((20, 0, 0), (Int(result, "lives"), Int(result, "playerStars"), Int(result, "songStars")));
+        Assert.Equal((20, 0, 0), (Int(second, "lives"), Int(second, "playerStars"), Int(second, "songStars")));
+        // The song's record is stored only by what a player's runs change.
+        var prefs = Path.Combine(_beatstair.DataFolder, "config", "prefs.json");
+        using var file = JsonDocument.Parse(File.ReadAllText(prefs));
+        Assert.False(file.RootElement.TryGetProperty("_songkey_" + Song, out _), file.RootElement.ToString());
     }
 
     [Fact]

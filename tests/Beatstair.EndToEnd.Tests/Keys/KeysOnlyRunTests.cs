@@ -53,10 +53,12 @@ public sealed class KeysOnlyRunTests : IDisposable
         var times = Song.Times;
         foreach (var t in times) script.Add(Seconds(TouchFrame + 1 + (int)MathF.Round(t * FramesPerSecond)) + " " + device.Tap);
 
-        // The finish shows an interstitial advert, whose close button takes the focus; then the finished popup.
+        // The finish shows an interstitial advert, then the finished popup. The level had the keys, so the focus
+        // comes up only with a move: onto the advert's close button, then, when the advert goes, the popup's first.
         int popup = TouchFrame + (int)((times[^1] + 3.5f) * FramesPerSecond);
         int frame = popup + 30;
         void Then(string move, int gap = 20) { script.Add(Seconds(frame) + " " + move); frame += gap; }
+        Then(device.Down);
         Then(device.Confirm, 90);
         Then(device.Next);
         Then(device.Confirm, 60);

@@ -82,7 +82,9 @@ public sealed class LineRunTests
         var passed = map.m_beatsPassed;
         Assert.Equal(Judged(BeatsOf(RevivedSong)), passed.Count(p => p.TapType == TapType.Perfect));
         Assert.Equal(0, passed.Count(p => p.TapType is TapType.Great or TapType.Good));
-        Assert.Equal(3, game.m_currentSong!.Stars);
+        // Autoplay is a demo and stores no stars; the finish it played earns three.
+        int perfect = passed.Count(p => p.TapType == TapType.Perfect);
+        Assert.Equal(3, Beatstair.Game.Level.FinishScore.Of(perfect, 0, 0, game.m_currentSong!.m_totalBeat).Stars);
     }
 
     /// <summary>The "Game" scene headless with the built-in songs, adverts off and autoplay on, at 1/60 s a frame.</summary>

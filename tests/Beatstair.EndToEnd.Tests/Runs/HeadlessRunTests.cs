@@ -171,4 +171,24 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(missing.ExitCode == 2, missing.AllOutput);
         Assert.Contains("absent.json", missing.StandardError);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tool_that_keeps_no_game_files_refuses_a_data_folder_in_either_place_and_checks_nothing(bool before)
+    {
+        var beats = _beatstair.WriteFile("beats.json",
+            """{"m_Data":[{"time":1.5,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":0},{"time":2.0,"pos":{"x":0.0,"y":0.0,"z":0.0},"type":0}]}""");
+        string named = Path.Combine(_beatstair.WorkFolder, "named");
+        string[] args = before ? ["--data-dir", named, "map", "check", beats] : ["map", "check", beats, "--data-dir", named];
+
+        var result = _beatstair.Run(args, withDataDir: false);
+
+        Assert.True(result.ExitCode == 2, result.AllOutput);
+        Assert.Contains("--data-dir is not used by 'map check', which keeps nothing in the game's folders", result.StandardError);
+        // The usage, and no report: the check did not run.
+        Assert.Contains("Usage:", result.StandardOutput);
+        Assert.DoesNotContain("\"beats\"", result.StandardOutput);
+        Assert.False(Directory.Exists(named));
+    }
 }

@@ -171,8 +171,8 @@ public sealed class FocusNavigationTests
         { KeyOwner.Play, false, 1 },
         // A tapped screen: without a shown focus the key is a tap.
         { KeyOwner.TapScreen, false, 1 },
-        // The menus: the first confirm shows the focus.
-        { KeyOwner.Menu, true, 1 },
+        // The menus: without a focus a confirm is left to the screen; only the moving keys bring the focus up.
+        { KeyOwner.Menu, false, 1 },
     };
 
     [Theory]

@@ -17,9 +17,9 @@ internal sealed class EndsScene : IDisposable
 {
     private readonly string _events;
 
-    public EndsScene(string? beats = null)
+    public EndsScene(string? beats = null, Config.GameOptions? options = null)
     {
-        Scene = new PlayScene(beats);
+        Scene = new PlayScene(beats, options);
         var game = Scene.World;
         _events = Path.Combine(game.Store.Folder, "analytics.jsonl");
         game.World.Analytics = new AnalyticsService(_events);

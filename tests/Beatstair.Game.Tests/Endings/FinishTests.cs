@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatstair.Engine.Platform;
 using Beatstair.Game.Audio;
 using Beatstair.Game.Config;
+using Beatstair.Game.Level;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
 using Beatstair.Game.Songs;
@@ -37,6 +38,14 @@ public sealed class FinishTests : IDisposable
         for (int i = 0; i < good; i++) passed.Add(new BeatPassed(beat, TapType.Good));
     }
 
+    private static void CloseInterstitial(EndsScene ends)
+    {
+        var world = ends.Scene.World.World;
+        if (world.Adverts?.Showing is null) return;
+        Engine.UI.UiSystem.FindPressTarget(world, "AdvertCanvas/Interstitial/CloseButton")!.Press();
+        ends.Frames();
+    }
+
     private static LocalSong? Stored(LocalSong song) => LocalSong.Parse(Prefs.Store.GetString(song.StoreKey), song.StoreKey);
 
     [Theory]
@@ -55,9 +64,10 @@ public sealed class FinishTests : IDisposable
 
         ends.Game.OnFinished();
 
-        Assert.Equal(["% Finish = " + percentage + "%", "Total Star = " + stars], log.Lines);
+        int score = FinishScore.Of(perfect, great, good, totalBeat).Score;
+        Assert.Equal(["% Finish = " + percentage + "%", "Total Star = " + stars, "New high Score = " + score], log.Lines);
         var stored = Stored(Song)!;
-        Assert.Equal((perfect, great, good, stars), (stored.m_perfectNum, stored.m_greatNum, stored.m_goodNum, stored.m_stars));
+        Assert.Equal((perfect, great, good, stars, score), (stored.m_perfectNum, stored.m_greatNum, stored.m_goodNum, stored.m_stars, stored.m_highScore));
         Assert.Equal(4 + stars, ends.Controller.Star);
     }
 
@@ -119,6 +129,70 @@ public sealed class FinishTests : IDisposable
         ends.Frames(30);
         Assert.Contains("New high Score = 89500", log.Lines);
         Assert.Equal(89500, Stored(Song)!.m_highScore);
+    }
+
+    /// <summary>The finish is stored as it happens: what the player presses afterwards, and when, loses nothing.
+    /// The popup shows 1.5 s (90 frames) after the finish and grows in over 0.3 s.</summary>
+    [Theory]
+    [InlineData("MainCanvas/FinishedPopup/Content/HomeButton", 92)]
+    [InlineData("MainCanvas/FinishedPopup/Content/ReplayButton", 92)]
+    [InlineData("MainCanvas/FinishedPopup/Content/HomeButton", 100)]
+    [InlineData("MainCanvas/UIGame/Content/PauseButton", 10)]
+    public void A_finish_is_stored_whatever_is_pressed_after_it_and_when(string button, int framesAfter)
+    {
+        var ends = Ends();
+        Song.m_totalBeat = 100;
+        ends.Controller.Star = 0;
+        Judged(50, 30, 20);
+        using var log = Log.Capture();
+
+        ends.Game.OnFinished();
+        ends.Frames(framesAfter);
+        var world = ends.Scene.World.World;
+        // The finish's interstitial, when it comes, is closed first: the game under it cannot be pressed.
+        CloseInterstitial(ends);
+        var target = Engine.UI.UiSystem.FindPressTarget(world, button);
+        Assert.True(target is { CanPress: true }, button);
+        target!.Press();
+        ends.Frames(120);
+
+        Assert.Contains("New high Score = 89500", log.Lines);
+        var stored = Stored(Song)!;
+        Assert.Equal((89500, 3, 50, 30, 20), (stored.m_highScore, stored.m_stars, stored.m_perfectNum, stored.m_greatNum, stored.m_goodNum));
+        Assert.Equal(3, ends.Controller.Star);
+    }
+
+    /// <summary>Autoplay plays for the player: its finish and its deaths are shown, and nothing of them is stored.</summary>
+    [Fact]
+    public void An_autoplay_finish_or_death_stores_no_result_stars_or_lives()
+    {
+        _ends = new EndsScene(options: Config.GameOptions.Default with { Autoplay = true }).Running();
+        var ends = _ends;
+        Song.m_totalBeat = 100;
+        ends.Controller.Star = 2;
+        int lives = ends.Controller.TotalLife;
+        string before = Prefs.Store.GetString(Song.StoreKey);
+        Judged(100, 0, 0);
+        using var log = Log.Capture();
+
+        ends.Game.OnFinished();
+        ends.Frames(100);
+        CloseInterstitial(ends);
+        ends.Frames(200);
+
+        var popup = GameWorld.Screen<FinishedPopup>();
+        Assert.Equal(("100", "High Score "), (popup.m_perfectAmountText!.Value, popup.m_highScoreOb!.Value));
+        Assert.Equal("100000", popup.m_highScoreText!.Value);
+        Assert.Equal(before, Prefs.Store.GetString(Song.StoreKey));
+        Assert.Equal(0, Song.m_highScore);
+        Assert.Equal(2, ends.Controller.Star);
+        Assert.Contains(GameController.DemoLine, log.Lines);
+
+        ends.Game.PlayAgain();
+        ends.Running();
+        ends.HitWall();
+        Assert.True(ends.Game.m_over);
+        Assert.Equal(lives, ends.Controller.TotalLife);
     }
 
     [Fact]

@@ -56,6 +56,26 @@ public sealed class InGameImportTests : IDisposable
         Assert.Same(song, _game.Menu.m_listSong[^1]);
     }
 
+    /// <summary>The row added for an imported song is heard by the menu like the others: its preview moves the
+    /// now-playing card to its song and stops the preview of the row before it.</summary>
+    [Fact]
+    public void Previewing_the_new_row_shows_its_song_on_the_now_playing_card()
+    {
+        var rows = _game.Menu.m_listSongItems;
+        rows[0].PlaySound();
+        _game.Frames(60);
+        Assert.Equal(rows[0].SongInfo!.m_name, _game.Menu.m_currentSongName!.Value);
+        var song = ImportClickTrack();
+
+        rows[2].PlaySound();
+        _game.Frames(60);
+
+        Assert.Equal(song.m_name, _game.Menu.m_currentSongName!.Value);
+        Assert.Equal(song.m_author, _game.Menu.m_currentAuthorName!.Value);
+        Assert.False(rows[0].IsListenSong);
+        Assert.True(rows[2].IsListenSong);
+    }
+
     [Fact]
     public void The_new_row_plays_the_imported_song_from_its_own_clip_and_map()
     {

@@ -190,6 +190,7 @@ public class GameControllerTests : IDisposable
         _game.Frame(input => input.PressKey(Key.Space));
         Assert.Equal(-1f, body.m_sign);
 
+        _game.UntilLoadingGone();
         Screen<TouchToStart>().Touch();
         _game.Frames();
         _game.Frame(input => input.PressKey(Key.Space));

@@ -56,6 +56,26 @@ public sealed class LineStretchPlayTests : IDisposable
         return switches;
     }
 
+    /// <summary>A song that starts on a line stretch: three line beats, the gate back at 3 s and three corners.</summary>
+    private static readonly string StartsOnLine = TestSongs.Beats((1f, L), (1.6f, L), (2.2f, L), (3f, TypePoint.LineToZigZag),
+        (4.5f, Z), (6f, Z), (7.5f, Z));
+
+    /// <summary>Played first after the game starts: the zigzag body, current at first, waits unused while the line
+    /// body runs the stretch, and the hand-over back brings it onto the gate without touching the stretch's hazards
+    /// on the way.</summary>
+    [Fact]
+    public void Autoplay_finishes_a_song_that_starts_on_a_line_stretch_as_the_first_level()
+    {
+        var scene = Play(StartsOnLine, autoplay: true);
+
+        var switches = RunToEnd(1200);
+
+        Assert.False(scene.Game.m_over, "the body died");
+        Assert.True(scene.Game.m_finished, "the level did not finish");
+        Assert.Equal(6, Count(TapType.Perfect));
+        Assert.IsType<ZigZagPlayer>(Assert.Single(switches).body);
+    }
+
     [Fact]
     public void Autoplay_plays_a_mixed_song_through_with_every_beat_perfect_and_hands_over_both_ways()
     {

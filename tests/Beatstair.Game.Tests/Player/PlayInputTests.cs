@@ -13,7 +13,13 @@ public sealed class PlayInputTests : IDisposable
 {
     private readonly PlayScene _scene = new();
 
-    public PlayInputTests() => UiSystem.Install(_scene.World.World);
+    // As the host does: press dispatch, and the game telling the focus who owns the keys (the touch-to-start
+    // screen is tapped, its nudge buttons take a key only once the player moved the focus onto them).
+    public PlayInputTests()
+    {
+        UiSystem.Install(_scene.World.World);
+        Beatstair.Game.UI.Framework.KeyOwnership.Install(_scene.World.World);
+    }
 
     public void Dispose() => _scene.Dispose();
 
@@ -67,6 +73,42 @@ public sealed class PlayInputTests : IDisposable
         _scene.World.Frame(i => i.PressKey(Key.Space));
 
         Assert.Equal([TapType.Perfect], _scene.Map.m_beatsPassed.Select(b => b.TapType));
+    }
+
+    public static TheoryData<string, Action<InputState>> TapKeys => new()
+    {
+        { "Space", i => i.PressKey(Key.Space) },
+        { "Enter", i => i.PressKey(Key.Enter) },
+        { "a gamepad face button", i => i.GamepadTaps = 1 },
+        { "a click where a tap lands", i => i.AddPress(PressAt(540f, 1500f)) },
+    };
+
+    /// <summary>The pause popup is above the touch-to-start screen: a tap there lands on the popup and does
+    /// nothing. Resumed, the level waits; the tap that touches the screen goes on with the run and is no turn.</summary>
+    [Theory]
+    [MemberData(nameof(TapKeys))]
+    public void A_tap_that_a_screen_takes_does_not_also_turn_the_body(string because, Action<InputState> tap)
+    {
+        _scene.Running();
+        _scene.Frames(10);
+        var body = _scene.ZigZag;
+        float heading = body.m_sign;
+        GameWorld.Screen<Beatstair.Game.UI.InGame.UIGame>().ClickPauseButton();
+        _scene.Frames(20);
+
+        _scene.World.Frame(tap);
+        Assert.True(_scene.Game.m_isPause, because);
+        Assert.True(heading == body.m_sign, because);
+
+        GameWorld.Screen<Beatstair.Game.UI.InGame.Pause>().ResumeButton();
+        _scene.Frames(20);
+        Assert.True(_scene.Game.m_isPause, because);
+        _scene.World.Frame(tap);
+        _scene.Frames();
+
+        Assert.False(_scene.Game.m_isPause, because);
+        Assert.True(heading == body.m_sign, because);
+        Assert.Empty(_scene.Map.m_beatsPassed);
     }
 
     [Fact]

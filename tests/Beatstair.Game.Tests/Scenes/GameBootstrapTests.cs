@@ -8,6 +8,7 @@ using Beatstair.Game.Map;
 using Beatstair.Game.Scenes;
 using Beatstair.Game.Songs;
 using Beatstair.Game.Tests.Support;
+using Beatstair.Game.UI.InGame;
 using Beatstair.Game.UI.Menu;
 
 namespace Beatstair.Game.Tests.Scenes;
@@ -37,6 +38,7 @@ public class GameBootstrapTests : IDisposable
     public void The_start_scene_opens_the_game_and_the_selected_row_s_play_leads_to_a_running_level()
     {
         using var log = Log.Capture();
+        UiSystem.Install(_world);
         GameBootstrap.Install(_world);
         Frames(40);
         Assert.Equal(GameBootstrap.GameScene, _world.Scenes.ActiveScene.Name);
@@ -49,6 +51,10 @@ public class GameBootstrapTests : IDisposable
         Frames(1);
         Assert.NotNull(gc.m_currentSong);
         Assert.True(gc.m_isPause);
+        // The tap keys reach the touch-to-start screen once the loading overlay in front of it has gone.
+        Frames(1, Key.Space);
+        Assert.False(gc.m_start);
+        while (GameWorld.Screen<UIGame>().m_loadingPanel != null) Frames(1);
         Frames(1, Key.Space);
         Frames(60);
 

@@ -1,6 +1,7 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Json;
+using Beatstair.Engine.UI;
 using Beatstair.Engine.Services;
 using Beatstair.Game.Level;
 using Beatstair.Game.Scenes;
@@ -10,7 +11,7 @@ using Beatstair.Game.UI.Framework;
 namespace Beatstair.Game.Tests.Support;
 
 /// <summary>A headless world stepped at a fixed 1/60 s, on a temporary folder holding its built-in
-/// resources, preference store and data folder. Songs are added before the game scene is loaded.</summary>
+/// resources, preference store and data folder, with the host's press dispatch. Songs are added before the game scene is loaded.</summary>
 internal sealed class GameWorld : IDisposable
 {
     public const float Step = FrameStepper.Step;
@@ -23,6 +24,10 @@ internal sealed class GameWorld : IDisposable
         Assets = Path.Combine(_store.Folder, "assets");
         Directory.CreateDirectory(Assets);
         World = new World(new WorldOptions { AssetsRoot = Assets });
+        // The host always dispatches presses, and the tap keys come through that dispatch; the game tells it who
+        // has the keys.
+        UiSystem.Install(World);
+        Beatstair.Game.UI.Framework.KeyOwnership.Install(World);
         // As the host does: the analytics stand-in writes its event log beside the store.
         World.Analytics = new AnalyticsService(EventFile);
     }
@@ -77,6 +82,14 @@ internal sealed class GameWorld : IDisposable
     }
 
     public static T Screen<T>() where T : UIBase => UIHandler.Instance.GetUI<T>()!;
+
+    /// <summary>Steps until the loading overlay in front of a level has gone: it takes the presses, and the tap
+    /// keys, until then.</summary>
+    public void UntilLoadingGone()
+    {
+        for (int i = 0; i < 600 && Screen<Beatstair.Game.UI.InGame.UIGame>().m_loadingPanel != null; i++) Frames();
+        Assert.True(Screen<Beatstair.Game.UI.InGame.UIGame>().m_loadingPanel == null, "the loading overlay never went");
+    }
 
     public void Dispose()
     {

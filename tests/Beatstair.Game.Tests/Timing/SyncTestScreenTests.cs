@@ -44,6 +44,30 @@ public sealed class SyncTestScreenTests : IDisposable
         Assert.False(Screen.m_source.IsPlaying);
     }
 
+    /// <summary>The sync test is a tapped screen: Space, Enter and clicks on its background are taps, even after its
+    /// own button was pressed (which leaves the keys' focus there).</summary>
+    [Fact]
+    public void Keys_and_clicks_in_the_sync_test_are_taps_not_presses_of_its_buttons()
+    {
+        Engine.UI.UiSystem.Install(_game.World);
+        Beatstair.Game.UI.Framework.KeyOwnership.Install(_game.World);
+        Screen.Show();
+        _game.Frames(2);
+        Screen.m_syncButton!.Press();
+        _game.Frames(5);
+        using var log = Engine.Platform.Log.Capture();
+
+        _game.Frame(input => input.PressKey(Engine.Input.Key.Space));
+        _game.Frames();
+        _game.Frame(input => input.PressKey(Engine.Input.Key.Enter));
+        _game.Frames();
+        _game.Frame(input => input.AddPress(new Engine.Input.PointerPress(new System.Numerics.Vector2(540f, 1520f), default, Engine.Input.PointerButton.Left)));
+        _game.Frames();
+
+        Assert.True(Screen.IsSyncing, "no key should have pressed STOP");
+        Assert.True(3 == Screen.SyncTaps, string.Join("\n", log.Lines));
+    }
+
     [Fact]
     public void The_flash_shows_for_one_frame_at_each_click()
     {

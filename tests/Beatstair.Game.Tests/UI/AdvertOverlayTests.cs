@@ -105,4 +105,81 @@ public class AdvertOverlayTests : IDisposable
         Screen<UIGame>().Show();
         Assert.True(UiSystem.FindPressTarget(_w.World, "MainCanvas/UIGame/Content/PauseButton")!.CanPress);
     }
+
+    /// <summary>Asks for an interstitial from its per-frame step in the frame it is made for, as a screen does.</summary>
+    private sealed class AsksForAnInterstitial : Engine.Scenes.Component
+    {
+        protected override void OnUpdate()
+        {
+            Game.Ads.Admob.Instance.ShowAds();
+            Enabled = false;
+        }
+    }
+
+    private const string PauseButton = "MainCanvas/UIGame/Content/PauseButton";
+
+    /// <summary>From the frame after an interstitial was asked for, the screens under it take no press: not one by
+    /// the pointer, nor a script's, nor a tap key. Here the level waits for its touch under the advert.</summary>
+    [Fact]
+    public void From_the_frame_after_an_interstitial_appears_no_press_reaches_the_game_under_it()
+    {
+        _w.Seconds(1.2f);
+        _w.PlayLevel();
+        _w.Game.UntilLoadingGone();
+        var tap = new Vector2(540f, 1500f);
+        new Engine.Scenes.SceneObject("Asks").AddComponent(new AsksForAnInterstitial());
+
+        _w.Frames();
+        Assert.Equal(AdvertKind.Interstitial, _w.Adverts.Showing?.Kind);
+        Assert.False(UiSystem.FindPressTarget(_w.World, "MainCanvas/TouchToStart/Content/TouchArea")!.CanPress);
+        _w.Game.Frame(input => input.AddPress(new PointerPress(tap, tap, PointerButton.Left)));
+        _w.Key(Key.Space);
+        Assert.False(_w.Controller.m_start);
+
+        _w.Press("AdvertCanvas/Interstitial/CloseButton");
+        _w.Frames();
+        _w.Game.Frame(input => input.AddPress(new PointerPress(tap, tap, PointerButton.Left)));
+        Assert.True(_w.Controller.m_start);
+    }
+
+    /// <summary>A full-window advert pauses the app: the running level, its song and the finished popup's grow-in,
+    /// count-up and star pops wait under it and go on from where they were once it has closed.</summary>
+    [Fact]
+    public void While_a_full_window_advert_shows_the_app_is_paused_and_goes_on_after_it()
+    {
+        _w.Seconds(1.2f);
+        _w.PlayLevel();
+        _w.Game.UntilLoadingGone();
+        Screen<Players.TouchToStart>().Touch();
+        _w.Frames(10);
+        _w.Controller.m_isTesting = true;
+        var body = _w.Controller.m_playerController.m_current!.Transform;
+        var song = Game.Audio.SoundFx.Instance.m_audioSource!;
+
+        Game.Ads.Admob.Instance.ShowAds();
+        _w.Frames();
+        var (at, heard) = (body.Position, song.Time);
+        _w.Seconds(2f);
+        Assert.Equal(AdvertKind.Interstitial, _w.Adverts.Showing?.Kind);
+        Assert.Equal(at, body.Position);
+        Assert.False(song.IsPlaying);
+        Assert.Equal(heard, song.Time, 3);
+        _w.Press("AdvertCanvas/Interstitial/CloseButton");
+        _w.Frames(3);
+        Assert.True(song.IsPlaying);
+        Assert.True(body.Position.Z > at.Z);
+
+        // The next interstitial loads a second after the last one closed.
+        _w.Seconds(1.2f);
+        var popup = Screen<FinishedPopup>();
+        popup.Show(90000, 3);
+        _w.Seconds(2f);
+        Assert.Equal(AdvertKind.Interstitial, _w.Adverts.Showing?.Kind);
+        Assert.Equal(Vector3.Zero, popup.m_content!.Transform.LocalScale);
+        Assert.Equal("", popup.m_perfectAmountText!.Value);
+        _w.Press("AdvertCanvas/Interstitial/CloseButton");
+        _w.Seconds(2.5f);
+        Assert.Equal(Vector3.One, popup.m_content.Transform.LocalScale);
+        Assert.Equal(Vector3.One, popup.m_listStars[2].Transform.LocalScale);
+    }
 }

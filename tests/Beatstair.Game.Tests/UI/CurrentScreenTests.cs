@@ -62,6 +62,10 @@ public class CurrentScreenTests : IDisposable
     {
         _w.PlayLevel();
         Assert.IsType<UIGame>(Current);
+        // The loading overlay takes the back key while it covers the screen.
+        _w.Key(Key.Escape);
+        Assert.False(Screen<Pause>().m_content!.ActiveSelf);
+        _w.Game.UntilLoadingGone();
 
         _w.Key(Key.Escape);
         Assert.IsType<Pause>(Current);
@@ -76,6 +80,7 @@ public class CurrentScreenTests : IDisposable
     public void Back_on_the_game_over_popup_goes_home()
     {
         _w.PlayLevel();
+        _w.Game.UntilLoadingGone();
         Screen<GameOverPopup>().Show();
         int homes = 0;
         Screen<GameOverPopup>().onHome += () => homes++;

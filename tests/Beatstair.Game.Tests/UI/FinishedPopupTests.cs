@@ -78,15 +78,17 @@ public class FinishedPopupTests : IDisposable
         _w.Song.m_highScore = stored;
         using var log = Log.Capture();
 
-        Finish(10, 0, 0, score, 3);
+        // The level controller stores the finish, then the popup shows it.
+        bool isNew = Beatstair.Game.Level.GameController.StoreFinish(_w.Song, 10, 0, 0, new Beatstair.Game.Level.FinishScore(score, 0f, 3));
+        Assert.Contains(line, log.Lines);
+        Popup.Show(new Beatstair.Game.Level.FinishedRun(10, 0, 0, score, 3, isNew));
         _w.Seconds(0.35f);
 
         Assert.Equal(label, Popup.m_highScoreOb!.Value);
         Assert.True(Popup.m_highScoreOb.SceneObject.ActiveSelf);
-        Assert.Contains(line, log.Lines);
         Assert.Equal(kept, _w.Song.m_highScore);
         var saved = JsonRecord.FromJson<LocalSong>(_w.Game.Store.Store.GetString(_w.Song.StoreKey));
-        Assert.Equal(score > stored ? score : 0, saved?.m_highScore ?? 0);
+        Assert.Equal(kept, saved?.m_highScore ?? 0);
     }
 
     [Theory]
@@ -155,6 +157,7 @@ public class FinishedPopupTests : IDisposable
         {
             if (finish == 5) _w.Controller.RateUs = 1;
             Finish(1, 0, 0, 100, 1);
+            _w.CloseInterstitial();
             _w.Seconds(0.35f);
             if (Screen<RateUs>().m_contentCanvas!.SceneObject.ActiveSelf) shownAt.Add(finish);
             Screen<RateUs>().Hide();

@@ -159,7 +159,8 @@ public class GameOverPopupTests : IDisposable
             ShowResult.Skipped => "The ad was skipped.",
             _ => "The ad failed to be shown.",
         }, log.Lines);
-        _w.Seconds(0.3f);
+        // The app is paused while the video shows; the pause popup's fade ends once the video has.
+        _w.Seconds(_w.Adverts.VideoLength + 0.3f);
         Assert.False(Screen<Pause>().m_content!.ActiveSelf);
     }
 

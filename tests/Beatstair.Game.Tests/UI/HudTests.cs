@@ -252,6 +252,7 @@ public class HudTests : IDisposable
     public void The_progress_bar_follows_the_song_while_the_hud_shows()
     {
         _w.PlayLevel();
+        _w.Game.UntilLoadingGone();
         _w.Game.Frame(static input => input.PressKey(Engine.Input.Key.Space));
         _w.Game.Frames();
         // The ball is not steered: deaths are ignored so that the song plays on past the first corner.

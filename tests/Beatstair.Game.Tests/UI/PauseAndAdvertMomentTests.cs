@@ -25,6 +25,7 @@ public class PauseAndAdvertMomentTests : IDisposable
     public void Pausing_shows_the_song_and_the_touch_screen_and_resume_leaves_the_level_waiting_for_a_touch()
     {
         _w.PlayLevel();
+        _w.Game.UntilLoadingGone();
         _w.Game.Frame(static input => input.PressKey(Key.Space));
         _w.Seconds(0.5f);
         Assert.True(_w.Controller.m_start && !_w.Controller.m_isPause);

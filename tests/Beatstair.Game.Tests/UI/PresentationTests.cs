@@ -94,6 +94,7 @@ public class PresentationTests
         {
             _w.PlayLevel();
             _w.Frames(30);
+            _w.Game.UntilLoadingGone();
             Assert.Equal(Bars.m_minHeight, Tallest, 1);
 
             _w.Game.Frame(static input => input.PressKey(Key.Space));

@@ -48,6 +48,16 @@ internal sealed class ScreenWorld : IDisposable
         Assert.True(Adverts.IsReady("video"), "the video placement never became ready");
     }
 
+    /// <summary>Closes the interstitial when one shows: the app waits under it until then.</summary>
+    public void CloseInterstitial()
+    {
+        // The overlay shows an advert asked for in this frame once the frame's steps have run.
+        Frames();
+        if (Adverts.Showing is not { Kind: AdvertKind.Interstitial }) return;
+        Press("AdvertCanvas/Interstitial/CloseButton");
+        Frames();
+    }
+
     /// <summary>A frame in which a key goes down, then one in which it is let go.</summary>
     public void Key(Key key)
     {

@@ -57,6 +57,42 @@ public class BeatGridTests
         Assert.Equal(0, BeatGrid.Empty.Support(onsets, 0.015));
     }
 
+    /// <summary>Sixteenths at 120 BPM from 0 to 8 s (65 positions); onsets fill them over the stretches given.</summary>
+    public static TheoryData<string, double, double, double, double> LocalSupport => new()
+    {
+        // Every sixteenth played over the first two seconds, quarters only after it: the quarters' empty
+        // sixteenths lie more than a bar from the busy stretch and drop out.
+        { "busy start, quarters after", 2.0, 0.5, 0, 3.125 },
+        // Quarters alone fill a quarter of the grid everywhere: under the 0.4 needed, nothing is kept.
+        { "quarters throughout", 0, 0.5, double.NaN, double.NaN },
+        { "sixteenths throughout", 8.0, 0.125, 0, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalSupport))]
+    public void Keeps_only_the_positions_where_the_music_around_them_plays_on_the_grid(string name, double busyUntil, double quietStep, double firstKept, double lastKept)
+    {
+        var beats = Enumerable.Range(0, 17).Select(i => i * 0.5).ToArray();
+        var grid = BeatGrid.From(beats, 4, MinSpacing);
+        var times = new List<double>();
+        for (double t = 0; t <= 8 + 1e-9; t += t < busyUntil - 1e-9 ? 0.125 : quietStep)
+        {
+            times.Add(t + 0.004);
+        }
+        var onsets = times.Select(t => new Onset(t, 1f)).ToList();
+
+        var kept = grid.Supported(onsets, 0.015, 0.4, 16);
+
+        if (double.IsNaN(firstKept))
+        {
+            Assert.True(kept.Count == 0, $"{name}: {kept.Count} positions kept");
+            return;
+        }
+        Assert.True(Math.Abs(kept.Times[0] - firstKept) < 1e-9 && Math.Abs(kept.Times[^1] - lastKept) < 1e-9,
+            $"{name}: kept {kept.Times[0]:F3} to {kept.Times[^1]:F3}");
+        Assert.Empty(BeatGrid.Empty.Supported(onsets, 0.015, 0.4, 16).Times);
+    }
+
     /// <summary>An envelope of equal peaks 0.6 high over silence: under the plain thresholds, over the grid's.</summary>
     [Fact]
     public void Lets_a_soft_peak_through_only_on_the_grid()

@@ -15,6 +15,8 @@ public class BuiltInSongOnsetTests
 {
     private const double Window = 0.05;
 
+    private const double Floor = 0.95;
+
     public static TheoryData<string> SongIds => new(SongBook.All.Select(song => song.Id));
 
     private static string SongFolder(string id)
@@ -43,7 +45,7 @@ public class BuiltInSongOnsetTests
         var (detected, reference) = DetectInShippedAudio(id);
 
         var score = OnsetScorer.Score(detected, reference, Window);
-        Assert.True(score.FMeasure >= 0.95 && score.Precision >= 0.9,
+        Assert.True(score.FMeasure >= Floor && score.Precision >= 0.9,
             $"{id}: P {score.Precision:F3} R {score.Recall:F3} F {score.FMeasure:F3}");
         var offsets = reference
             .Select(r => detected.MinBy(d => Math.Abs(d - r)) - r)
@@ -64,5 +66,23 @@ public class BuiltInSongOnsetTests
 
         var score = OnsetScorer.Score(detected, reference, Window);
         Assert.True(score.Precision >= 0.9 && score.FMeasure >= 0.95, $"P {score.Precision:F3} R {score.Recall:F3} F {score.FMeasure:F3}");
+    }
+
+    /// <summary>
+    /// An import decodes its song compact (16-bit samples, half the memory); the onsets come out where the
+    /// float samples put them. The lo-fi song brings its crackles, repaired in copies of the stretches
+    /// around them.
+    /// </summary>
+    [Theory]
+    [InlineData("sunday-crate")]
+    [InlineData("turbo-arcade")]
+    public void Finds_the_same_onsets_in_the_compact_samples_an_import_decodes(string id)
+    {
+        string path = Path.Combine(SongFolder(id), "audio.ogg");
+        var fromFloats = SongAnalyzer.DetectOnsets(AudioDecoder.Decode(path)).Select(o => o.Time).ToList();
+        var fromCompact = SongAnalyzer.DetectOnsets(AudioDecoder.DecodeCompact(path)).Select(o => o.Time).ToList();
+
+        var score = OnsetScorer.Score(fromCompact, fromFloats, 0.001);
+        Assert.True(score.FMeasure >= 0.99, $"{id}: {score.Matched} of {fromFloats.Count} onsets alike, {fromCompact.Count} from the compact samples");
     }
 }

@@ -103,7 +103,8 @@ public class OnsetDetectionTests
     public void Gives_the_onset_and_beat_envelopes_from_one_pass_as_each_alone()
     {
         var (signal, _, _) = TestSignals.DrumLoop(128, 6);
-        var settings = OnsetSettings.Default;
+        // Without the low bands' extra weight the beat envelope is the onset envelope in coarser bands.
+        var settings = OnsetSettings.Default with { BeatLowWeight = 0 };
 
         var (onsets, beats) = SpectralFlux.ComputeWithBeats([signal], TestSignals.Rate, settings);
 

@@ -4,26 +4,32 @@ namespace Beatstair.Studio.Tests.Analysis;
 
 public class TempoAndBeatTests
 {
+    /// <summary>Clicks outside the range players tap to (70-180 BPM) are counted at the octave inside it.</summary>
     [Theory]
-    [InlineData(60)]
-    [InlineData(75)]
-    [InlineData(90)]
-    [InlineData(120)]
-    [InlineData(137)]
-    [InlineData(150)]
-    [InlineData(180)]
-    public void Estimates_the_tempo_of_a_click_track(double bpm)
+    [InlineData(60, 120)]
+    [InlineData(75, 75)]
+    [InlineData(90, 90)]
+    [InlineData(120, 120)]
+    [InlineData(137, 137)]
+    [InlineData(150, 150)]
+    [InlineData(180, 180)]
+    [InlineData(190, 95)]
+    [InlineData(220, 110)]
+    public void Estimates_the_tempo_of_a_click_track_in_the_range_players_tap(double bpm, double tapped)
     {
         var (signal, _) = TestSignals.ClickTrack(bpm, 30);
 
         var analysis = SongAnalyzer.Analyze(signal, TestSignals.Rate);
 
-        Assert.InRange(analysis.Tempo.Bpm, bpm * 0.99, bpm * 1.01);
+        Assert.InRange(analysis.Tempo.Bpm, tapped * 0.99, tapped * 1.01);
     }
 
+    /// <summary>95: a ballad's off-beat hats once doubled it to 190; 176: a fast beat's kick and snare, two beats apart, could halve it.</summary>
     [Theory]
+    [InlineData(95)]
     [InlineData(96)]
     [InlineData(128)]
+    [InlineData(176)]
     public void Takes_the_beat_not_the_off_beat_hats_for_the_tempo(double bpm)
     {
         var (signal, _, _) = TestSignals.DrumLoop(bpm, 30);
@@ -64,5 +70,34 @@ public class TempoAndBeatTests
 
         var score = OnsetScorer.Score(analysis.Beats, times, 0.05);
         Assert.True(score.Recall >= 0.95, $"recall {score.Recall:F3}");
+    }
+
+    /// <summary>
+    /// Bright chords on every off-beat, their rise spread over many bands, over a kick and a bass note on each beat, as in music that
+    /// accents the off-beat: the beats stay on the bass all through the song, never stepping onto the chords.
+    /// </summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(135)]
+    public void Keeps_the_beats_on_the_bass_under_loud_off_beat_chords(double bpm)
+    {
+        var signal = TestSignals.Silence(40);
+        double beat = 60 / bpm;
+        var beats = new List<double>();
+        for (double t = 1.0; t + beat < 39.5; t += beat)
+        {
+            TestSignals.AddKick(signal, t, 0.4);
+            TestSignals.AddTone(signal, t, beat * 0.45, 55, 0.2, attack: 0.005);
+            foreach (double f in new[] { 523.3, 659.3, 784.0 })
+            {
+                TestSignals.AddTone(signal, t + beat / 2, beat * 0.3, f, 0.15, attack: 0.002);
+            }
+            beats.Add(t);
+        }
+
+        var analysis = SongAnalyzer.Analyze(signal, TestSignals.Rate);
+
+        var score = OnsetScorer.Score(analysis.Beats, beats, 0.05);
+        Assert.True(score.FMeasure >= 0.95, $"F {score.FMeasure:F3}: {score.Matched} of {score.Reference} beats matched, {score.Detected} tracked at {analysis.Tempo.Bpm:F1} BPM");
     }
 }

@@ -1,4 +1,6 @@
 using Beatstair.Studio.Analysis;
+using Beatstair.Studio.Decoding;
+using Beatstair.Studio.Synth.Songs;
 using Beatstair.Studio.Import;
 using Beatstair.Studio.Tests.Analysis;
 
@@ -8,13 +10,19 @@ public class BeatMapperTests
 {
     private static readonly MapDifficulty[] Difficulties = [MapDifficulty.Easy, MapDifficulty.Normal, MapDifficulty.Hard];
 
-    public static TheoryData<string> Songs => new() { "drums at 100 bpm", "drums at 128 bpm", "clicks at 200 bpm", "dense onsets" };
+    public static TheoryData<string> Songs => new() { "drums at 100 bpm", "drums at 128 bpm", "clicks at 200 bpm", "dense onsets", "three-four at 150 bpm" };
 
     private static SongAnalysis Analyse(string song) => song switch
     {
         "drums at 100 bpm" => SongAnalyzer.Analyze(TestSignals.DrumLoop(100, 40).Signal, TestSignals.Rate),
         "drums at 128 bpm" => SongAnalyzer.Analyze(TestSignals.DrumLoop(128, 40).Signal, TestSignals.Rate),
         "clicks at 200 bpm" => SongAnalyzer.Analyze(TestSignals.ClickTrack(200, 40).Signal, TestSignals.Rate),
+        // A waltz: an onset on every beat, the downbeats strongest. No one spacing keeps half of them.
+        "three-four at 150 bpm" => new SongAnalysis(
+            60,
+            Enumerable.Range(0, 150).Select(i => new Onset(i * 0.4, i % 3 == 0 ? 3f : 1f + i % 2)).ToList(),
+            new TempoEstimate(150, 0.4 * 200),
+            Enumerable.Range(0, 150).Select(i => i * 0.4).ToList()),
         // Onsets every 50 ms on a fast grid: far more than the body could turn at.
         _ => new SongAnalysis(
             40,
@@ -40,6 +48,51 @@ public class BeatMapperTests
                 double leg = (double)corners[i] - corners[i - 1];
                 Assert.True(leg >= BeatMapper.MinimumLegSeconds, $"{song}, {difficulty}: leg {i} lasts {leg:F4} s");
             }
+        }
+    }
+
+    /// <summary>
+    /// Easy plays about half of normal's corners whatever spaces normal's: the beat, the body's limit at a
+    /// fast tempo, or a bar of three; hard plays every corner of normal and more where they fit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void Gives_easy_about_half_of_normals_corners(string song)
+    {
+        var analysis = Analyse(song);
+
+        AssertEasyIsHalfOfNormal(song, analysis);
+    }
+
+    public static TheoryData<string> BuiltInSongs => new(SongBook.All.Select(song => song.Id));
+
+    /// <summary>The same on the shipped songs, analysed from their audio as an import analyses a file.</summary>
+    [Theory]
+    [MemberData(nameof(BuiltInSongs))]
+    public void Gives_easy_about_half_of_normals_corners_on_a_built_in_song(string id)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Beatstair.slnx")))
+        {
+            folder = folder.Parent;
+        }
+        Assert.NotNull(folder);
+        var analysis = SongAnalyzer.Analyze(AudioDecoder.Decode(Path.Combine(folder.FullName, "assets", "songs", id, "audio.ogg")));
+
+        AssertEasyIsHalfOfNormal(id, analysis);
+    }
+
+    private static void AssertEasyIsHalfOfNormal(string song, SongAnalysis analysis)
+    {
+        var easy = BeatMapper.Map(analysis, MapDifficulty.Easy);
+        var normal = BeatMapper.Map(analysis, MapDifficulty.Normal);
+        var hard = BeatMapper.Map(analysis, MapDifficulty.Hard);
+        Assert.True(normal.All(corner => hard.Contains(corner)), $"{song}: hard ({hard.Length}) leaves out some of normal's {normal.Length} corners");
+        double share = (double)easy.Length / normal.Length;
+        Assert.True(share is >= 0.4 and <= 0.6, $"{song}: easy {easy.Length}, normal {normal.Length} corners");
+        for (int i = 1; i < easy.Length; i++)
+        {
+            Assert.True((double)easy[i] - easy[i - 1] >= BeatMapper.MinimumLegSeconds, $"{song}: easy leg {i} lasts {easy[i] - easy[i - 1]:F4} s");
         }
     }
 

@@ -9,8 +9,10 @@ namespace Beatstair.Game.UI.Adverts;
 /// <summary>Draws the advert stand-in's house adverts on the top canvas: the banner strip at the bottom, the
 /// interstitial card with its close button, the video with its countdown and, after its first seconds, its
 /// skip button. While a full-window advert shows it takes all input: the game's canvases cannot be pressed
-/// (by the pointer or by a script) and the frame's keys and presses reach nothing else.</summary>
-public sealed class AdvertOverlay : Component
+/// (by the pointer or by a script) and the frame's keys and presses reach nothing else. The app is paused
+/// meanwhile, and this overlay is what still runs. It looks again after every frame's steps, so an advert shown
+/// in them covers the game before the next frame's presses are dispatched.</summary>
+public sealed class AdvertOverlay : Component, IRunsWhileAppPaused
 {
     /// <summary>Runs before every other per-frame step, so it can take the frame's input first.</summary>
     public const int OverlayExecutionOrder = -1000;
@@ -50,6 +52,8 @@ public sealed class AdvertOverlay : Component
         }
         m_endedByPress = false;
     }
+
+    protected override void OnLateUpdate() => Refresh();
 
     /// <summary>The interstitial's close button.</summary>
     public void CloseInterstitial()

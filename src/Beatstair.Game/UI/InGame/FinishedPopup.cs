@@ -16,7 +16,8 @@ namespace Beatstair.Game.UI.InGame;
 
 /// <summary>The popup at the end of a song: it grows in, counts the Perfect, Great and Good numbers up with
 /// scrambled digits, shows the score or a new high score, pops the earned stars one after another (each
-/// starting its own effect and sound as it settles), and offers home and replay.</summary>
+/// starting its own effect and sound as it settles), and offers home and replay. It only shows the run: the
+/// level controller has stored it by then, so closing the popup early loses nothing.</summary>
 public sealed class FinishedPopup : LevelPopup
 {
     /// <summary>The digits shown in place of those not yet counted up.</summary>
@@ -50,8 +51,7 @@ public sealed class FinishedPopup : LevelPopup
 
     private Tween m_motion;
     private Tween m_starSequence;
-    private int m_shownPoint;
-    private int m_shownStars;
+    private FinishedRun m_shown;
 
     protected override void OnStart()
     {
@@ -76,19 +76,25 @@ public sealed class FinishedPopup : LevelPopup
     /// <summary>The popup shows only with a result.</summary>
     public override void Show() { }
 
+    /// <summary>A score and stars with the counts stored with the selected song, labelled as a plain score.</summary>
     public void Show(int point, int star)
+    {
+        var song = GameManager.Instance.m_currentSongSelected;
+        Show(new FinishedRun(song?.m_perfectNum ?? 0, song?.m_greatNum ?? 0, song?.m_goodNum ?? 0, point, star, NewHighScore: false));
+    }
+
+    public void Show(FinishedRun run)
     {
         Admob.Instance.ShowAds();
         UIHandler.Instance.CurrentUI = this;
         m_content?.SetActive(true);
         m_songInfo = GameManager.Instance.m_currentSongSelected;
-        m_shownPoint = point;
-        m_shownStars = star;
+        m_shown = run;
         if (m_content is null) return;
         m_motion.Kill();
         m_motion = m_content.Transform.TweenScale(1f, m_timeScale)
             .SetEase(Ease.Linear)
-            .OnComplete(this, static popup => popup.SetData(popup.m_shownPoint, popup.m_shownStars));
+            .OnComplete(this, static popup => popup.SetData(popup.m_shown.Score, popup.m_shown.Stars));
     }
 
     public override void Hide()
@@ -134,9 +140,9 @@ public sealed class FinishedPopup : LevelPopup
     public void SetPoint()
     {
         if (m_songInfo is null) return;
-        CountUp(m_perfectAmountText, m_songInfo.m_perfectNum);
-        CountUp(m_greatAmountText, m_songInfo.m_greatNum);
-        CountUp(m_goodAmountText, m_songInfo.m_goodNum);
+        CountUp(m_perfectAmountText, m_shown.Perfect);
+        CountUp(m_greatAmountText, m_shown.Great);
+        CountUp(m_goodAmountText, m_shown.Good);
         if (m_earlyLateText is not null && GameController.Active)
         {
             var game = GameController.Instance;
@@ -148,23 +154,12 @@ public sealed class FinishedPopup : LevelPopup
     public static string EarlyLateText(int early, int late) =>
         TimingLabel.EarlyText + " " + NumberText.Of(early) + "  ·  " + TimingLabel.LateText + " " + NumberText.Of(late);
 
-    /// <summary>Shows the score, or a new high score (stored with the song), then pops the stars.</summary>
+    /// <summary>Shows the score, labelled as a new high score when the run's finish stored it so, then pops the stars.</summary>
     public void SetStar(int point, int star)
     {
         m_highScoreOb?.SceneObject.SetActive(true);
-        if (m_songInfo is not null && m_songInfo.m_highScore < point)
-        {
-            m_songInfo.HighScore = point;
-            if (m_highScoreOb is not null) m_highScoreOb.Value = "High Score ";
-            CountUp(m_highScoreText, point);
-            Log.Info("New high Score = " + NumberText.Of(point));
-        }
-        else
-        {
-            if (m_highScoreOb is not null) m_highScoreOb.Value = "Score ";
-            CountUp(m_highScoreText, point);
-            Log.Info("Score = " + NumberText.Of(point));
-        }
+        if (m_highScoreOb is not null) m_highScoreOb.Value = m_shown.NewHighScore ? "High Score " : "Score ";
+        CountUp(m_highScoreText, point);
         SetAnimation(star);
     }
 

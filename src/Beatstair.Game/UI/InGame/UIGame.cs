@@ -266,6 +266,10 @@ public sealed class UIGame : UIBase
         if (m_loadingPanel != null) SceneObject.Destroy(m_loadingPanel!.SceneObject);
     }
 
+    /// <summary>A run that started while the loading overlay was still up (touched for the player) is not kept
+    /// behind it: the overlay goes, so the level is seen and its play area takes the taps.</summary>
+    public void EndLoading() => OnLoadingComplete();
+
     public void SetHealthAmount(int health)
     {
         if (m_healthAmountText is not null) AmountDisplay.Show(m_healthAmountText, health, ref m_tween);

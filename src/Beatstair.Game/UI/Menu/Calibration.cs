@@ -59,7 +59,9 @@ public sealed class Calibration : Popup, IPointerPressHandler
     private bool m_syncing;
     private AudioClip? m_syncClip;
     private double m_visualLead;
-    private int m_lastFlashed = -1;
+    /// <summary>The last click that flashed. The first click, at the track's very start, never does: the clock holds
+    /// there until the sound is heard, so its frame has gone by.</summary>
+    private int m_lastFlashed;
     private readonly List<AudioSource> m_held = new(2);
 
     /// <summary>When the clock was last read, on the input clock (NaN: unknown).</summary>
@@ -70,6 +72,9 @@ public sealed class Calibration : Popup, IPointerPressHandler
 
     /// <summary>Flashes shown in this sync test.</summary>
     public int Flashes { get; private set; }
+
+    /// <summary>Taps taken in this sync test.</summary>
+    public int SyncTaps { get; private set; }
 
     /// <summary>The click track is playing and taps count.</summary>
     public bool IsRunning => m_running;
@@ -203,8 +208,9 @@ public sealed class Calibration : Popup, IPointerPressHandler
         m_clock.Start(0);
         m_clockReadAt = double.NaN;
         m_pendingPresses.Clear();
-        m_lastFlashed = -1;
+        m_lastFlashed = 0;
         Flashes = 0;
+        SyncTaps = 0;
         m_syncing = true;
         m_startButton?.SceneObject.SetActive(false);
         m_applyButton?.SceneObject.SetActive(false);
@@ -274,13 +280,16 @@ public sealed class Calibration : Popup, IPointerPressHandler
         m_pendingPresses.Clear();
         m_clockReadAt = input.HostNow;
 
-        // The frame is seen a visual offset after it is drawn: it shows the song at the heard time plus that. It
-        // flashes when a click is nearer to that time than to the time of the frame before or after it.
+        // The frame is seen a visual offset after it is drawn: it shows the song at the heard time plus that. The
+        // next click flashes in the first frame it is nearer to than to the frame after (a frame of the same
+        // length), so no click goes without its flash when frames come unevenly; after a hitch that passed
+        // several, only the latest flashes.
         double shown = m_clock.JudgeTime + m_visualLead;
-        int nearest = (int)Math.Round(shown / ClickInterval);
+        double due = shown + dt / 2.0;
+        int nearest = (int)Math.Floor(due / ClickInterval);
+        if (nearest * ClickInterval >= due) nearest--;
         double click = nearest * ClickInterval;
-        bool flash = nearest >= 0 && nearest != m_lastFlashed && click >= shown - dt / 2.0 && click < shown + dt / 2.0
-            && m_clock.IsRunning && !m_clock.IsHolding;
+        bool flash = nearest > m_lastFlashed && nearest >= 0 && m_clock.IsRunning && !m_clock.IsHolding;
         m_flash?.SetActive(flash);
         if (flash)
         {
@@ -295,7 +304,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
             m_source.Time = 0f;
             m_source.Play();
             m_clock.Start(0);
-            m_lastFlashed = -1;
+            m_lastFlashed = 0;
         }
     }
 
@@ -308,6 +317,7 @@ public sealed class Calibration : Popup, IPointerPressHandler
             : judgeAtLastRead;
         int nearest = (int)Math.Round(song / ClickInterval);
         double off = (song - nearest * ClickInterval) * 1000.0;
+        SyncTaps++;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Sync test: tap pressed at {press:0.00000} s, seen by the frame polled at {World.Require().Input.PollTime:0.00000} s (input clock); song time {song:0.0000} s, {off:+0.0;-0.0;0.0} ms from click {nearest}"));
     }

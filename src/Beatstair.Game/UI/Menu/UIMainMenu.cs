@@ -79,11 +79,7 @@ public sealed partial class UIMainMenu : UIBase
 
         _onItemPlayMusic = OnItemPlayMusic;
         _onOpenInfo = OnOpenInfo;
-        foreach (var row in m_listSongItems)
-        {
-            row.onPlayMusic += _onItemPlayMusic;
-            row.onOpenInfo += _onOpenInfo;
-        }
+        foreach (var row in m_listSongItems) Hear(row);
 
         if (m_playerLifeTMP is not null) m_playerLifeTMP.Value = player.TotalLife.ToString(CultureInfo.InvariantCulture);
         if (m_playerStarTMP is not null) m_playerStarTMP.Value = player.Star.ToString(CultureInfo.InvariantCulture);
@@ -126,6 +122,15 @@ public sealed partial class UIMainMenu : UIBase
             dialog.DestroyGO();
             World.Require().Application.Quit();
         };
+    }
+
+    /// <summary>The menu hears a row's preview and info buttons: the rows built at start, and a row added later
+    /// (an imported song's), so its preview moves the now-playing card and the selection like any other.</summary>
+    public void Hear(UISongItem row)
+    {
+        if (_onItemPlayMusic is null || _onOpenInfo is null) return;
+        row.onPlayMusic += _onItemPlayMusic;
+        row.onOpenInfo += _onOpenInfo;
     }
 
     /// <summary>One row per song of the song list, in its order; built once.</summary>

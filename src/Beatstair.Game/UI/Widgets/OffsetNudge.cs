@@ -58,12 +58,14 @@ public sealed class OffsetNudge : Component
 
     /// <summary>Builds a nudge row under <paramref name="parent"/>: the label between its two buttons.</summary>
     public static OffsetNudge Build(Transform parent, string name, Layout layout, OffsetKind kind, Engine.Maths.Color4 button,
-        Engine.Maths.Color4 text, float fontSize = 44f)
+        Engine.Maths.Color4 text, float fontSize = 44f, bool navigable = true)
     {
         var row = Ui.Element(parent, name, layout);
         var nudge = row.Owner.AddComponent(new OffsetNudge { m_kind = kind });
         nudge.m_minus = Ui.Button(row, "Minus", Layout.At(0f, 0.5f, 110f, 96f, 55f, 0f), "-", button, text, 56f, 30f);
         nudge.m_plus = Ui.Button(row, "Plus", Layout.At(1f, 0.5f, 110f, 96f, -55f, 0f), "+", button, text, 56f, 30f);
+        nudge.m_minus.Navigable = navigable;
+        nudge.m_plus.Navigable = navigable;
         nudge.m_text = Ui.Text(row, "Value", Layout.Inset(130f, 0f, 130f, 0f), "", fontSize, text, bold: true);
         nudge.m_text.RaycastTarget = false;
         // Wired as it is made, so a press counts however soon it comes after the row first shows.

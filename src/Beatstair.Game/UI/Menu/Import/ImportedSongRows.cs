@@ -6,7 +6,8 @@ namespace Beatstair.Game.UI.Menu.Import;
 
 /// <summary>Rows of the song list for songs imported while the game runs. The menu builds its rows once, at
 /// start, and the level controller hears the rows that exist then; a song imported later gets its row here,
-/// built by the menu like the others and heard by the level controller, so it plays at once.</summary>
+/// built by the menu like the others and heard by the menu and the level controller, so it previews and plays
+/// at once.</summary>
 public static class ImportedSongRows
 {
     /// <summary>A new row at the end of the list.</summary>
@@ -19,6 +20,7 @@ public static class ImportedSongRows
         if (menu.m_listSongItems.Count == before) return;
         menu.m_listSong.Add(song);
         var row = menu.m_listSongItems[^1];
+        menu.Hear(row);
         if (GameController.Active) row.onPlayGame += GameController.Instance.OnPlayGame;
     }
 
