@@ -54,5 +54,6 @@ public sealed record GameOptions
 
     public static GameOptions Default { get; } = new();
 
+    // Process-wide for now: the host reads the command line into it before any world exists.
     public static GameOptions Current { get; set; } = Default;
 }

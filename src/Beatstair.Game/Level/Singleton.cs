@@ -7,6 +7,8 @@ namespace Beatstair.Game.Level;
 /// scene loads; a duplicate removes its own object.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
+    // One per manager type in the process for now: the game reaches its managers as T.Instance everywhere, and
+    // only one world runs the game at a time (tests that make a new world destroy the old one's first).
     private static T? m_instance;
 
     /// <summary>The registered instance; found in the loaded scenes, or made on a new object, when none is.</summary>
