@@ -18,6 +18,7 @@ public sealed class WebRequest : IAsyncOperation
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private static readonly object LiveLock = new();
+    // Process-wide for now: quitting stops every request under way, whichever world started it.
     private static readonly HashSet<WebRequest> Live = new();
 
     private readonly Task _task;
