@@ -77,6 +77,9 @@ public sealed class World : IDisposable
     public ApplicationInfo Application { get; }
     public RenderLists Rendering { get; }
 
+    /// <summary>The world's one-instance components (the game's managers).</summary>
+    public SingletonRegistry Singletons { get; } = new();
+
     private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>The world's one instance of a service the engine does not know by name (the game's state for
