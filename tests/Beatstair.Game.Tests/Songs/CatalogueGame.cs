@@ -26,7 +26,6 @@ internal sealed class CatalogueGame : IDisposable
 
     private readonly TestStore _store = new();
     private readonly SongDataStorage _authored = new();
-    private readonly GameOptions _optionsBefore = GameOptions.Current;
     private World? _world;
 
     public CatalogueGame()
@@ -94,10 +93,10 @@ internal sealed class CatalogueGame : IDisposable
         Stop();
         Prefs.Store = new PreferenceStore(_store.Store.FilePath);
         File.WriteAllText(Path.Combine(Assets, "songs.json"), JsonRecord.ToJson(_authored, pretty: true));
-        GameOptions.Current = GameOptions.Default with { ServerUrl = serverUrl };
         _world = new World(new WorldOptions { AssetsRoot = Assets });
         SongTools.Of(_world).SoundCheck = SoundCheck;
         _world.WebRequests = WebRequests;
+        GameOptions.Use(_world, GameOptions.Default with { ServerUrl = serverUrl });
         _world.Analytics = new AnalyticsService(Path.Combine(Assets, "..", "analytics.jsonl"));
         _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         _world.Scenes.LoadScene(GameBootstrap.GameScene);
@@ -149,7 +148,6 @@ internal sealed class CatalogueGame : IDisposable
     public void Dispose()
     {
         Stop();
-        GameOptions.Current = _optionsBefore;
         _store.Dispose();
     }
 }
