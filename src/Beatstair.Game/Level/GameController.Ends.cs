@@ -150,6 +150,7 @@ public sealed partial class GameController
         if (IsDemo)
         {
             newHighScore = song.m_highScore < score.Score;
+            Log.Info("Score = " + NumberText.Of(score.Score));
             Log.Info(DemoLine);
         }
         else

@@ -47,7 +47,7 @@ public sealed class ScreensWindowTests
             // Untouched, the body runs into the wall beyond the first corner; the popup grows in a second later.
             new Moment("gameover", NoAdverts, k => [Play(k), At(Touch(k), "tap")], k => Touch(k) + Song.Times[0] + 4, "Normal Start"),
             // Opened by id under autoplay, the level starts itself once its loading is over.
-            new Moment("finished", Autoplay, k => [], k => Touch(k) + 20, "Normal Start", "Total Star = ", "Score = ")
+            new Moment("finished", Autoplay, k => [], k => Touch(k) + 20, "Normal Start", "Total Star = ", "Autoplay is a demo")
             {
                 Prepare = ShortSong,
             });
