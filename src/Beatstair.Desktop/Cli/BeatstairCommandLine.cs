@@ -36,6 +36,7 @@ public static class BeatstairCommandLine
         var stats = new Option<string?>("--stats") { Description = "Write run statistics as JSON to FILE at exit ('-': standard output)", HelpName = "FILE" };
         var song = new Option<string?>("--song") { Description = "Open the song with this id", HelpName = "ID" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game press at every corner" };
+        var practice = new Option<double?>("--practice") { Description = "Practise: start at the checkpoint at or before S seconds, no fail, nothing stored", HelpName = "S", CustomParser = r => NotNegative(r) };
         var server = new Option<string?>("--server") { Description = "Song server address", HelpName = "URL" };
         var ads = new Option<string>("--ads") { Description = "Adverts: house, off or fail", DefaultValueFactory = _ => "house" };
         ads.AcceptOnlyFromAmong("house", "off", "fail");
@@ -55,7 +56,7 @@ public static class BeatstairCommandLine
 
         var root = new RootCommand("Beatstair: a rhythm game on a staircase path. With no command it plays.")
         {
-            dataDir, headless, frames, seconds, screenshot, script, stats, song, autoplay, server, ads, vsync, msaa,
+            dataDir, headless, frames, seconds, screenshot, script, stats, song, autoplay, practice, server, ads, vsync, msaa,
             syncTest, audioOffset, visualOffset,
         };
         root.Validators.Add(r =>
@@ -75,6 +76,7 @@ public static class BeatstairCommandLine
             {
                 SongId = parse.GetValue(song),
                 Autoplay = parse.GetValue(autoplay),
+                PracticeFrom = parse.GetValue(practice),
                 ServerUrl = parse.GetValue(server),
                 Ads = ParseAds(parse.GetValue(ads)),
                 VSync = parse.GetValue(vsync) != "off",
@@ -130,6 +132,14 @@ public static class BeatstairCommandLine
         if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && T.IsFinite(value!) && value > T.Zero) return value;
         result.AddError($"'{text}' is not a number above 0 for {((OptionResult)result.Parent!).Option.Name}");
         return T.Zero;
+    }
+
+    private static double? NotNegative(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value >= 0) return value;
+        result.AddError($"'{text}' is not a number of seconds, 0 or more, for {((OptionResult)result.Parent!).Option.Name}");
+        return null;
     }
 
     private static AdsMode ParseAds(string? value) => value switch

@@ -88,8 +88,10 @@ public sealed class PlayReport : Component
     private void OnDie(System.Numerics.Vector3 wall)
     {
         if (Outcome != PlayOutcome.Running) return;
-        Outcome = PlayOutcome.Died;
         m_deaths++;
+        // A wall in practice is a miss: the run goes on.
+        if (GameController.Active && GameController.Instance.IsPractice) return;
+        Outcome = PlayOutcome.Died;
     }
 
     /// <summary>The judgements are those of the finish; taps after the arrival do not change them.</summary>

@@ -58,6 +58,11 @@ public sealed partial class GameController
     {
         if (m_isTesting) return;
         var body = m_playerController.m_current;
+        if (IsPractice && GoOnAfterWall())
+        {
+            Log.Info(PracticeWallLine);
+            return;
+        }
         body?.SceneObject.SetActive(false);
         m_over = true;
         m_playerController.lockTouch = true;
@@ -68,18 +73,19 @@ public sealed partial class GameController
         onRunEnded?.Invoke(LastRun, LastProgress);
 
         var popup = Screens.GetUI<GameOverPopup>()!;
-        if (m_playerController.TotalLife <= 0)
+        if (m_playerController.TotalLife <= 0 && !IsPractice)
         {
             popup.GameOverShow();
         }
         else
         {
-            if (IsDemo) Log.Info(DemoLine);
+            if (IsPractice) Log.Info(PracticeLine);
+            else if (IsDemo) Log.Info(DemoLine);
             else SpendLife();
             if (body is not null) ChooseCheckpoint(body);
             popup.Show();
         }
-        FirebaseAnalytic.Instance.EventLose(SelectedSongName, CurrentNode);
+        if (!IsPractice) FirebaseAnalytic.Instance.EventLose(SelectedSongName, CurrentNode);
     }
 
     /// <summary>The revive advert was watched: the body waits at the checkpoint for the next touch. A touch that
@@ -147,11 +153,11 @@ public sealed partial class GameController
         Log.Info("Total Star = " + score.Stars.ToString(CultureInfo.InvariantCulture));
 
         bool newHighScore;
-        if (IsDemo)
+        if (IsDemo || IsPractice)
         {
             newHighScore = song.m_highScore < score.Score;
             Log.Info("Score = " + NumberText.Of(score.Score));
-            Log.Info(DemoLine);
+            Log.Info(IsPractice ? PracticeLine : DemoLine);
         }
         else
         {
@@ -163,7 +169,67 @@ public sealed partial class GameController
         m_finishedRun = new FinishedRun(perfect, great, good, score.Score, score.Stars, newHighScore);
 
         Tween.DelayedCall(GameConfig.m_finishedPopupDelay, this, static gc => gc.ShowFinished());
-        FirebaseAnalytic.Instance.EventPass(SelectedSongName, CurrentNode);
+        if (!IsPractice) FirebaseAnalytic.Instance.EventPass(SelectedSongName, CurrentNode);
+    }
+
+    /// <summary>What the practice screen and log say: a practice run keeps nothing.</summary>
+    public const string PracticeLine = "Practice: nothing is stored";
+
+    /// <summary>The log line of a wall met in practice.</summary>
+    public const string PracticeWallLine = "Practice: the wall counts as a miss; the run goes on from the next beat";
+
+    /// <summary>The second a practice run was asked to start at; none for a normal run.</summary>
+    private double? m_practiceFrom;
+
+    /// <summary>This run is practice: no fail, no lives, nothing stored, nothing reported.</summary>
+    public bool IsPractice => m_practiceFrom is not null;
+
+    /// <summary>The beat a practice run starts on: the last of the opening zigzag stretch at or before
+    /// <paramref name="seconds"/>, with a beat after it to head for; 0 (the normal start) when there is none.</summary>
+    private int PracticeStartBeat(double seconds)
+    {
+        if (m_playerController.m_current is not ZigZagPlayer) return 0;
+        var beats = m_maploader.m_beatsPos;
+        int chosen = 0;
+        for (int i = 0; i + 1 < beats.Count - 1; i++)
+        {
+            if (beats[i].beat.type != TypePoint.ZigZag || beats[i].beat.time > seconds) break;
+            chosen = i;
+        }
+        return chosen;
+    }
+
+    /// <summary>A practice run met a wall: the body goes on from the first beat after where it stood, on the
+    /// zigzag path. False where there is no such beat (a line stretch, or past the last beat).</summary>
+    private bool GoOnAfterWall()
+    {
+        if (m_playerController.m_current is not ZigZagPlayer) return false;
+        var beats = m_maploader.m_beatsPos;
+        for (int i = 0; i + 1 < beats.Count; i++)
+        {
+            if (beats[i].beat.time <= m_bodyTime) continue;
+            bool toEnd = i + 1 == beats.Count - 1;
+            if (beats[i].beat.type != TypePoint.ZigZag || !toEnd && beats[i + 1].beat.type != TypePoint.ZigZag) return false;
+            PlaceAtBeat(i);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Sets the zigzag body on beat <paramref name="index"/> heading for the next, with the map spawned to
+    /// there, and the song and the level's clock running from that beat's time (the audio from its whole second,
+    /// the body waiting until it is heard).</summary>
+    private void PlaceAtBeat(int index)
+    {
+        var beats = m_maploader.m_beatsPos;
+        m_maploader.SpawnThrough(index + 1);
+        m_playerController.m_current!.ChangeDirection(beats[index].pos, beats[index + 1].pos);
+        m_follow.UpdatePosAfterDie();
+        double time = Math.Max(0f, beats[index].beat.time);
+        ulong second = (ulong)time;
+        SongClock.Stop();
+        SoundFx.Instance.PlayOneShot(m_currentClip, second, false);
+        StartSongClock(time, second);
     }
 
     /// <summary>The line an autoplay run logs where a player's run would store its result.</summary>

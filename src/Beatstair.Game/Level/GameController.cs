@@ -268,8 +268,15 @@ public sealed partial class GameController : Singleton<GameController>
 
     /// <summary>A song row's play: sets the level up for the selected song and waits for the touch. A song
     /// that cannot be played is refused with a log line and the menu stays as it is.</summary>
-    public void OnPlayGame()
+    public void OnPlayGame() => Open(GameOptions.Current.PracticeFrom);
+
+    /// <summary>A song row's practice: the level as for play, started at the checkpoint at or before
+    /// <paramref name="fromSeconds"/>, with no fail and nothing stored.</summary>
+    public void OnPractice(double fromSeconds) => Open(Math.Max(0, fromSeconds));
+
+    private void Open(double? practiceFrom)
     {
+        m_practiceFrom = practiceFrom;
         var song = GameManager.Instance.m_currentSongSelected;
         if (!CanPlay(song)) return;
 
@@ -279,12 +286,12 @@ public sealed partial class GameController : Singleton<GameController>
         Screens.GetUI<UIMainMenu>()!.Hide();
         m_currentSong = song;
         m_currentClip = song.Clip;
-        hud.SetupTouchToStartInfo(song);
+        hud.SetupTouchToStartInfo(song, IsPractice);
         hud.Show();
         SoundFx.Instance.Stop(0.5f);
         ShowTouchToStart();
         MapLoader();
-        GameManager.Instance.LastSongPlayed = JsonRecord.ToJson(m_currentSong);
+        if (!IsPractice) GameManager.Instance.LastSongPlayed = JsonRecord.ToJson(m_currentSong);
     }
 
     /// <summary>Sets up the map and the body for the current song. The first beat decides the body.</summary>
@@ -332,7 +339,7 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>A fresh run: the song starts from 0 s and the body moves in this same frame.</summary>
     public void StartGame()
     {
-        Log.Info("Normal Start");
+        Log.Info(IsPractice ? "Practice Start" : "Normal Start");
         AudioListener.Volume = 1f;
         m_start = true;
         m_playerController.lockTouch = false;
@@ -343,10 +350,18 @@ public sealed partial class GameController : Singleton<GameController>
         m_finished = false;
         m_isRevive = false;
         Screens.GetUI<UIMainMenu>()!.Hide();
-        SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
         Screens.GetUI<UIGame>()?.EndLoading();
         Drift.Reset();
         m_playerController.m_maxCombo = 0;
+        int from = m_practiceFrom is { } seconds ? PracticeStartBeat(seconds) : -1;
+        if (from > 0)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Practice starts at beat {from} ({m_maploader.m_beatsPos[from].beat.time:0.###} s)"));
+            PlaceAtBeat(from);
+            return;
+        }
+        SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
         StartSongClock(0, 0);
     }
 
@@ -421,11 +436,11 @@ public sealed partial class GameController : Singleton<GameController>
         m_rhythmVisualator.SetActive(true);
         Screens.GetUI<UIMainMenu>()!.Hide();
         var hud = Screens.GetUI<UIGame>()!;
-        hud.SetupTouchToStartInfo(m_currentSong);
+        hud.SetupTouchToStartInfo(m_currentSong, IsPractice);
         hud.Show();
         ShowTouchToStart();
         MapLoader();
-        GameManager.Instance.LastSongPlayed = JsonRecord.ToJson(m_currentSong);
+        if (!IsPractice) GameManager.Instance.LastSongPlayed = JsonRecord.ToJson(m_currentSong);
     }
 
     /// <summary>The body switched at a gate: the camera follows the new one, and back on a zigzag stretch no line

@@ -43,6 +43,20 @@ public sealed partial class MapLoader
         }
     }
 
+    /// <summary>Spawns every beat not yet out up to and including <paramref name="index"/>, for a run that starts
+    /// or goes on further along the map than the body has come.</summary>
+    public void SpawnThrough(int index)
+    {
+        int last = Math.Min(index, m_beatsPos.Count - 2);
+        while (m_currentIndex <= last)
+        {
+            var beat = m_beatsPos[m_currentIndex];
+            if (beat.beat.type != TypePoint.Line) m_zigzagLoader.AddLinePosIntoList(beat.pos);
+            SpawnBeat(m_currentIndex, drawLine: true);
+            Advance();
+        }
+    }
+
     /// <summary>Beat <paramref name="index"/> with what belongs to it: its point (by its kind), the zigzag ground
     /// of the leg it starts, the tile under a hand-over back to zigzag and, for a hand-over to a line stretch
     /// when <paramref name="drawLine"/> is set, the stretch's line piece, which thus appears as far ahead as

@@ -35,14 +35,14 @@ public sealed class CommandLineTests
         var (code, options) = Parse(
             "--data-dir", "/srv/beatstair", "--headless", "--frames", "90", "--seconds", "2.5", "--script", "a.script",
             "--stats", "-", "--song", "neon-drive", "--autoplay", "--server", "https://songs.example/", "--ads", "fail",
-            "--vsync", "off");
+            "--vsync", "off", "--practice", "12.5");
 
         Assert.Equal(0, code);
         Assert.NotNull(options);
         Assert.Equal(("/srv/beatstair", true, 90L, 2.5, "a.script", "-"),
             (options.DataDir, options.Headless, options.Frames, options.Seconds, options.ScriptPath, options.StatsPath));
         Assert.True(options.StatsToStandardOutput);
-        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false }, options.Game);
+        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, PracticeFrom = 12.5 }, options.Game);
     }
 
     [Theory]
@@ -85,6 +85,9 @@ public sealed class CommandLineTests
     [InlineData("--server", "songs.example")]
     [InlineData("--vsync", "auto")]
     [InlineData("--msaa", "8x")]
+    [InlineData("--practice", "-1")]
+    [InlineData("--practice", "soon")]
+    [InlineData("--practice", "Infinity")]
     [InlineData("extra")]
     public void Bad_input_never_starts_a_run_and_exits_with_2(params string[] args)
     {

@@ -229,6 +229,7 @@ public sealed class UIGame : UIBase
     private void AfterDeath()
     {
         var controller = GameController.Instance;
+        if (controller.IsPractice) return;
         controller.ReplayCount += 1f;
         float count = controller.ReplayCount;
         if (count % GameConfig.m_deathCountPerInterstitial == 0f) Admob.Instance.ShowAds();
@@ -236,11 +237,12 @@ public sealed class UIGame : UIBase
     }
 
     /// <summary>The song's title, artist, length (minutes ":" seconds, no leading zeros) and icon.</summary>
-    public void SetupTouchToStartInfo(LocalSong? currentSong)
+    public void SetupTouchToStartInfo(LocalSong? currentSong, bool practice = false)
     {
         if (currentSong is null) return;
         if (m_songName is not null) m_songName.Value = currentSong.m_name;
-        if (m_singerName is not null) m_singerName.Value = currentSong.m_author;
+        // In practice the artist's line says that nothing of the run is kept.
+        if (m_singerName is not null) m_singerName.Value = practice ? GameController.PracticeLine : currentSong.m_author;
         if (m_songLengh is not null) m_songLengh.Value = LengthText(currentSong.m_length);
         if (m_diskImage is not null) m_diskImage.Picture = Style.SongIcon(currentSong);
     }

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.Json;
+using Beatstair.EndToEnd.Tests.Support;
+
+namespace Beatstair.EndToEnd.Tests.Play;
+
+/// <summary>Practice through the executable: from a checkpoint or the start, pressed by autoplay, by a script or not
+/// at all, a run plays to its end through every wall and leaves the stored progress as it was, with no analytics
+/// event.</summary>
+public sealed class PracticeRunTests : IDisposable
+{
+    /// <summary>An unlocked built-in song of zigzag beats only, its last beat at 96.25 s.</summary>
+    private const string Song = "sunday-crate";
+
+    /// <summary>Seconds from the run's start to the song's start, headless, at the first frame of the level.</summary>
+    private const double SongStart = 0.56667;
+
+    /// <summary>What every start of the game writes, practice or not: the count of quits and the moment of the last,
+    /// for the lives clock.</summary>
+    private static readonly string[] LaunchKeys = ["firsttimekey8", "lasttimekey8"];
+
+    private readonly BeatstairProcess _beatstair = new();
+
+    public void Dispose() => _beatstair.Dispose();
+
+    private string PrefsPath => Path.Combine(_beatstair.DataFolder, "config", "prefs.json");
+
+    private string EventFile => Path.Combine(_beatstair.DataFolder, "state", "analytics.jsonl");
+
+    private static float[] BeatTimes()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "songs", Song, "beats.json");
+        if (!File.Exists(file)) file = Path.Combine(RepoRoot(), "assets", "songs", Song, "beats.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        return doc.RootElement.GetProperty("m_Data").EnumerateArray().Select(b => b.GetProperty("time").GetSingle()).ToArray();
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Beatstair.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the repository root is not above the tests");
+    }
+
+    /// <summary>A script of one press per beat, <paramref name="offsetMs"/> from it.</summary>
+    private string Script(string name, int offsetMs) =>
+        _beatstair.WriteFile(name, string.Concat(BeatTimes().Select(t =>
+            (t + SongStart + offsetMs / 1000.0).ToString("0.0000", CultureInfo.InvariantCulture) + " key Space\n")));
+
+    private (JsonElement Result, string Output) Run(params string[] options)
+    {
+        var run = _beatstair.Run(["--headless", "--song", Song, "--ads", "off", "--seconds", "110", .. options, "--stats", "-"]);
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        return (StatsJson.FromOutput(run).GetProperty("result").Clone(), run.AllOutput);
+    }
+
+    /// <summary>The stored preferences, each entry's JSON text as written, without the entries every start writes.</summary>
+    private List<(string Key, string Raw)> StoredProgress()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        return doc.RootElement.EnumerateObject().Where(p => !LaunchKeys.Contains(p.Name)).Select(p => (p.Name, p.Value.GetRawText())).ToList();
+    }
+
+    public static TheoryData<string, string[]> Practices => new()
+    {
+        { "autoplay from the checkpoint at or before 30 s", ["--practice", "30", "--autoplay"] },
+        { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--practice", "30"] },
+        { "scripted presses on every beat from the start, better than the stored finish", ["--practice", "0", "--script", "exact"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Practices))]
+    public void A_practice_run_plays_to_its_end_and_leaves_the_stored_progress_as_it_was(string name, string[] options)
+    {
+        // A real finish first, every press 70 ms late: the song keeps its counts, stars, high score and bests.
+        var (stored, _) = Run("--script", Script("late", 70));
+        Assert.Equal("finished", stored.GetProperty("outcome").GetString());
+        var progress = StoredProgress();
+        Assert.Contains(progress, p => p.Key == "_lastsongkey_");
+        int events = File.ReadAllLines(EventFile).Length;
+
+        string[] resolved = options.Select(o => o == "exact" ? Script("exact", 0) : o).ToArray();
+        var (result, output) = Run(resolved);
+
+        Assert.True(result.GetProperty("outcome").GetString() == "finished", name + "\n" + output);
+        Assert.Equal(100, result.GetProperty("progressPercent").GetDouble());
+        Assert.Contains("Practice: nothing is stored", output, StringComparison.Ordinal);
+        if (options.Contains("30"))
+        {
+            Assert.Contains("Practice starts at beat ", output, StringComparison.Ordinal);
+            // Started past the first beats, the run judges fewer than all of them.
+            Assert.InRange(result.GetProperty("perfect").GetInt32() + result.GetProperty("great").GetInt32() + result.GetProperty("good").GetInt32(), 0, BeatTimes().Length - 10);
+        }
+        if (!options.Contains("--autoplay") && !options.Contains("--script"))
+            Assert.Contains("Practice: the wall counts as a miss; the run goes on from the next beat", output, StringComparison.Ordinal);
+        Assert.Equal(stored.GetProperty("lives").GetInt32(), result.GetProperty("lives").GetInt32());
+
+        Assert.Equal(progress, StoredProgress());
+        Assert.Equal(events, File.ReadAllLines(EventFile).Length);
+    }
+}
