@@ -130,7 +130,11 @@ public sealed partial class GameController : Singleton<GameController>
         m_playerController.OnCacheBeatPointPassed += OnBeatPointPassed;
         m_playerController.onCombo += OnCombo;
 
-        foreach (var row in Screens.GetUI<UIMainMenu>()!.m_listSongItems) row.onPlayGame += OnPlayGame;
+        foreach (var row in Screens.GetUI<UIMainMenu>()!.m_listSongItems)
+        {
+            row.onPlayGame += OnPlayGame;
+            row.onPractice += OnPractice;
+        }
 
         Screens.GetUI<TouchToStart>()!.onTouch += OnTouchToStart;
         var gameOver = Screens.GetUI<GameOverPopup>()!;

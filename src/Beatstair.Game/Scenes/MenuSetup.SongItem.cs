@@ -64,10 +64,17 @@ public static partial class MenuSetup
         Pop(info);
         item.m_infoButton = info;
 
-        var play = Ui.Button(row, "PlayButton", Layout.At(1f, 0.5f, 210f, 104f, -30f, 0f), "PLAY", S.Pink, S.Text, 46f, 52f);
+        var play = Ui.Button(row, "PlayButton", Layout.At(1f, 0.5f, 210f, 88f, -30f, 24f), "PLAY", S.Pink, S.Text, 46f, 52f);
         play.SceneObject.AddComponent<ButtonShake>();
         Click(play, SoundFxType.StartGame);
         item.m_playGameButton = play;
+
+        // Under the play button, as the unlock and try buttons of a locked song stand one above the other.
+        var practice = Ui.Button(row, "PracticeButton", Layout.At(1f, 0.5f, 210f, 50f, -30f, -56f), "PRACTICE", S.PanelRaised, S.Cyan, 26f, 28f);
+        practice.GetComponent<Image>()!.OutlineColor = S.Cyan;
+        practice.GetComponent<Image>()!.OutlineWidth = 3f;
+        Pop(practice);
+        item.m_practiceButton = practice;
 
         var unlock = Ui.Button(row, "UnlockButton", Layout.At(1f, 0.5f, 250f, 84f, -30f, 40f), "", S.Background, S.Cyan, 30f, 42f);
         var unlockImage = unlock.GetComponent<Image>()!;

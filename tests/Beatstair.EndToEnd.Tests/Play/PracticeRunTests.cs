@@ -23,6 +23,8 @@ public sealed class PracticeRunTests : IDisposable
 
     public void Dispose() => _beatstair.Dispose();
 
+    private const string SongRow = "MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/SongItem_" + Song;
+
     private string PrefsPath => Path.Combine(_beatstair.DataFolder, "config", "prefs.json");
 
     private string EventFile => Path.Combine(_beatstair.DataFolder, "state", "analytics.jsonl");
@@ -49,7 +51,7 @@ public sealed class PracticeRunTests : IDisposable
 
     private (JsonElement Result, string Output) Run(params string[] options)
     {
-        var run = _beatstair.Run(["--headless", "--song", Song, "--ads", "off", "--seconds", "110", .. options, "--stats", "-"]);
+        var run = _beatstair.Run(["--headless", "--ads", "off", "--seconds", "120", .. options, "--stats", "-"]);
         Assert.True(run.ExitCode == 0, run.AllOutput);
         return (StatsJson.FromOutput(run).GetProperty("result").Clone(), run.AllOutput);
     }
@@ -63,9 +65,10 @@ public sealed class PracticeRunTests : IDisposable
 
     public static TheoryData<string, string[]> Practices => new()
     {
-        { "autoplay from the checkpoint at or before 30 s", ["--practice", "30", "--autoplay"] },
-        { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--practice", "30"] },
-        { "scripted presses on every beat from the start, better than the stored finish", ["--practice", "0", "--script", "exact"] },
+        { "autoplay from the checkpoint at or before 30 s", ["--song", Song, "--practice", "30", "--autoplay"] },
+        { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--song", Song, "--practice", "30"] },
+        { "scripted presses on every beat from the start, better than the stored finish", ["--song", Song, "--practice", "0", "--script", "exact"] },
+        { "the row's practice button, then autoplay", ["--autoplay", "--script", "row"] },
     };
 
     [Theory]
@@ -73,13 +76,18 @@ public sealed class PracticeRunTests : IDisposable
     public void A_practice_run_plays_to_its_end_and_leaves_the_stored_progress_as_it_was(string name, string[] options)
     {
         // A real finish first, every press 70 ms late: the song keeps its counts, stars, high score and bests.
-        var (stored, _) = Run("--script", Script("late", 70));
+        var (stored, _) = Run("--song", Song, "--script", Script("late", 70));
         Assert.Equal("finished", stored.GetProperty("outcome").GetString());
         var progress = StoredProgress();
         Assert.Contains(progress, p => p.Key == "_lastsongkey_");
         int events = File.ReadAllLines(EventFile).Length;
 
-        string[] resolved = options.Select(o => o == "exact" ? Script("exact", 0) : o).ToArray();
+        string[] resolved = options.Select(o => o switch
+        {
+            "exact" => Script("exact", 0),
+            "row" => _beatstair.WriteFile("row", $"1.0 press {SongRow}/PracticeButton\n4.0 tap\n"),
+            _ => o,
+        }).ToArray();
         var (result, output) = Run(resolved);
 
         Assert.True(result.GetProperty("outcome").GetString() == "finished", name + "\n" + output);

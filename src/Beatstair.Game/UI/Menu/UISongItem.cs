@@ -25,6 +25,9 @@ public sealed class UISongItem : Component
     public Button? m_infoButton;
     public Button? m_playSongButton;
     public Button? m_playGameButton;
+
+    /// <summary>Practice of the song from its start: no fail, no lives, nothing stored.</summary>
+    public Button? m_practiceButton;
     public Button? m_unlockButton;
     public Button? m_viewAdsToTryButton;
     public List<Image> m_starAchievements = new();
@@ -69,6 +72,9 @@ public sealed class UISongItem : Component
     /// <summary>The row asks to start its level.</summary>
     public event Action? onPlayGame;
 
+    /// <summary>The row asks for a practice level of its song, from the second given.</summary>
+    public event Action<double>? onPractice;
+
     /// <summary>The row's preview has started playing.</summary>
     public event Action<UISongItem>? onPlayMusic;
 
@@ -98,6 +104,7 @@ public sealed class UISongItem : Component
     public void SetData(LocalSong localSong)
     {
         SetActive(m_playGameButton, false);
+        SetActive(m_practiceButton, false);
         SetActive(m_unlockButton, false);
         SetActive(m_viewAdsToTryButton, false);
         foreach (var star in m_starAchievements) star.Picture = m_starNormal;
@@ -113,6 +120,7 @@ public sealed class UISongItem : Component
         if (localSong.m_unlocked)
         {
             SetActive(m_playGameButton, true);
+            SetActive(m_practiceButton, true);
         }
         else
         {
@@ -139,6 +147,7 @@ public sealed class UISongItem : Component
     {
         m_playSongButton?.OnClick.AddListener(PlaySound);
         m_playGameButton?.OnClick.AddListener(PlayGame);
+        m_practiceButton?.OnClick.AddListener(Practice);
         m_unlockButton?.OnClick.AddListener(UnlockSong);
         m_infoButton?.OnClick.AddListener(OpenInfo);
         // The idle look, unless the menu already started this row's preview before the row's first frame.
@@ -357,6 +366,14 @@ public sealed class UISongItem : Component
             onPlayGame?.Invoke();
         }
         if (m_viewAdsToTryButton is not null) m_viewAdsToTryButton.Interactable = true;
+    }
+
+    /// <summary>Starts a practice level of the row's song from its start; practice spends no life, so it needs none.</summary>
+    public void Practice()
+    {
+        if (m_songInfo is not { m_unlocked: true }) return;
+        GameManager.Instance.CurrentSong = m_songInfo;
+        onPractice?.Invoke(0);
     }
 
     private void SetDiscSpeed(float speed)

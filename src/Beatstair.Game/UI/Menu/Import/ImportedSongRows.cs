@@ -21,7 +21,9 @@ public static class ImportedSongRows
         menu.m_listSong.Add(song);
         var row = menu.m_listSongItems[^1];
         menu.Hear(row);
-        if (GameController.Active) row.onPlayGame += GameController.Instance.OnPlayGame;
+        if (!GameController.Active) return;
+        row.onPlayGame += GameController.Instance.OnPlayGame;
+        row.onPractice += GameController.Instance.OnPractice;
     }
 
     /// <summary>The song's row shows its record again (the same file imported once more, maybe under a new title).</summary>
