@@ -62,8 +62,9 @@ public sealed class KeysOnlyRunTests : IDisposable
         Then(device.Confirm, 90);
         Then(device.Next);
         Then(device.Confirm, 60);
-        // Back on the menu the focus is on its first control; down the list to the first locked song.
-        for (int i = 0; i < 4; i++) Then(device.Down);
+        // Back on the menu the focus is on its first control; down the list to the first locked song, past each
+        // unlocked row's play and practice buttons.
+        for (int i = 0; i < 6; i++) Then(device.Down);
         // The unlock question has its cancel button focused first; the next control is its continue button.
         Then(device.Confirm, 40);
         Then(device.Next);
