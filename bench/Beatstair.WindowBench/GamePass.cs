@@ -30,7 +30,6 @@ public static class GamePass
     public static (FrameSample Frames, DrawnFrame Drawn) Run(string songId, int frames, string dataFolder, PassVariant variant)
     {
         var paths = AppPaths.Resolve(dataFolder);
-        GameOptions.Current = GameOptions.Default with { Autoplay = true, VSync = false, Paths = paths };
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var platform = new WindowPlatform(vsync: false, screenshotPath: null,
             () => variant.Canvas ? new RaylibCanvasRenderer(assets) : null, variant.Multisample ? MultisampleMode.On : MultisampleMode.Off);
@@ -42,6 +41,7 @@ public static class GamePass
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         });
+        GameOptions.Use(world, GameOptions.Default with { Autoplay = true, VSync = false, Paths = paths });
         var sample = new FrameSample(frames);
         DrawnFrame? drawn = null;
         try

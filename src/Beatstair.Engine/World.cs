@@ -47,6 +47,7 @@ public sealed class World : IDisposable
         Created?.Invoke(this);
     }
 
+    // Process-wide on purpose: a test host watches every world the process makes.
     /// <summary>Raised by every new world, on the flow that makes it, once it is built: a test host watches
     /// a world's log from here.</summary>
     public static event Action<World>? Created;
@@ -57,7 +58,9 @@ public sealed class World : IDisposable
     /// <summary>Raised once, when the world is disposed.</summary>
     public event Action<World>? Disposed;
 
-    /// <summary>The current world, or none before the engine starts.</summary>
+    /// <summary>The current world, or none before the engine starts: the accessor for code that runs on the frame
+    /// thread (components, routines, tweens' callbacks). Workers are handed what they need, never this.</summary>
+    // Process-wide: the last world made is current; a game and its tests run one world at a time.
     public static World? Current { get; private set; }
 
     public static World Require() => Current ?? throw new InvalidOperationException("no engine world is running");
@@ -73,6 +76,9 @@ public sealed class World : IDisposable
     public ScreenInfo Screen { get; }
     public ApplicationInfo Application { get; }
     public RenderLists Rendering { get; }
+
+    /// <summary>The world's one-instance components (the game's managers).</summary>
+    public SingletonRegistry Singletons { get; } = new();
 
     private readonly Dictionary<Type, object> _services = new();
 
@@ -100,6 +106,9 @@ public sealed class World : IDisposable
     }
 
     private AdvertService? _adverts;
+
+    /// <summary>The time limits of this world's web requests.</summary>
+    public Net.WebRequestSettings WebRequests { get; set; } = Net.WebRequestSettings.Default;
 
     /// <summary>The analytics stand-in.</summary>
     public AnalyticsService? Analytics { get; set; }

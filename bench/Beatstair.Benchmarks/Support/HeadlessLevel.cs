@@ -20,8 +20,8 @@ public sealed class HeadlessLevel : IDisposable
 
     public HeadlessLevel()
     {
-        GameOptions.Current = GameOptions.Default with { Autoplay = true, Paths = _storage.Paths };
         World = new World(new WorldOptions { AssetsRoot = BenchStorage.AssetsRoot, Headless = true });
+        GameOptions.Use(World, GameOptions.Default with { Autoplay = true, Paths = _storage.Paths });
         UiSystem.Install(World);
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         World.Scenes.LoadScene(GameBootstrap.GameScene);

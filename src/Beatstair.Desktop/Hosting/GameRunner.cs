@@ -58,7 +58,6 @@ public static class GameRunner
         }
 
         using var logs = RunLog.Open(paths);
-        GameOptions.Current = options.Game with { Paths = paths };
         var stats = new RunStatistics();
         int code = Run(options, paths, script, stats);
         if (options.StatsPath is not null) code = Math.Max(code, WriteStats(stats, options.StatsPath, statsStream));
@@ -96,6 +95,7 @@ public static class GameRunner
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         });
+        GameOptions.Use(world, options.Game with { Paths = paths });
         world.Analytics = new AnalyticsService(paths.AnalyticsFile);
         // The window opened with the command line's choice; the stored setting may turn it off once the game starts.
         world.Application.VSync = options.Game.VSync;
@@ -106,6 +106,7 @@ public static class GameRunner
             app.OpenUrl = new LinkOpener(new ProcessLinkLauncher(failed: app.ReportLinkFailure)).Open;
             app.GetClipboard = static () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
             app.SetClipboard = static text => Raylib_cs.Raylib.SetClipboardText(text);
+            app.CanSavePicture = true;
         }
         return GuardedRun.Run(world, platform, "The run", () =>
         {

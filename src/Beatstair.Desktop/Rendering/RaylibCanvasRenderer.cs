@@ -37,12 +37,14 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
 
     private readonly Stack<UiTextLayout> _spareLayouts = new(SpareLayouts);
 
+    /// <summary>A field's press finds its characters with the font they are drawn in.</summary>
+    private readonly Func<UiText, string, float> _measureWidth;
+
     /// <param name="assetsRoot">The built-in resources folder; the font is read from its "fonts" folder.</param>
     public RaylibCanvasRenderer(string assetsRoot)
     {
         _fonts = new UiFonts(Path.Combine(assetsRoot, "fonts"));
-        // A field's press finds its characters with the font they are drawn in.
-        UiText.MeasureWidth = (text, prefix) =>
+        _measureWidth = (text, prefix) =>
         {
             _fonts.EnsureLoaded();
             var font = _fonts.Pick(text.Bold, text.FontSize * MathF.Max(_scale, 0.1f));
@@ -53,6 +55,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
 
     public void Draw(World world, Viewport viewport)
     {
+        world.Rendering.MeasureTextWidth = _measureWidth;
         _fonts.EnsureLoaded();
         _viewport = viewport;
         _scale = viewport.Scale;
@@ -110,7 +113,6 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer
 
     public void Dispose()
     {
-        UiText.MeasureWidth = null;
         _pictures.Dispose();
         _fonts.Dispose();
     }

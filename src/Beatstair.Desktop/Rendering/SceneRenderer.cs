@@ -75,7 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _shader.Begin();
         _shader.SetFrame(viewProjection, cameraTransform.Position + cameraTransform.DrawOffsetInWorld, cameraTransform.Forward, camera.Orthographic,
-            Normalized(RenderSettings.LightDirection), RenderSettings.LightColor, RenderSettings.AmbientColor, background, FogRange);
+            Normalized(world.Rendering.Light.LightDirection), world.Rendering.Light.LightColor, world.Rendering.Light.AmbientColor, background, FogRange);
 
         DrawBatches(_opaque);
         if (_seeThrough.Count > 0)

@@ -101,6 +101,7 @@ internal static class RecordTypes
         return result;
     }
 
+    // Process-wide on purpose: whether the runtime gives metadata tokens is the build's, not a world's.
     private static bool? _tokensReadable;
 
     /// <summary>The JIT gives metadata tokens, which follow declaration order whatever order reflection

@@ -18,6 +18,7 @@ public sealed class WebRequest : IAsyncOperation
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private static readonly object LiveLock = new();
+    // Process-wide for now: quitting stops every request under way, whichever world started it.
     private static readonly HashSet<WebRequest> Live = new();
 
     private readonly Task _task;
@@ -39,11 +40,11 @@ public sealed class WebRequest : IAsyncOperation
     }
 
     /// <summary>Starts a GET of <paramref name="url"/> whose body may hold at most <paramref name="maxBytes"/>
-    /// bytes, with <see cref="WebRequestSettings.Current"/> unless other settings are given.</summary>
+    /// bytes, with the current world's settings (<see cref="World.WebRequests"/>) unless other settings are given.</summary>
     public static WebRequest Get(string url, long maxBytes, WebRequestSettings? settings = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        return new WebRequest(url ?? "", maxBytes, settings ?? WebRequestSettings.Current, BackgroundPoll.WaitsWhenPolled);
+        return new WebRequest(url ?? "", maxBytes, settings ?? World.Current?.WebRequests ?? WebRequestSettings.Default, BackgroundPoll.WaitsWhenPolled);
     }
 
     public string Url { get; }

@@ -14,7 +14,4 @@ public sealed record WebRequestSettings
     public int MaxRedirects { get; init; } = 5;
 
     public static WebRequestSettings Default { get; } = new();
-
-    /// <summary>The settings new requests take.</summary>
-    public static WebRequestSettings Current { get; set; } = Default;
 }

@@ -18,6 +18,7 @@ public interface ILogSink
 public static class Log
 {
     private static readonly object SinkLock = new();
+    // Process-wide on purpose: the log files and captures see every flow, and a line names its world's frame.
     private static ILogSink[] _sinks = [];
 
     public static void Info(string line) => Write(LogLevel.Info, line);

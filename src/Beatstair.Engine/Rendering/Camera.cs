@@ -7,7 +7,6 @@ namespace Beatstair.Engine.Rendering;
 /// <summary>An orthographic (or perspective) camera looking along its object's forward axis.</summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> All = new();
 
     public bool Orthographic { get; set; } = true;
 
@@ -36,20 +35,21 @@ public sealed class Camera : Component
 
     public void ResetAspect() => _aspect = null;
 
-    /// <summary>The first enabled main camera.</summary>
+    /// <summary>The first enabled main camera of the world that runs on this frame thread.</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var c in All)
+            if (World.Current is not { } world) return null;
+            foreach (var c in world.Rendering.Cameras)
                 if (c.IsMain && c.IsActiveAndEnabled) return c;
             return null;
         }
     }
 
-    protected override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => World.Require().Rendering.Cameras.Add(this);
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => World.Current?.Rendering.Cameras.Remove(this);
 
     /// <summary>World-to-view matrix (looking along +Z of the object, +Y up).</summary>
     public Matrix4x4 ViewMatrix

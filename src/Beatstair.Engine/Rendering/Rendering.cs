@@ -58,11 +58,11 @@ public sealed class SpriteRenderer : Component
     protected override void OnDisable() => World.Current?.Rendering.Sprites.Remove(this);
 }
 
-/// <summary>Global lighting of the 3D scene: one directional light and ambient.</summary>
-public static class RenderSettings
+/// <summary>The lighting of a world's 3D scene: one directional light and ambient.</summary>
+public sealed class RenderSettings
 {
-    public static Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-    public static Color4 LightColor { get; set; } = new(1f, 0.97f, 0.92f);
-    public static Color4 AmbientColor { get; set; } = new(0.35f, 0.36f, 0.45f);
-    public static Color4 FogColor { get; set; } = new(0.05f, 0.05f, 0.1f);
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public Color4 LightColor { get; set; } = new(1f, 0.97f, 0.92f);
+    public Color4 AmbientColor { get; set; } = new(0.35f, 0.36f, 0.45f);
+    public Color4 FogColor { get; set; } = new(0.05f, 0.05f, 0.1f);
 }

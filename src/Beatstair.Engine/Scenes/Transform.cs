@@ -15,6 +15,7 @@ public class Transform
 
     /// <summary>The last version handed out, over all transforms: a version is never reused, so a value cached
     /// from one transform (and copied with its component into a template's copy) never matches another's.</summary>
+    // Process-wide on purpose (and only ever incremented, atomically): versions must not repeat across worlds.
     private static long s_lastWorldVersion;
 
     internal Transform(SceneObject owner)

@@ -107,6 +107,7 @@ public static class InputFile
         };
     }
 
+    // Process-wide on purpose: whether the kernel offers statx is the machine's, not a world's.
     private static bool s_noStatx;
 
     private const int AtFdCwd = -100;

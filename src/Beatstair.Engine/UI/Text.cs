@@ -64,15 +64,11 @@ public sealed class Text : Graphic
     /// renderer keeps it, a press on the field reads it.</summary>
     public float ScrollOffset { get; set; }
 
-    /// <summary>Width in canvas units of a text's first characters at its font; the renderer sets it, and
-    /// without it a field guesses half the font size per character.</summary>
-    public static Func<Text, string, float>? MeasureWidth { get; set; }
-
     /// <summary>Width of the first <paramref name="count"/> characters of the value.</summary>
     public float PrefixWidth(int count)
     {
         count = Math.Clamp(count, 0, Value.Length);
-        var measure = MeasureWidth;
+        var measure = World.Current?.Rendering.MeasureTextWidth;
         return measure is null ? count * FontSize * 0.5f : measure(this, Value[..count]);
     }
 }

@@ -18,14 +18,14 @@ public static partial class GameConfig
 
 
     // Links of the settings screen (settings: the project's own pages).
-    public static string m_policyLink = "https://beatstair.example/privacy";
-    public static string STORE_ANDROID_LINK = "https://beatstair.example/publisher";
-    public static string m_emailSupport = "support@beatstair.example";
-    public static string m_facebookSupport = "https://beatstair.example/community";
+    public const string m_policyLink = "https://beatstair.example/privacy";
+    public const string STORE_ANDROID_LINK = "https://beatstair.example/publisher";
+    public const string m_emailSupport = "support@beatstair.example";
+    public const string m_facebookSupport = "https://beatstair.example/community";
 
     /// <summary>The game's own store page, where the player rates it: a web page where the desktop build is
     /// offered (a phone store's own link scheme opens nothing on a desktop).</summary>
-    public static string m_storePageLink = "https://beatstair.example/download";
+    public const string m_storePageLink = "https://beatstair.example/download";
 
     public static string StorePageLink => m_storePageLink;
 }

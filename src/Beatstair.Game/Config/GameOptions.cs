@@ -1,3 +1,4 @@
+using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
 
@@ -54,5 +55,15 @@ public sealed record GameOptions
 
     public static GameOptions Default { get; } = new();
 
-    public static GameOptions Current { get; set; } = Default;
+    /// <summary>The options of the world that runs on this frame thread; the defaults where none runs or
+    /// none were given.</summary>
+    public static GameOptions Current => World.Current is { } world ? world.Service<Slot>().Options : Default;
+
+    /// <summary>Gives a world its options, before the game scene loads.</summary>
+    public static void Use(World world, GameOptions options) => world.Service<Slot>().Options = options;
+
+    private sealed class Slot
+    {
+        public GameOptions Options { get; set; } = Default;
+    }
 }

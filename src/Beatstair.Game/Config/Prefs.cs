@@ -6,6 +6,8 @@ namespace Beatstair.Game.Config;
 /// folder) sets it before the game scene loads.</summary>
 public static class Prefs
 {
+    // Process-wide for now: the host opens the store before any world exists (the window's place is read from
+    // it before the engine starts), and one store has one writer per process.
     private static PreferenceStore? s_store;
 
     public static PreferenceStore Store

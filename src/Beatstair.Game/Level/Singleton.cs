@@ -3,47 +3,48 @@ using Beatstair.Engine.Scenes;
 
 namespace Beatstair.Game.Level;
 
-/// <summary>The one-instance base of the game's managers. The first instance registers itself and survives
-/// scene loads; a duplicate removes its own object.</summary>
+/// <summary>The one-instance base of the game's managers. The first instance in a world registers itself with
+/// that world and survives scene loads; a duplicate removes its own object.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? m_instance;
-
-    /// <summary>The registered instance; found in the loaded scenes, or made on a new object, when none is.</summary>
+    /// <summary>The instance registered in the world that runs on this frame thread; found in its loaded
+    /// scenes, or made on a new object, when none is.</summary>
     public static T Instance
     {
         get
         {
-            if (m_instance is not null && !m_instance.IsDestroyed) return m_instance;
-            m_instance = World.Require().FindObjectOfType<T>();
-            if (m_instance is null)
+            var world = World.Require();
+            var registered = world.Singletons.Find<T>();
+            if (registered is not null) return registered;
+            registered = world.FindObjectOfType<T>();
+            if (registered is null)
             {
                 var obj = new SceneObject(typeof(T).Name);
-                m_instance = obj.AddComponent<T>();
+                registered = obj.AddComponent<T>();
                 SceneObject.DontDestroyOnLoad(obj);
             }
-            return m_instance;
+            world.Singletons.Register(registered);
+            return registered;
         }
     }
 
-    /// <summary>True when an instance is registered.</summary>
-    public static bool Active => m_instance is not null && !m_instance.IsDestroyed;
+    /// <summary>True when an instance is registered in the current world.</summary>
+    public static bool Active => World.Current?.Singletons.Find<T>() is not null;
 
     protected override void OnCreate()
     {
-        if (m_instance is null || m_instance.IsDestroyed)
+        var singletons = World.Require().Singletons;
+        var registered = singletons.Find<T>();
+        if (registered is null)
         {
-            m_instance = (T)this;
+            singletons.Register((T)this);
             SceneObject.DontDestroyOnLoad(SceneObject);
         }
-        else if (!ReferenceEquals(m_instance, this))
+        else if (!ReferenceEquals(registered, this))
         {
             SceneObject.Destroy(SceneObject);
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(m_instance, this)) m_instance = null;
-    }
+    protected override void OnDestroy() => World.Current?.Singletons.Unregister((T)this);
 }

@@ -1,11 +1,15 @@
+using Beatstair.Engine;
+
 namespace Beatstair.Game.Players;
 
-/// <summary>The local date and time the lives clock reads. Tests and scripted runs put their own provider
-/// in place before the game scene loads, so no life depends on the wall clock there.</summary>
-public static class LocalClock
+/// <summary>The local date and time the lives clock reads, one per world. Tests put their own provider in
+/// place, so no life depends on the wall clock there.</summary>
+public sealed class LocalClock
 {
-    public static TimeProvider Provider { get; set; } = TimeProvider.System;
+    public TimeProvider Provider { get; set; } = TimeProvider.System;
 
-    /// <summary>The present local date and time.</summary>
-    public static DateTime Now => Provider.GetUtcNow().LocalDateTime;
+    public static LocalClock Of(World world) => world.Service<LocalClock>();
+
+    /// <summary>The present local date and time in the world that runs on this frame thread.</summary>
+    public static DateTime Now => Of(World.Require()).Provider.GetUtcNow().LocalDateTime;
 }

@@ -135,10 +135,11 @@ public static class PiecesSetup
     /// and a cool ambient.</summary>
     private static void BuildLight()
     {
-        RenderSettings.LightDirection = Vector3.Normalize(new Vector3(0.2f, -1f, 0.55f));
-        RenderSettings.LightColor = new Color4(1f, 0.95f, 0.88f);
-        RenderSettings.AmbientColor = new Color4(0.3f, 0.28f, 0.45f);
-        RenderSettings.FogColor = BackgroundColor;
+        var light = World.Require().Rendering.Light;
+        light.LightDirection = Vector3.Normalize(new Vector3(0.2f, -1f, 0.55f));
+        light.LightColor = new Color4(1f, 0.95f, 0.88f);
+        light.AmbientColor = new Color4(0.3f, 0.28f, 0.45f);
+        light.FogColor = BackgroundColor;
     }
 
     /// <summary>The effect player with a clip for every kind, and the music player.</summary>

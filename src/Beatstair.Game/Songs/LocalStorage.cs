@@ -10,6 +10,8 @@ public static class LocalStorage
 {
     private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
 
+    // Process-wide for now: the host resolves the data folder before any world exists, and package checks on
+    // workers write under it.
     private static string? s_dataFolder;
 
     /// <summary>The device's persistent data folder for the app; set by the host from its resolved paths.</summary>

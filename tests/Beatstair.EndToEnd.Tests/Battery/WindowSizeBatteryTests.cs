@@ -63,7 +63,7 @@ public sealed class WindowSizeBatteryTests
             var paths = AppPaths.Resolve(folder.FullName);
             GameBootstrap.UseStorage(paths);
             world.Analytics = new AnalyticsService(paths.AnalyticsFile);
-            GameOptions.Current = GameOptions.Default;
+            GameOptions.Use(world, GameOptions.Default);
             UiSystem.Install(world);
             GameBootstrap.Install(world);
             var centre = RaylibInput.ToCanvas(new Vector2(width / 2f, height / 2f), viewport);

@@ -100,13 +100,13 @@ public sealed class LineRunTests
         {
             var paths = AppPaths.Resolve(_folder);
             GameBootstrap.UseStorage(paths);
-            GameOptions.Current = GameOptions.Default with { Paths = paths, Ads = AdsMode.Off, Autoplay = true };
             _world = new World(new WorldOptions
             {
                 AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
                 Headless = true,
                 Random = new Random(3),
             });
+            GameOptions.Use(_world, GameOptions.Default with { Paths = paths, Ads = AdsMode.Off, Autoplay = true });
             _world.Analytics = new Beatstair.Engine.Services.AnalyticsService(paths.AnalyticsFile);
             UiSystem.Install(_world);
             _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
@@ -146,7 +146,6 @@ public sealed class LineRunTests
         {
             _world.Shutdown();
             _world.Dispose();
-            GameOptions.Current = GameOptions.Default;
             try { Directory.Delete(_folder, recursive: true); }
             catch (IOException) { }
         }

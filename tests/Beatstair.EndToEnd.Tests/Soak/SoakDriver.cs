@@ -65,13 +65,13 @@ public sealed class SoakDriver : IDisposable
         var paths = AppPaths.Resolve(_folder);
         GameBootstrap.UseStorage(paths);
         // The game's autoplay is built with the scene; a level without taps switches it off for its length.
-        GameOptions.Current = GameOptions.Default with { Paths = paths, Ads = AdsMode.Off, Autoplay = true };
         World = new World(new WorldOptions
         {
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
             Headless = true,
             Random = new Random(14),
         });
+        GameOptions.Use(World, GameOptions.Default with { Paths = paths, Ads = AdsMode.Off, Autoplay = true });
         World.Analytics = new Beatstair.Engine.Services.AnalyticsService(paths.AnalyticsFile);
         UiSystem.Install(World);
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
@@ -265,7 +265,6 @@ public sealed class SoakDriver : IDisposable
     {
         World.Shutdown();
         World.Dispose();
-        GameOptions.Current = GameOptions.Default;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

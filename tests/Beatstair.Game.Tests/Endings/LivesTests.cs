@@ -14,11 +14,7 @@ public sealed class LivesTests : IDisposable
     private readonly GameWorld _game = new();
     private readonly ManualClock _clock = new();
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        _clock.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private static int Stored(string key) => Prefs.Store.GetInt(key);
 

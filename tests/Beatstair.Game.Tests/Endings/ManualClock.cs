@@ -1,15 +1,15 @@
+using Beatstair.Engine;
 using Beatstair.Game.Players;
 
 namespace Beatstair.Game.Tests.Endings;
 
-/// <summary>A local clock that moves only when told, put in place of the lives clock's provider for one
-/// test and taken away after it.</summary>
-internal sealed class ManualClock : TimeProvider, IDisposable
+/// <summary>A local clock that moves only when told, put in place of the lives clock's provider of the world
+/// the test runs; it goes with that world.</summary>
+internal sealed class ManualClock : TimeProvider
 {
-    private readonly TimeProvider _previous = LocalClock.Provider;
     private DateTimeOffset _utcNow = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
-    public ManualClock() => LocalClock.Provider = this;
+    public ManualClock() => LocalClock.Of(World.Require()).Provider = this;
 
     public DateTime Now => _utcNow.LocalDateTime;
 
@@ -18,6 +18,4 @@ internal sealed class ManualClock : TimeProvider, IDisposable
     public void Advance(TimeSpan by) => _utcNow += by;
 
     public void AdvanceMinutes(double minutes) => Advance(TimeSpan.FromMinutes(minutes));
-
-    public void Dispose() => LocalClock.Provider = _previous;
 }

@@ -61,7 +61,7 @@ public sealed class BadAnswerTests : IDisposable
         var before = _s.Game.Snapshot();
         _s.ServePackage("alpha", 2, TestPackages.Good(4f));
         _s.Server.Serve(CatalogueScenario.ListPath, answer(_s));
-        WebRequestSettings.Current = ShortTimeouts;
+        _s.Game.WebRequests = ShortTimeouts;
         using var log = Log.Capture();
 
         _s.Game.Start(_s.ListUrl);
@@ -113,7 +113,7 @@ public sealed class BadAnswerTests : IDisposable
         var before = _s.Game.Snapshot();
         _s.ServeList(_s.Served("alpha", 2), _s.Served("beta", 1));
         _s.Server.Serve(CatalogueScenario.PackagePath("alpha", 2), answer);
-        WebRequestSettings.Current = ShortTimeouts;
+        _s.Game.WebRequests = ShortTimeouts;
         using var log = Log.Capture();
 
         _s.Game.Start(_s.ListUrl);

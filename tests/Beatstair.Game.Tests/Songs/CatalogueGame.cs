@@ -1,5 +1,6 @@
 using Beatstair.Engine.Services;
 using Beatstair.Engine;
+using Beatstair.Engine.Net;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Storage;
 using Beatstair.Game.Config;
@@ -25,7 +26,6 @@ internal sealed class CatalogueGame : IDisposable
 
     private readonly TestStore _store = new();
     private readonly SongDataStorage _authored = new();
-    private readonly GameOptions _optionsBefore = GameOptions.Current;
     private World? _world;
 
     public CatalogueGame()
@@ -84,15 +84,19 @@ internal sealed class CatalogueGame : IDisposable
     /// <summary>The package sound check each start's world is given, as the host gives its own.</summary>
     public IPackageSoundCheck? SoundCheck { get; set; }
 
+    /// <summary>The web request limits each start's world is given.</summary>
+    public WebRequestSettings WebRequests { get; set; } = WebRequestSettings.Default;
+
     /// <summary>One start that steps exactly <paramref name="frames"/> frames, whatever is under way.</summary>
     public void StartFor(string? serverUrl, int frames)
     {
         Stop();
         Prefs.Store = new PreferenceStore(_store.Store.FilePath);
         File.WriteAllText(Path.Combine(Assets, "songs.json"), JsonRecord.ToJson(_authored, pretty: true));
-        GameOptions.Current = GameOptions.Default with { ServerUrl = serverUrl };
         _world = new World(new WorldOptions { AssetsRoot = Assets });
         SongTools.Of(_world).SoundCheck = SoundCheck;
+        _world.WebRequests = WebRequests;
+        GameOptions.Use(_world, GameOptions.Default with { ServerUrl = serverUrl });
         _world.Analytics = new AnalyticsService(Path.Combine(Assets, "..", "analytics.jsonl"));
         _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         _world.Scenes.LoadScene(GameBootstrap.GameScene);
@@ -144,7 +148,6 @@ internal sealed class CatalogueGame : IDisposable
     public void Dispose()
     {
         Stop();
-        GameOptions.Current = _optionsBefore;
         _store.Dispose();
     }
 }

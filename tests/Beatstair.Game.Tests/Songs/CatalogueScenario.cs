@@ -11,8 +11,6 @@ internal sealed class CatalogueScenario : IDisposable
 {
     public const string ListPath = "/songs.json";
 
-    private readonly WebRequestSettings _settingsBefore = WebRequestSettings.Current;
-
     public CatalogueScenario()
     {
         // As the host sets it up: a package's sound is decoded whole before it is stored.
@@ -67,7 +65,6 @@ internal sealed class CatalogueScenario : IDisposable
 
     public void Dispose()
     {
-        WebRequestSettings.Current = _settingsBefore;
         Game.Dispose();
         Server.Dispose();
     }

@@ -57,7 +57,7 @@ public sealed class SlowServerTests : IDisposable
         _s.StartWithVersionOneStored();
         var before = _s.Game.Snapshot();
         SlowServers[name](_s);
-        WebRequestSettings.Current = PatientTimeouts;
+        _s.Game.WebRequests = PatientTimeouts;
         using var log = Log.Capture();
 
         _s.Game.StartFor(_s.ListUrl, 60);

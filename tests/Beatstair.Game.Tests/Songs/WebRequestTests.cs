@@ -167,6 +167,6 @@ public sealed class WebRequestTests : IDisposable
     {
         Assert.Equal((TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(60)),
             (WebRequestSettings.Default.ConnectTimeout, WebRequestSettings.Default.RequestTimeout));
-        Assert.Same(WebRequestSettings.Default, WebRequestSettings.Current);
+        Assert.Same(WebRequestSettings.Default, _world.WebRequests);
     }
 }

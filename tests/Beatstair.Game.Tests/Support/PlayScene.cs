@@ -21,7 +21,7 @@ internal sealed class PlayScene : IDisposable
     public PlayScene(string? beats = null, GameOptions? options = null)
     {
         _game.AddSong("a", beats ?? TestSongs.ThreeBeats, seconds: 30f);
-        GameOptions.Current = options ?? GameOptions.Default;
+        GameOptions.Use(_game.World, options ?? GameOptions.Default);
         Game = _game.StartGame();
     }
 
@@ -97,7 +97,6 @@ internal sealed class PlayScene : IDisposable
 
     public void Dispose()
     {
-        GameOptions.Current = GameOptions.Default;
         _game.Dispose();
     }
 }
