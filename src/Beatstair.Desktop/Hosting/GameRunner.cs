@@ -106,6 +106,7 @@ public static class GameRunner
             app.OpenUrl = new LinkOpener(new ProcessLinkLauncher(failed: app.ReportLinkFailure)).Open;
             app.GetClipboard = static () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
             app.SetClipboard = static text => Raylib_cs.Raylib.SetClipboardText(text);
+            app.CanSavePicture = true;
         }
         return GuardedRun.Run(world, platform, "The run", () =>
         {

@@ -209,6 +209,11 @@ public sealed class RunStatistics
             case float single: json.WriteNumberValue(single); break;
             case double number: json.WriteNumberValue(number); break;
             case decimal exact: json.WriteNumberValue(exact); break;
+            case IReadOnlyList<float> numbers:
+                json.WriteStartArray();
+                foreach (float number in numbers) json.WriteNumberValue(Math.Round(number, 3));
+                json.WriteEndArray();
+                break;
             default:
                 Engine.Platform.Log.Error($"Statistics: the result's \"{key}\" is a {value.GetType().Name}, written as its text");
                 json.WriteStringValue(value.ToString());

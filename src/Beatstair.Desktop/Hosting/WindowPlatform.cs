@@ -185,6 +185,7 @@ public sealed class WindowPlatform : IHostPlatform
         }
         _canvas?.Draw(world, Viewport);
         if (lastFrame && _screenshotPath is not null) ScreenshotOk = SaveScreenshot(_screenshotPath);
+        if (world.Application.TryTakePictureRequest(out string picture)) SaveScreenshot(picture);
         Raylib.EndDrawing();
     }
 

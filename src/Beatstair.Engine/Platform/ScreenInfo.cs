@@ -45,6 +45,23 @@ public sealed class ApplicationInfo
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>True where the platform can write the window's picture (a window; not headless).</summary>
+    public bool CanSavePicture { get; set; }
+
+    private string? _pictureRequest;
+
+    /// <summary>Asks for the next drawn frame to be written as a PNG at <paramref name="path"/>; the platform logs
+    /// whether it was.</summary>
+    public void RequestPicture(string path) => _pictureRequest = path;
+
+    /// <summary>The platform takes the asked-for picture's path once, as it draws.</summary>
+    public bool TryTakePictureRequest(out string path)
+    {
+        path = _pictureRequest ?? "";
+        _pictureRequest = null;
+        return path.Length > 0;
+    }
+
     private string _clipboard = "";
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedLinks = new();
 

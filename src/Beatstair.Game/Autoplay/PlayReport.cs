@@ -28,6 +28,8 @@ public sealed class PlayReport : Component
     private int m_totalBeat;
     private int m_deaths;
     private JudgementCounts m_judgements;
+    private RunFigures? m_figures;
+    private RunProgress m_progress;
 
     public PlayOutcome Outcome { get; private set; }
 
@@ -48,6 +50,14 @@ public sealed class PlayReport : Component
         m_playerController.onDie += OnDie;
         m_playerController.onFinshed += OnFinished;
         m_touchToStart.onTouch += OnTouch;
+        if (GameController.Active) GameController.Instance.onRunEnded += OnRunEnded;
+    }
+
+    /// <summary>The figures are kept as the run ends, for the host reads them after the scene has gone.</summary>
+    private void OnRunEnded(RunFigures figures, RunProgress progress)
+    {
+        m_figures = figures;
+        m_progress = progress;
     }
 
     protected override void OnDestroy()
@@ -55,6 +65,7 @@ public sealed class PlayReport : Component
         m_playerController.onDie -= OnDie;
         m_playerController.onFinshed -= OnFinished;
         m_touchToStart.onTouch -= OnTouch;
+        if (GameController.Active) GameController.Instance.onRunEnded -= OnRunEnded;
     }
 
     /// <summary>The touch that starts a run: a fresh level counts anew, a revive goes on counting, and the touch
@@ -68,6 +79,7 @@ public sealed class PlayReport : Component
             m_song = game.m_currentSong?.m_id;
             m_totalBeat = game.m_currentSong?.m_totalBeat ?? 0;
             m_deaths = 0;
+            m_figures = null;
         }
         Outcome = PlayOutcome.Running;
     }
@@ -89,6 +101,32 @@ public sealed class PlayReport : Component
     }
 
     private void CountJudgements() => m_judgements = JudgementCounts.Of(m_map.m_beatsPassed);
+
+    /// <summary>The figures the finished and game-over popups show: every judged tap's offset (ms, late positive,
+    /// in song order) with its beat's time, their mean and spread, early and late, the longest combo, the accuracy
+    /// and how far the run got.</summary>
+    private static void AddFigures(Dictionary<string, object?> result, RunFigures? ended, RunProgress endedAt)
+    {
+        var run = ended;
+        var progress = endedAt;
+        // A run still going at exit reports what it has judged so far, while its scene is there to ask.
+        if (GameController.Active && GameController.Instance is { m_over: false, m_finished: false } game)
+        {
+            run = game.Figures();
+            progress = game.Progress();
+        }
+        if (run is null) return;
+        result["accuracy"] = Math.Round(run.Accuracy, 1);
+        result["maxCombo"] = run.MaxCombo;
+        result["early"] = run.Early;
+        result["late"] = run.Late;
+        result["meanOffsetMs"] = Math.Round(run.MeanOffsetMs, 1);
+        result["offsetSpreadMs"] = Math.Round(run.OffsetSpreadMs, 1);
+        result["offsetsMs"] = run.OffsetsMs;
+        result["offsetTimes"] = run.OffsetTimes;
+        result["progressPercent"] = Math.Round(progress.Percent, 1);
+        result["beatReached"] = progress.BeatReached;
+    }
 
     /// <summary>The statistics' result: none before a level has run.</summary>
     public IReadOnlyDictionary<string, object?>? Result()
@@ -112,6 +150,7 @@ public sealed class PlayReport : Component
             ["good"] = counts.Good,
             ["deaths"] = m_deaths,
         };
+        AddFigures(result, m_figures, m_progress);
         RunResult.AddLivesAndStars(result);
         return result;
     }

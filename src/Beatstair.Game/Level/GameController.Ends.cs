@@ -24,6 +24,34 @@ public sealed partial class GameController
     /// <summary>The result of the last finish, kept for the finished popup shown after a delay.</summary>
     private FinishedRun m_finishedRun;
 
+    /// <summary>The figures of the run that ended last (finished or not); none before any has ended.</summary>
+    public RunFigures? LastRun { get; private set; }
+
+    /// <summary>How far the run that ended last in a wall got.</summary>
+    public RunProgress LastProgress { get; private set; }
+
+    /// <summary>A run ended, in a wall or at the finish: its figures and how far it got.</summary>
+    public event Action<RunFigures, RunProgress>? onRunEnded;
+
+    /// <summary>The figures of the run as judged so far.</summary>
+    public RunFigures Figures() =>
+        RunFigures.Of(m_maploader.m_beatsPassed, m_currentSong?.m_totalBeat ?? 0, m_playerController.m_maxCombo);
+
+    /// <summary>How far the body has got: the song time it has travelled over the song's length, and the beats of the
+    /// song up to that time.</summary>
+    public RunProgress Progress()
+    {
+        var beats = m_maploader.m_beats;
+        int reached = 0;
+        foreach (var each in beats)
+            if (each.time <= m_bodyTime) reached++;
+        int count = beats.Count;
+        double length = m_currentClip?.Length ?? 0;
+        if (length <= 0 && m_currentSong is { m_length: > 0 } song) length = song.m_length;
+        double percent = length > 0 ? Math.Clamp(100 * m_bodyTime / length, 0, 100) : 0;
+        return new RunProgress(percent, reached, count);
+    }
+
     /// <summary>The body hit a wall. With a life left it is spent, a checkpoint is chosen and the popup offers the
     /// revive; with none the popup offers only the way home. The wall's position is not used.</summary>
     public void OnGameOver(Vector3 pos)
@@ -35,6 +63,9 @@ public sealed partial class GameController
         m_playerController.lockTouch = true;
         SoundFx.Instance.Pause = true;
         SongClock.Stop();
+        LastRun = Figures();
+        LastProgress = Progress();
+        onRunEnded?.Invoke(LastRun, LastProgress);
 
         var popup = Screens.GetUI<GameOverPopup>()!;
         if (m_playerController.TotalLife <= 0)
@@ -103,6 +134,12 @@ public sealed partial class GameController
 
         var (perfect, great, good) = JudgementCounts.Of(m_maploader.m_beatsPassed);
         var song = m_currentSong!;
+        var run = Figures();
+        LastRun = run;
+        // A finish has the whole song behind it, though the end point comes before the audio's last second.
+        LastProgress = Progress() is var reached ? reached with { Percent = 100, BeatReached = reached.Beats } : default;
+        onRunEnded?.Invoke(run, LastProgress);
+
         if (song.m_totalBeat <= 0)
             Log.Warning($"Song '{song.m_id}' gives no number of beats; it is scored against the {perfect + great + good} beats judged");
         var score = FinishScore.Of(perfect, great, good, song.m_totalBeat);
@@ -121,6 +158,7 @@ public sealed partial class GameController
             // A locked song tried after an advert keeps its stars but adds none to the player's.
             if (song.m_unlocked) m_playerController.Star = PlayerController.Sum(m_playerController.Star, score.Stars);
             newHighScore = StoreFinish(song, perfect, great, good, score);
+            song.KeepRun(run);
         }
         m_finishedRun = new FinishedRun(perfect, great, good, score.Score, score.Stars, newHighScore);
 

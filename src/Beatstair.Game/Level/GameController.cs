@@ -69,6 +69,9 @@ public sealed partial class GameController : Singleton<GameController>
 
     private UpdateInterval m_clockInterval;
 
+    /// <summary>The song time of the press being judged; NaN outside a tap.</summary>
+    private double m_pressSongTime = double.NaN;
+
     /// <summary>When the song clock was last read, on the input clock (NaN before the first read or without one).</summary>
     private double m_clockReadAt = double.NaN;
 
@@ -223,7 +226,9 @@ public sealed partial class GameController : Singleton<GameController>
     public void TapAt(double pressTime)
     {
         float lead = (float)LeadOf(pressTime);
+        m_pressSongTime = m_bodyTime + lead;
         float moved = m_playerController.Touch(lead);
+        m_pressSongTime = double.NaN;
         m_bodyTime += moved;
         m_aheadBy += moved;
         if (double.IsFinite(pressTime))
@@ -341,6 +346,7 @@ public sealed partial class GameController : Singleton<GameController>
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
         Screens.GetUI<UIGame>()?.EndLoading();
         Drift.Reset();
+        m_playerController.m_maxCombo = 0;
         StartSongClock(0, 0);
     }
 
@@ -440,6 +446,11 @@ public sealed partial class GameController : Singleton<GameController>
     public void OnBeatPointPassed(BeatPassed point)
     {
         point.Timing = point.TapType is TapType.Great or TapType.Good ? m_playerController.LastTiming : TapTiming.OnTime;
+        // A line beat is judged where the body meets it, not at a tap, so it has no tap offset to learn from.
+        bool tapped = point.TapType is TapType.Perfect or TapType.Great or TapType.Good && point.beatPos.beat.type != TypePoint.Line;
+        // The offset is the press's song time from its beat's: where the player pressed, not where the body was,
+        // as the body's place also carries how early or late the turns before it came.
+        point.OffsetMs = tapped && double.IsFinite(m_pressSongTime) ? (float)(1000 * (m_pressSongTime - point.beatPos.beat.time)) : float.NaN;
         m_maploader.m_beatsPassed.Add(point);
     }
 

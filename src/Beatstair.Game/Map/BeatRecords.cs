@@ -72,6 +72,10 @@ public sealed class BeatPassed
     /// <summary>The side of its beat a Great or Good fell on; on time for anything else.</summary>
     public TapTiming Timing;
 
+    /// <summary>Milliseconds a tap's judgement fell from its beat, late positive; NaN for what no tap judged (a
+    /// gate, a line beat met by contact).</summary>
+    public float OffsetMs = float.NaN;
+
     public BeatPassed(BeatPos beatPos, TapType tapType)
     {
         this.beatPos = beatPos;

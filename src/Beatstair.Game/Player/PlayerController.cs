@@ -67,6 +67,9 @@ public sealed partial class PlayerController : Component
     /// <summary>The side of its beat the last Great or Good fell on, known when it is raised.</summary>
     public TapTiming LastTiming { get; private set; }
 
+    /// <summary>The most Perfects in a row since the level's run began (a revive goes on counting).</summary>
+    public int m_maxCombo;
+
     protected override void OnCreate()
     {
         m_onArrived = Arrived;
@@ -201,6 +204,7 @@ public sealed partial class PlayerController : Component
     {
         var at = point.beatPos.pos;
         m_combo++;
+        if (m_combo > m_maxCombo) m_maxCombo = m_combo;
         onCombo?.Invoke(m_combo, at);
         if (point.beatPos.beat.type == TypePoint.Line) onPassBeat?.Invoke(point);
         OnCacheBeatPointPassed?.Invoke(Record(point, TapType.Perfect));

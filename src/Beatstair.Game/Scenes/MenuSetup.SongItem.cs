@@ -39,6 +39,10 @@ public static partial class MenuSetup
         var author = Ui.Text(row, "Author", Layout.At(0f, 1f, 500f, 46f, 226f, -92f), "", 34f, S.TextMuted, HorizontalAlign.Left);
         author.ShrinkToFit = true;
         item.m_songAuthorText = author;
+        // Two short lines in the gap between the beat bars and the info button.
+        var best = Ui.Text(row, "Best", Layout.At(0f, 0f, 140f, 60f, 490f, 24f), "", 24f, S.TextMuted, HorizontalAlign.Left);
+        best.ShrinkToFit = true;
+        item.m_bestText = best;
 
         for (int i = 0; i < 3; i++)
         {

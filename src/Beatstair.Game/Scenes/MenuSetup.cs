@@ -124,7 +124,9 @@ public static partial class MenuSetup
         card.OutlineColor = S.Cyan.WithAlpha(0.5f);
         card.OutlineWidth = 4f;
         Ui.Text(card.Transform, "Title", Layout.Top(100f, 50f), "Song links", S.TitleSize, S.Text, bold: true);
-        menu.m_infoHintText = Ui.Text(card.Transform, "Hint", Layout.Top(60f, 150f, 60f), UIMainMenu.LinksHint, S.SmallSize, S.TextMuted);
+        menu.m_infoHintText = Ui.Text(card.Transform, "Hint", Layout.Top(50f, 135f, 60f), UIMainMenu.LinksHint, S.SmallSize, S.TextMuted);
+        menu.m_infoSongText = Ui.Text(card.Transform, "SongFacts", Layout.Top(44f, 192f, 60f), "", 30f, S.Text);
+        menu.m_infoSongText.ShrinkToFit = true;
 
         (menu.m_buttonFacebook, menu.m_facebookLinkTMP) = LinkRow(card.Transform, "Facebook", 0, Color4.FromHex("#3B5BDB"));
         (menu.m_buttonYoutube, menu.m_youtubeLinkTMP) = LinkRow(card.Transform, "Youtube", 1, Color4.FromHex("#E03131"));

@@ -49,31 +49,34 @@ public static partial class ScreensSetup
         over.m_content = content.Owner;
 
         Style.Backdrop(content);
-        Style.CardPanel(content, "Card", Layout.Center(860f, 1240f, 0f, 20f), Style.Pink);
+        Style.CardPanel(content, "Card", Layout.Center(860f, 1380f, 0f, -50f), Style.Pink);
         Style.Label(content, "Title", Layout.Center(760f, 120f, 0f, 540f), "GAME OVER", Style.TitleSize, Style.Pink, bold: true);
         over.m_songIcon = Style.Disc(content, "Disc", Layout.Center(320f, 320f, 0f, 310f), out var disc);
         over.m_diskIcon = disc.Owner;
         over.m_songNameText = Style.Label(content, "SongName", Layout.Center(760f, 90f, 0f, 90f), "", Style.HeadingSize, Style.Ink, bold: true);
         over.m_songAuthorText = Style.Label(content, "SongAuthor", Layout.Center(760f, 64f, 0f, 20f), "", Style.BodySize, Style.Mist);
+        over.m_progressText = Style.Label(content, "Progress", Layout.Center(780f, 44f, 0f, -40f), "", 34f, Style.Gold);
+        over.m_bestText = Style.Label(content, "Best", Layout.Center(780f, 40f, 0f, -88f), "", 30f, Style.Mist);
 
-        var revive = Style.ActionButton(content, "ReviveButton", Layout.Center(680f, 170f, 0f, -150f), "REVIVE", Icons.Video,
+        var revive = Style.ActionButton(content, "ReviveButton", Layout.Center(680f, 170f, 0f, -200f), "REVIVE", Icons.Video,
             Style.Cyan, Style.Night);
         ((RectTransform)revive.Transform.Find("Text")!).AnchoredPosition += new Vector2(0f, 18f);
         ((RectTransform)revive.Transform.Find("Icon")!).AnchoredPosition += new Vector2(0f, 18f);
         Style.Label(revive.Transform, "Offer", Layout.Bottom(40f, 16f), "watch a video to go on", 30f, Style.Night.WithAlpha(0.75f))
             .RaycastTarget = false;
         over.m_reviveButton = revive;
-        var noLives = Style.Label(content, "NoLives", Layout.Center(700f, 150f, 0f, -250f), "No lives left. They come back with time.",
+        var noLives = Style.Label(content, "NoLives", Layout.Center(700f, 150f, 0f, -300f), "No lives left. They come back with time.",
             Style.BodySize, Style.Gold);
         noLives.Wrap = true;
         noLives.ShrinkToFit = false;
         noLives.SceneObject.SetActive(false);
         over.m_noLivesNote = noLives.SceneObject;
-        over.m_replayButton = OutlineButton(content, "ReplayButton", Layout.Center(560f, 130f, 0f, -340f), "REPLAY", Icons.Replay, Style.Cyan);
-        over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(560f, 130f, 0f, -490f), "HOME", Icons.Home, Style.Violet);
+        over.m_replayButton = OutlineButton(content, "ReplayButton", Layout.Center(560f, 130f, 0f, -390f), "REPLAY", Icons.Replay, Style.Cyan);
+        over.m_homeButton = OutlineButton(content, "HomeButton", Layout.Center(560f, 130f, 0f, -530f), "HOME", Icons.Home, Style.Violet);
+        over.m_chartButton = OutlineButton(content, "TimingButton", Layout.Center(560f, 110f, 0f, -665f), "TIMING", Icons.Replay, Style.Cyan);
 
         // The message is one element with its pill and its words, so it grows and drifts as a whole.
-        var noAds = Ui.Element(content, "NoAds", Layout.Center(860f, 110f, 0f, -700f));
+        var noAds = Ui.Element(content, "NoAds", Layout.Center(860f, 110f, 0f, -820f));
         var pill = Ui.Panel(noAds, "Message", Layout.Fill, Style.Card, 55f);
         pill.OutlineColor = Style.Gold;
         pill.OutlineWidth = 4f;
@@ -100,7 +103,7 @@ public static partial class ScreensSetup
         var world = World.Require();
 
         Style.Backdrop(content);
-        Style.CardPanel(content, "Card", Layout.Center(880f, 1420f, 0f, 0f), Style.Cyan);
+        Style.CardPanel(content, "Card", Layout.Center(880f, 1560f, 0f, -70f), Style.Cyan);
         Style.Label(content, "Title", Layout.Center(800f, 110f, 0f, 600f), "LEVEL COMPLETE", 84f, Style.Cyan, bold: true);
 
         var stars = Ui.Element(content, "Stars", Layout.Center(760f, 240f, 0f, 420f));
@@ -125,15 +128,51 @@ public static partial class ScreensSetup
         finished.m_perfectAmountText = CountRow(content, "Perfect", -125f, Style.Cyan);
         finished.m_greatAmountText = CountRow(content, "Great", -212f, Style.Violet);
         finished.m_goodAmountText = CountRow(content, "Good", -299f, Style.Pink);
-        finished.m_earlyLateText = Style.Label(content, "EarlyLate", Layout.Center(700f, 44f, 0f, -365f), "", 34f, Style.Mist);
+        finished.m_earlyLateText = Style.Label(content, "EarlyLate", Layout.Center(700f, 44f, 0f, -355f), "", 34f, Style.Mist);
+        finished.m_resultsText = Style.Label(content, "Results", Layout.Center(840f, 44f, 0f, -400f), "", 30f, Style.Ink);
 
-        finished.m_playButton = Style.ActionButton(content, "ReplayButton", Layout.Center(WideButton, 150f, 0f, -470f), "PLAY AGAIN",
+        finished.m_playButton = Style.ActionButton(content, "ReplayButton", Layout.Center(WideButton, 150f, 0f, -505f), "PLAY AGAIN",
             Icons.Replay, Style.Pink, Style.Ink);
-        finished.m_backButton = OutlineButton(content, "HomeButton", Layout.Center(WideButton, 120f, 0f, -620f), "HOME", Icons.Home,
+        finished.m_backButton = OutlineButton(content, "HomeButton", Layout.Center(WideButton, 120f, 0f, -645f), "HOME", Icons.Home,
             Style.Violet);
+        // Last in reading order, so the keys meet replay and home first as before.
+        finished.m_chartButton = OutlineButton(content, "TimingButton", Layout.Center(WideButton, 100f, 0f, -775f), "TIMING", Icons.Replay,
+            Style.Cyan);
 
         var fanfare = Ui.Element(finished.Transform, "FinishSound", Layout.Fill);
         finished.m_source = fanfare.Owner.AddComponent(new AudioSource { Clip = Tones.Fanfare(world) });
+    }
+
+    /// <summary>The timing chart: a plot of the run's taps over the song with the Perfect and Great bands behind, a
+    /// histogram of their offsets beside it, a line of figures, and back and save.</summary>
+    private static void BuildTimingChart(Transform canvas)
+    {
+        var chart = Screen<TimingChart>(canvas, "TimingChart", out var content);
+        chart.m_content = content.Owner;
+
+        Style.Backdrop(content);
+        Style.CardPanel(content, "Card", Layout.Center(1020f, 1320f, 0f, 0f), Style.Cyan);
+        Style.Label(content, "Title", Layout.Center(900f, 100f, 0f, 570f), "TIMING", 76f, Style.Cyan, bold: true);
+        Style.Label(content, "Early", Layout.Center(200f, 40f, -380f, 485f), "early", 30f, Style.Mist, align: HorizontalAlign.Left);
+
+        var plot = Ui.Panel(content, "Plot", Layout.Center(720f, 800f, -110f, 60f), Style.Indigo, 16f);
+        plot.RaycastTarget = false;
+        chart.m_plot = plot.RectTransform;
+        chart.m_greatBand = Ui.Panel(plot.Transform, "GreatBand", Layout.Center(720f, 0f), Style.Violet.WithAlpha(0.28f));
+        chart.m_greatBand.RaycastTarget = false;
+        chart.m_perfectBand = Ui.Panel(plot.Transform, "PerfectBand", Layout.Center(720f, 0f), Style.Cyan.WithAlpha(0.28f));
+        chart.m_perfectBand.RaycastTarget = false;
+        Ui.Panel(plot.Transform, "Beat", Layout.Center(720f, 2f), Style.Ink.WithAlpha(0.6f)).RaycastTarget = false;
+        Style.Label(content, "Late", Layout.Center(200f, 40f, -380f, -365f), "late", 30f, Style.Mist, align: HorizontalAlign.Left);
+
+        var histogram = Ui.Panel(content, "Histogram", Layout.Center(210f, 800f, 370f, 60f), Style.Indigo, 16f);
+        histogram.RaycastTarget = false;
+        chart.m_histogram = histogram.RectTransform;
+
+        chart.m_timeText = Style.Label(content, "Times", Layout.Center(720f, 40f, -110f, -370f), "", 28f, Style.Mist);
+        chart.m_summaryText = Style.Label(content, "Summary", Layout.Center(940f, 44f, 0f, -425f), "", 32f, Style.Ink);
+        chart.m_backButton = OutlineButton(content, "BackButton", Layout.Center(400f, 120f, -220f, -540f), "BACK", Icons.Home, Style.Violet);
+        chart.m_saveButton = OutlineButton(content, "SaveButton", Layout.Center(400f, 120f, 220f, -540f), "SAVE PNG", Icons.Replay, Style.Cyan);
     }
 
     /// <summary>One judgement count: its name on the left, the number on the right, on a soft bar.</summary>

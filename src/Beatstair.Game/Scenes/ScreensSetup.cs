@@ -33,6 +33,7 @@ public static partial class ScreensSetup
         BuildPause(root);
         BuildGameOver(root);
         BuildFinished(root);
+        BuildTimingChart(root);
         BuildLinkNotice(root);
 
         BuildAdverts(covered);

@@ -6,6 +6,7 @@ using Beatstair.Engine.Json;
 using Beatstair.Engine.Platform;
 using Beatstair.Engine.Routines;
 using Beatstair.Game.Config;
+using Beatstair.Game.UI.Framework;
 
 namespace Beatstair.Game.Songs;
 
@@ -25,6 +26,15 @@ public class LocalSong : Song
     public string m_localPath = "";
     public int m_currentVersion;
     public bool m_isLocal;
+
+    // The last finished run's figures and the song's bests; a record stored before these existed reads them as 0.
+    public float m_accuracy;
+    public float m_bestAccuracy;
+    public int m_lastCombo;
+    public int m_earlyNum;
+    public int m_lateNum;
+    public float m_meanOffsetMs;
+    public float m_offsetSpreadMs;
 
     // The loaded resources are never written: they are private, and so not serialised.
     private AudioClip? m_clip;
@@ -79,7 +89,38 @@ public class LocalSong : Song
         m_unlocked = stored.m_unlocked;
         m_localPath = stored.m_localPath;
         m_isLocal = stored.m_isLocal;
+        m_accuracy = stored.m_accuracy;
+        m_bestAccuracy = stored.m_bestAccuracy;
+        m_lastCombo = stored.m_lastCombo;
+        m_earlyNum = stored.m_earlyNum;
+        m_lateNum = stored.m_lateNum;
+        m_meanOffsetMs = stored.m_meanOffsetMs;
+        m_offsetSpreadMs = stored.m_offsetSpreadMs;
     }
+
+    /// <summary>Keeps a finished run's figures, raises the bests it beats and stores the record once.</summary>
+    public void KeepRun(Level.RunFigures run)
+    {
+        m_perfectNum = run.Perfect;
+        m_greatNum = run.Great;
+        m_goodNum = run.Good;
+        m_earlyNum = run.Early;
+        m_lateNum = run.Late;
+        m_accuracy = RoundTenth(run.Accuracy);
+        m_lastCombo = run.MaxCombo;
+        m_meanOffsetMs = RoundTenth(run.MeanOffsetMs);
+        m_offsetSpreadMs = RoundTenth(run.OffsetSpreadMs);
+        if (m_accuracy > m_bestAccuracy) m_bestAccuracy = m_accuracy;
+        if (run.MaxCombo > m_maxCombo) m_maxCombo = run.MaxCombo;
+        Save();
+    }
+
+    /// <summary>"best 97.3 %  ·  combo 42", or "" before any finish.</summary>
+    public string BestText() => m_bestAccuracy <= 0f && m_maxCombo <= 0 ? ""
+        : "best " + Level.RunFigures.Percent(m_bestAccuracy) + "  ·  combo " + NumberText.Of(m_maxCombo);
+
+    // Kept to the tenth the player is shown, so the stored record reads as the popup did.
+    private static float RoundTenth(double value) => (float)Math.Round(value, 1, MidpointRounding.AwayFromZero);
 
     /// <summary>Takes the catalogue data of a served record, its package version included; does not save.</summary>
     public void UpdateData(Song song) => CopyCatalogue(song, withVersion: true);

@@ -35,7 +35,7 @@ public sealed class RecordsCommandTests : IDisposable
         { "Beatstair.Game.Map.BeatData", "time,pos,type" },
         { "Beatstair.Game.Songs.Song", SongFields },
         // A derived record: the base's fields first, each class's in declaration order.
-        { "Beatstair.Game.Songs.LocalSong", SongFields + ",m_stars,m_perfectNum,m_goodNum,m_greatNum,m_maxCombo,m_highScore,m_unlocked,m_localPath,m_currentVersion,m_isLocal,m_songfileName,m_jsonName" },
+        { "Beatstair.Game.Songs.LocalSong", SongFields + ",m_stars,m_perfectNum,m_goodNum,m_greatNum,m_maxCombo,m_highScore,m_unlocked,m_localPath,m_currentVersion,m_isLocal,m_accuracy,m_bestAccuracy,m_lastCombo,m_earlyNum,m_lateNum,m_meanOffsetMs,m_offsetSpreadMs,m_songfileName,m_jsonName" },
         { "Beatstair.Game.Songs.SongDataStorage", "m_localSongs,m_downloadSongs" },
         { "Beatstair.Game.Map.MapCheckReport", "speed,beats,hasEndPoint,endPoint,warnings" },
     };

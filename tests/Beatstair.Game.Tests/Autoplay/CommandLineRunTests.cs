@@ -114,12 +114,19 @@ public sealed class CommandLineRunTests : IDisposable
             new BeatPassed(map.m_beatsPos[0], TapType.Perfect), new BeatPassed(map.m_beatsPos[1], TapType.Great),
             new BeatPassed(map.m_beatsPos[1], TapType.Miss), new BeatPassed(map.m_beatsPos[2], TapType.Good),
             new BeatPassed(map.m_beatsPos[2], TapType.Perfect)]);
-        Assert.Equal(new Dictionary<string, object?>
+        var expected = new Dictionary<string, object?>
         {
             ["song"] = "a", ["outcome"] = "running", ["score"] = null, ["stars"] = null,
             ["perfect"] = 2, ["great"] = 1, ["good"] = 1, ["deaths"] = 0,
             ["lives"] = 20, ["playerStars"] = 0, ["songStars"] = 0,
-        }, Result());
+        };
+        var result = Result()!;
+        Assert.Equal(expected, result.Where(pair => expected.ContainsKey(pair.Key)).ToDictionary());
+        // The run's figures so far: these judgements were not tapped, so they carry no offsets.
+        Assert.Equal(expected.Keys.Concat(["accuracy", "maxCombo", "early", "late", "meanOffsetMs", "offsetSpreadMs", "offsetsMs",
+            "offsetTimes", "progressPercent", "beatReached"]).Order(), result.Keys.Order());
+        Assert.Empty((IReadOnlyList<float>)result["offsetsMs"]!);
+        Assert.Equal((0, 0, 0.0), ((int)result["early"]!, (int)result["late"]!, (double)result["meanOffsetMs"]!));
 
         WallAhead(scene.ZigZag.Transform.Position);
         scene.Frames(12);

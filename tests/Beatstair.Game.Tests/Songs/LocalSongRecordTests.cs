@@ -20,11 +20,12 @@ public class LocalSongRecordTests : IDisposable
         m_songIcon = "songs/neon/icon", m_bmp = 128, m_length = 185, m_totalBeat = 300,
         m_stars = 2, m_perfectNum = 10, m_goodNum = 11, m_greatNum = 12, m_maxCombo = 13, m_highScore = 9000,
         m_unlocked = true, m_localPath = "/data/neon", m_currentVersion = 2, m_isLocal = false,
-        m_songfileName = "songs/neon/audio", m_jsonName = "songs/neon/beats",
+        m_accuracy = 91.5f, m_bestAccuracy = 97.3f, m_lastCombo = 9, m_earlyNum = 4, m_lateNum = 7, m_meanOffsetMs = -3.5f,
+        m_offsetSpreadMs = 12.0f, m_songfileName = "songs/neon/audio", m_jsonName = "songs/neon/beats",
     };
 
     [Fact]
-    public void The_saved_record_is_the_compact_text_of_its_27_keys_in_order()
+    public void The_saved_record_is_the_compact_text_of_its_34_keys_in_order()
     {
         Full().Save();
 
@@ -35,6 +36,8 @@ public class LocalSongRecordTests : IDisposable
             "\"m_songIcon\":\"songs/neon/icon\",\"m_bmp\":128,\"m_length\":185,\"m_totalBeat\":300," +
             "\"m_stars\":2,\"m_perfectNum\":10,\"m_goodNum\":11,\"m_greatNum\":12,\"m_maxCombo\":13,\"m_highScore\":9000," +
             "\"m_unlocked\":true,\"m_localPath\":\"/data/neon\",\"m_currentVersion\":2,\"m_isLocal\":false," +
+            "\"m_accuracy\":91.5,\"m_bestAccuracy\":97.3,\"m_lastCombo\":9,\"m_earlyNum\":4,\"m_lateNum\":7," +
+            "\"m_meanOffsetMs\":-3.5,\"m_offsetSpreadMs\":12.0," +
             "\"m_songfileName\":\"songs/neon/audio\",\"m_jsonName\":\"songs/neon/beats\"}",
             _store.Store.GetString("_songkey_neon"));
     }
@@ -97,7 +100,9 @@ public class LocalSongRecordTests : IDisposable
         { "m_stars", true, false }, { "m_perfectNum", true, false }, { "m_goodNum", true, false },
         { "m_greatNum", true, false }, { "m_maxCombo", true, false }, { "m_highScore", true, false },
         { "m_currentVersion", true, false }, { "m_unlocked", true, false }, { "m_localPath", true, false },
-        { "m_isLocal", true, false }, { "m_songfileName", false, false }, { "m_jsonName", false, false },
+        { "m_isLocal", true, false }, { "m_accuracy", true, false }, { "m_bestAccuracy", true, false },
+        { "m_lastCombo", true, false }, { "m_earlyNum", true, false }, { "m_lateNum", true, false },
+        { "m_meanOffsetMs", true, false }, { "m_offsetSpreadMs", true, false }, { "m_songfileName", false, false }, { "m_jsonName", false, false },
     };
 
     [Fact]
@@ -105,7 +110,7 @@ public class LocalSongRecordTests : IDisposable
     {
         var names = FieldCopies.Select(row => (string)row[0]).Order();
         Assert.Equal(SerialisedFields().Select(f => f.Name).Order(), names);
-        Assert.Equal(27, SerialisedFields().Count());
+        Assert.Equal(34, SerialisedFields().Count());
     }
 
     [Theory]
@@ -141,6 +146,19 @@ public class LocalSongRecordTests : IDisposable
         Assert.Equal(copied ? f.GetValue(served) : f.GetValue(Distinct(seed: 1)), f.GetValue(song));
         // UpdateData does not save.
         Assert.Equal("untouched", _store.Store.GetString(key));
+    }
+
+    [Fact]
+    public void A_record_stored_before_the_run_figures_loads_its_progress_and_reads_them_as_zero()
+    {
+        var song = new LocalSong { m_id = "neon" };
+        _store.Store.SetString(song.StoreKey, "{\"m_id\":\"neon\",\"m_stars\":2,\"m_maxCombo\":13,\"m_highScore\":9000,\"m_unlocked\":true}");
+
+        song.Load();
+
+        Assert.Equal((2, 13, 9000, true), (song.m_stars, song.m_maxCombo, song.m_highScore, song.m_unlocked));
+        Assert.Equal((0f, 0f, 0f), (song.m_accuracy, song.m_bestAccuracy, song.m_offsetSpreadMs));
+        Assert.Equal("best 0.0 %  ·  combo 13", song.BestText());
     }
 
     [Fact]
@@ -200,6 +218,7 @@ public class LocalSongRecordTests : IDisposable
             n++;
             object value = f.FieldType == typeof(string) ? $"{f.Name}-{seed}"
                 : f.FieldType == typeof(int) ? seed * 100 + n
+                : f.FieldType == typeof(float) ? seed * 100 + n + 0.5f
                 : (object)(seed % 2 == 0);
             f.SetValue(song, value);
         }

@@ -35,10 +35,16 @@ public sealed class FinishedPopup : LevelPopup
 
     /// <summary>How many of the Greats and Goods came early and how many late.</summary>
     public Text? m_earlyLateText;
+
+    /// <summary>The run's accuracy, longest combo and the mean and spread of its tap offsets.</summary>
+    public Text? m_resultsText;
     public Text? m_highScoreOb;
     public Text? m_highScoreText;
     public Button? m_backButton;
     public Button? m_playButton;
+
+    /// <summary>Opens the timing chart of the run.</summary>
+    public Button? m_chartButton;
     public LocalSong? m_songInfo;
     public AudioSource? m_source;
     public bool m_isProcessing;
@@ -55,6 +61,7 @@ public sealed class FinishedPopup : LevelPopup
 
     protected override void OnStart()
     {
+        m_chartButton?.OnClick.AddListener(OpenChart);
         VideoAdverts.Initialize();
         if (m_content is not null) m_content.Transform.LocalScale = Vector3.Zero;
         m_backButton?.OnClick.AddListener(OnClickBackButton);
@@ -111,6 +118,9 @@ public sealed class FinishedPopup : LevelPopup
             });
     }
 
+    /// <summary>The timing chart of the run that just ended, over this popup.</summary>
+    public void OpenChart() => Screens.Get<TimingChart>().Show();
+
     public override void Back() => OnClickBackButton();
 
     public void OnClickBackButton() => GoHome();
@@ -143,10 +153,11 @@ public sealed class FinishedPopup : LevelPopup
         CountUp(m_perfectAmountText, m_shown.Perfect);
         CountUp(m_greatAmountText, m_shown.Great);
         CountUp(m_goodAmountText, m_shown.Good);
-        if (m_earlyLateText is not null && GameController.Active)
+        if (GameController.Active && GameController.Instance.LastRun is { } run)
         {
-            var game = GameController.Instance;
-            m_earlyLateText.Value = EarlyLateText(game.EarlyCount, game.LateCount);
+            if (m_earlyLateText is not null) m_earlyLateText.Value = EarlyLateText(run.Early, run.Late);
+            if (m_resultsText is not null) m_resultsText.Value = run.SummaryText();
+            Log.Info("Results: " + m_resultsText?.Value + "; " + m_earlyLateText?.Value);
         }
     }
 
@@ -196,6 +207,7 @@ public sealed class FinishedPopup : LevelPopup
         Empty(m_greatAmountText);
         Empty(m_goodAmountText);
         Empty(m_earlyLateText);
+        Empty(m_resultsText);
         Empty(m_highScoreText);
         foreach (var star in m_listStars) star.Transform.LocalScale = Vector3.Zero;
         foreach (var effect in m_listParticleSystem) effect.SetActive(false);

@@ -24,11 +24,20 @@ public sealed class GameOverPopup : LevelPopup
     public Text? m_songAuthorText;
     public Button? m_homeButton;
     public Button? m_replayButton;
+
+    /// <summary>Opens the timing chart of the run.</summary>
+    public Button? m_chartButton;
     public Button? m_reviveButton;
     public LocalSong? m_songInfo;
     public SceneObject? m_textContent;
     public Text? m_textNoAds;
     public readonly float m_timeScale = 0.2f;
+
+    /// <summary>How far the run got: the share of the song and the beat reached.</summary>
+    public Text? m_progressText;
+
+    /// <summary>The song's best accuracy and combo so far.</summary>
+    public Text? m_bestText;
 
     /// <summary>A note in place of the revive offer when no life was left.</summary>
     public SceneObject? m_noLivesNote;
@@ -52,6 +61,7 @@ public sealed class GameOverPopup : LevelPopup
 
     protected override void OnStart()
     {
+        m_chartButton?.OnClick.AddListener(OpenChart);
         VideoAdverts.Initialize();
         if (m_content is not null) m_content.Transform.LocalScale = Vector3.Zero;
         m_homeButton?.OnClick.AddListener(OnClickHomeButton);
@@ -112,6 +122,14 @@ public sealed class GameOverPopup : LevelPopup
         }
         if (m_songIcon is not null) m_songIcon.Picture = Style.SongIcon(m_songInfo);
         m_diskIcon?.SetActive(true);
+        if (m_progressText is not null)
+            m_progressText.Value = GameController.Active ? "reached " + GameController.Instance.LastProgress.Text() : "";
+        if (m_bestText is not null)
+        {
+            string best = m_songInfo?.BestText() ?? "";
+            m_bestText.Value = best.Length > 0 ? best + " so far" : "no finish of this song yet";
+        }
+        Beatstair.Engine.Platform.Log.Info("Game over: " + m_progressText?.Value + "; " + m_bestText?.Value);
     }
 
     /// <summary>The main menu is current at once; the popup shrinks away and its buttons wait squashed for the
@@ -146,6 +164,9 @@ public sealed class GameOverPopup : LevelPopup
         TweenManager.Current?.KillTarget(button.Transform);
         button.Transform.LocalScale = Squashed;
     }
+
+    /// <summary>The timing chart of the run that just ended, over this popup.</summary>
+    public void OpenChart() => Screens.Get<TimingChart>().Show();
 
     public override void Back() => OnClickHomeButton();
 

@@ -16,6 +16,9 @@ public sealed partial class UIMainMenu
     /// every button is dimmed.</summary>
     public Text? m_infoHintText;
 
+    /// <summary>The song's length, tempo, number of beats and its bests.</summary>
+    public Text? m_infoSongText;
+
     /// <summary>Shows the links; a page the song has no link for is dimmed, as there is nothing to open.</summary>
     public void OnOpenInfo(Link link)
     {
@@ -25,9 +28,23 @@ public sealed partial class UIMainMenu
         ShowLink(m_buttonTwitter, m_twitterLinkTMP, link.linkTwitter);
         bool none = link.linkFacebook.Length + link.linkYoutube.Length + link.linkSoundcloud.Length + link.linkTwitter.Length == 0;
         SetText(m_infoHintText, none ? NoLinksHint : LinksHint);
+        LocalSong? song = null;
+        foreach (var row in m_listSongItems)
+            if (ReferenceEquals(row.m_link, link)) song = row.m_songInfo;
+        SetText(m_infoSongText, song is null ? "" : SongFacts(song));
         if (m_infoContent is null) return;
         m_infoContent.SceneObject.SetActive(true);
         m_infoContent.TweenFade(1f, m_timeFade);
+    }
+
+    /// <summary>"2:14  ·  120 bpm  ·  180 beats  ·  best 97.3 %  ·  combo 42".</summary>
+    public static string SongFacts(LocalSong song)
+    {
+        int length = Math.Max(0, song.m_length);
+        string facts = NumberText.Of(length / 60) + ":" + (length % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture)
+            + "  ·  " + NumberText.Of(song.m_bmp) + " bpm  ·  " + NumberText.Of(song.m_totalBeat) + " beats";
+        string best = song.BestText();
+        return best.Length > 0 ? facts + "  ·  " + best : facts;
     }
 
     public void CloseInfo()

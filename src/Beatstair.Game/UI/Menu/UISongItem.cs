@@ -31,6 +31,9 @@ public sealed class UISongItem : Component
     public List<SceneObject> m_beats = new();
     public Text? m_songNameText;
     public Text? m_songAuthorText;
+
+    /// <summary>The song's best accuracy and combo; empty before its first finish.</summary>
+    public Text? m_bestText;
     public Picture? m_starNormal;
     public Picture? m_starActive;
     public SceneObject? m_bgNormal;
@@ -102,6 +105,7 @@ public sealed class UISongItem : Component
         m_songInfo = localSong;
         if (m_songNameText is not null) m_songNameText.Value = localSong.m_name + " (" + localSong.m_bmp + " bmp)";
         if (m_songAuthorText is not null) m_songAuthorText.Value = localSong.m_author;
+        if (m_bestText is not null) m_bestText.Value = localSong.BestText().Replace("  ·  ", "\n", StringComparison.Ordinal);
         if (m_priceTMP is not null) m_priceTMP.Value = "Unlock with " + localSong.m_price;
         if (m_diskIcon is not null) m_diskIcon.Picture = localSong.SongIcon;
         OnSelectSong(false);
@@ -127,6 +131,7 @@ public sealed class UISongItem : Component
     public void SetStart()
     {
         if (m_songInfo is null) return;
+        if (m_bestText is not null) m_bestText.Value = m_songInfo.BestText().Replace("  ·  ", "\n", StringComparison.Ordinal);
         for (int i = 0; i < m_songInfo.m_stars && i < m_starAchievements.Count; i++) m_starAchievements[i].Picture = m_starActive;
     }
 
