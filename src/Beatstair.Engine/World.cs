@@ -60,8 +60,15 @@ public sealed class World : IDisposable
 
     /// <summary>The current world, or none before the engine starts: the accessor for code that runs on the frame
     /// thread (components, routines, tweens' callbacks). Workers are handed what they need, never this.</summary>
-    // Process-wide: the last world made is current; a game and its tests run one world at a time.
-    public static World? Current { get; private set; }
+    // Per thread, not per process: the last world made on a thread is that thread's, so worlds stepped side by
+    // side on different threads (as parallel tests do) each see their own.
+    public static World? Current
+    {
+        get => s_current;
+        private set => s_current = value;
+    }
+
+    [ThreadStatic] private static World? s_current;
 
     public static World Require() => Current ?? throw new InvalidOperationException("no engine world is running");
 

@@ -1,2 +1,3 @@
-// The engine has one current world; tests that build one run one at a time.
+// The game's preference store and data folder are still one per process, and each test points them at its own
+// folder; so the tests that build a game run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

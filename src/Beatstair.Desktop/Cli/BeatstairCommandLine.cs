@@ -31,6 +31,7 @@ public static class BeatstairCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s steps, as fast as possible" };
         var frames = new Option<long>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => Positive<long>(r) };
         var seconds = new Option<double>("--seconds") { Description = "Stop after S simulated seconds", HelpName = "S", CustomParser = r => Positive<double>(r) };
+        var untilCatalogue = new Option<bool>("--until-catalogue") { Description = "Stop once the song catalogue's fetch and package checks have ended" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG (window only)", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play timed input from FILE", HelpName = "FILE" };
         var stats = new Option<string?>("--stats") { Description = "Write run statistics as JSON to FILE at exit ('-': standard output)", HelpName = "FILE" };
@@ -56,7 +57,7 @@ public static class BeatstairCommandLine
 
         var root = new RootCommand("Beatstair: a rhythm game on a staircase path. With no command it plays.")
         {
-            dataDir, headless, frames, seconds, screenshot, script, stats, song, autoplay, practice, server, ads, vsync, msaa,
+            dataDir, headless, frames, seconds, untilCatalogue, screenshot, script, stats, song, autoplay, practice, server, ads, vsync, msaa,
             syncTest, audioOffset, visualOffset,
         };
         root.Validators.Add(r =>
@@ -69,6 +70,7 @@ public static class BeatstairCommandLine
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
             Seconds = parse.GetValue(seconds),
+            UntilCatalogue = parse.GetValue(untilCatalogue),
             ScreenshotPath = parse.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
             ScriptPath = parse.GetValue(script),
             StatsPath = parse.GetValue(stats),

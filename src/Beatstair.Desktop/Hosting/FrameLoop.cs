@@ -5,8 +5,9 @@ using Beatstair.Game.Autoplay;
 namespace Beatstair.Desktop.Hosting;
 
 /// <summary>The one loop for window and headless runs: input in, one engine frame, drawing; until a limit is
-/// reached, the game quits or the window closes.</summary>
-public sealed class FrameLoop(World world, IHostPlatform platform, ScriptPlayer? script, RunStatistics stats, long frameLimit, double secondsLimit)
+/// reached (frames, seconds, or the catalogue routine's end when asked), the game quits or the window closes.</summary>
+public sealed class FrameLoop(World world, IHostPlatform platform, ScriptPlayer? script, RunStatistics stats, long frameLimit, double secondsLimit,
+    bool untilCatalogue = false)
 {
     public void Run()
     {
@@ -22,7 +23,8 @@ public sealed class FrameLoop(World world, IHostPlatform platform, ScriptPlayer?
             script?.Apply(world, world.Time.UnscaledTime + dt, platform.Viewport);
             world.Frame(dt);
             collector.Update(game.LevelRunning);
-            bool last = LimitReached() || world.Application.QuitRequested || platform.CloseRequested;
+            bool last = LimitReached() || (untilCatalogue && game.CatalogueSettled) || world.Application.QuitRequested
+                || platform.CloseRequested;
             platform.Draw(world, last);
             stats.EndFrame(world);
             if (last) break;

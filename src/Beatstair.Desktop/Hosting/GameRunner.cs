@@ -115,7 +115,7 @@ public static class GameRunner
             tools.Importer = new GameSongImporter();
             tools.SoundCheck = new PackageSoundCheck();
             GameBootstrap.Install(world);
-            new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds).Run();
+            new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds, options.UntilCatalogue).Run();
             return true;
         });
     }

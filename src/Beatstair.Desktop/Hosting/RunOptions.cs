@@ -16,6 +16,10 @@ public sealed record RunOptions
     /// <summary>Stop once this many simulated seconds have passed (0: no limit).</summary>
     public double Seconds { get; init; }
 
+    /// <summary>Stop at the end of the frame in which the catalogue routine has ended, so a run that is there to
+    /// bring the catalogue up to date lasts as long as that takes and no longer.</summary>
+    public bool UntilCatalogue { get; init; }
+
     /// <summary>Full path of a PNG to write from the last frame (window only).</summary>
     public string? ScreenshotPath { get; init; }
 

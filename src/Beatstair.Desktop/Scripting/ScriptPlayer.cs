@@ -3,6 +3,8 @@ using Beatstair.Desktop.Rendering;
 using Beatstair.Engine;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.Platform;
+using Beatstair.Engine.Scenes;
+using Beatstair.Engine.UI;
 
 namespace Beatstair.Desktop.Scripting;
 
@@ -79,7 +81,7 @@ public sealed class ScriptPlayer
             Log.Warning($"Script line {e.Line}: '{e.Path}' has nothing that can be pressed");
             return;
         }
-        if (!target.CanPress)
+        if (!target.CanPress || !IsShown(obj))
         {
             Log.Warning($"Script line {e.Line}: '{e.Path}' cannot be pressed now");
             return;
@@ -87,6 +89,11 @@ public sealed class ScriptPlayer
         Log.Info($"Script line {e.Line}: pressed '{e.Path}'");
         target.Press();
     }
+
+    /// <summary>A control scaled to nothing (a popup before it grows in, or after it has shrunk away) is not on
+    /// the screen, so no player could press it.</summary>
+    private static bool IsShown(SceneObject obj) =>
+        obj.Transform is not RectTransform rect || rect.CanvasScale is { X: not 0f, Y: not 0f };
 
     private static Vector2 ToScreen(Vector2 canvas, Viewport viewport) =>
         new(viewport.X + canvas.X * viewport.Scale, viewport.Y + canvas.Y * viewport.Scale);

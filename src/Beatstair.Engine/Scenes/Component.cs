@@ -192,6 +192,7 @@ public abstract class Component
 /// scene references to remap when copying.</summary>
 internal sealed class ComponentTraits
 {
+    // Process-wide on purpose: facts of a type, the same in every world (guarded by the gate below).
     private static readonly Dictionary<Type, ComponentTraits> Cache = new();
     private static readonly object Gate = new();
 

@@ -9,6 +9,8 @@ namespace Beatstair.Engine.Tweening;
 /// kill callbacks fire) at its end. Tween objects are pooled, so steady play allocates nothing.</summary>
 public sealed class TweenManager : IFrameSystem
 {
+    // Per thread, not per process: the world that attaches the manager makes it its thread's, so worlds stepped on
+    // different threads each reach their own through the Tween shortcuts.
     [ThreadStatic] private static TweenManager? s_current;
 
     private readonly List<TweenCore> _active = new();

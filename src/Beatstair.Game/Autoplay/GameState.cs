@@ -56,6 +56,10 @@ public interface IGameState
 
     /// <summary>The main menu is the current screen and is showing.</summary>
     bool MenuShown { get; }
+
+    /// <summary>A run of the catalogue's fetch and package checks has ended (its closing line logged, or the
+    /// log line that says there is no server to ask), and none is under way.</summary>
+    bool CatalogueSettled { get; }
 }
 
 /// <summary>The game's state as its world holds it; the run's report and the level controller tell it what it
@@ -85,4 +89,12 @@ public sealed class GameState : IGameState
 
     public bool MenuShown =>
         UIHandler.Active && UIHandler.Instance.CurrentUI is UIMainMenu { m_content.ActiveSelf: true };
+
+    /// <summary>Runs of the catalogue routine that have ended, however they ended.</summary>
+    internal int CatalogueRunsEnded { get; set; }
+
+    /// <summary>Runs are counted as they start too, so a refresh under way holds this off again.</summary>
+    internal int CatalogueRunsStarted { get; set; }
+
+    public bool CatalogueSettled => CatalogueRunsEnded > 0 && CatalogueRunsEnded == CatalogueRunsStarted;
 }

@@ -65,6 +65,7 @@ public sealed partial class GameController : Singleton<GameController>
     public int LateCount => CountJudged(TapTiming.Late);
 
     /// <summary>The song time the body has travelled since the level's clock started.</summary>
+    private Tween m_pendingReplay;
     private double m_bodyTime;
 
     private UpdateInterval m_clockInterval;
@@ -431,7 +432,13 @@ public sealed partial class GameController : Singleton<GameController>
 
     /// <summary>A popup's replay (its home has run first): the same song is set up again half a second later,
     /// in real time.</summary>
-    public void OnReplay() => Tween.DelayedCall(GameConfig.m_replayDelay, this, static gc => gc.PlayAgain());
+    /// <summary>A replay already waiting is replaced, not joined: each replay lays a map out from where the last
+    /// ended, so two waiting replays would stack two maps (and twenty made every frame crawl).</summary>
+    public void OnReplay()
+    {
+        m_pendingReplay.Kill();
+        m_pendingReplay = Tween.DelayedCall(GameConfig.m_replayDelay, this, static gc => gc.PlayAgain());
+    }
 
     /// <summary>The replay: like a row's play, but with the same song and clip, no loading panel and no fade.</summary>
     public void PlayAgain()

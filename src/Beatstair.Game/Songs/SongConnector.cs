@@ -1,4 +1,5 @@
 using System.Collections;
+using Beatstair.Engine;
 using Beatstair.Engine.Json;
 using Beatstair.Engine.Net;
 using Beatstair.Engine.Platform;
@@ -36,6 +37,7 @@ public sealed class SongConnector : Component
     public IEnumerator ILoad()
     {
         m_runsUnderWay++;
+        if (World.Current is { } started) Autoplay.GameState.In(started).CatalogueRunsStarted++;
         try
         {
             // The steps run inside this wrapper so that every way they end lowers the count.
@@ -45,6 +47,7 @@ public sealed class SongConnector : Component
         finally
         {
             m_runsUnderWay--;
+            if (World.Current is { } world) Autoplay.GameState.In(world).CatalogueRunsEnded++;
         }
     }
 

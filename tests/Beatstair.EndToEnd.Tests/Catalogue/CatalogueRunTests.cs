@@ -20,12 +20,17 @@ public sealed class CatalogueRunTests : IDisposable
         _game.Dispose();
     }
 
-    /// <summary>Simulated seconds of a start. While the catalogue's downloads and checks are under way a headless
-    /// run goes no faster than real time, so this is their budget of real time too (a loaded machine needs a few
-    /// seconds for three packages); once they are done, the rest of the run goes as fast as the machine.</summary>
-    private const string StartSeconds = "30";
+    /// <summary>A start lasts until the catalogue routine has ended, however long its downloads and checks take on
+    /// a loaded machine. The simulated seconds are only a bound for a routine that never ends: while it is under
+    /// way a headless run goes no faster than real time, so the process's own hang limit comes first.</summary>
+    private static readonly string[] UntilCatalogue = ["--until-catalogue", "--seconds", "600"];
 
-    private ProcessResult Start(params string[] extra) => Run(StartSeconds, extra);
+    private ProcessResult Start(params string[] extra)
+    {
+        var result = _game.Run(["--headless", .. UntilCatalogue, .. extra]);
+        Assert.True(result.ExitCode == 0, result.AllOutput);
+        return result;
+    }
 
     private ProcessResult Run(string seconds, params string[] extra)
     {
@@ -73,8 +78,9 @@ public sealed class CatalogueRunTests : IDisposable
             $"1.0 press MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/SongItem_{id}/InfoButton",
             "1.6 press MainCanvas/UIMainMenu/Content/InfoPanel/Card/SoundcloudButton") + "\n");
 
-        // A headless run has no opener: the page's address comes up on the link notice instead.
-        var result = Start("--script", script);
+        // A headless run has no opener: the page's address comes up on the link notice instead. The song's row
+        // comes from its stored record, so this start need not wait for the catalogue.
+        var result = Run("5", "--script", script);
 
         string page = _catalogue.BaseUrl + "pages/" + id + ".html";
         Assert.Contains("Link notice: " + page, Lines(result));
@@ -124,7 +130,7 @@ public sealed class CatalogueRunTests : IDisposable
         string moved = Path.Combine(_game.WorkFolder, "moved-home");
         Directory.Move(_game.DataFolder, moved);
 
-        var result = _game.Run(["--data-dir", moved, "--headless", "--seconds", StartSeconds],
+        var result = _game.Run(["--data-dir", moved, "--headless", .. UntilCatalogue],
             new Dictionary<string, string?> { ["BEATSTAIR_HOME"] = moved }, withDataDir: false);
 
         Assert.True(result.ExitCode == 0, result.AllOutput);

@@ -185,4 +185,43 @@ public sealed class ScreensEndingsRunTests : IDisposable
         Assert.Equal("finished", result.GetProperty("outcome").GetString());
         Assert.Equal(10f, Store().GetFloat("replaykey"));
     }
+
+    /// <summary>Twenty Replay presses in twenty frames, as a player hammering the button would give.</summary>
+    private static IEnumerable<string> Hammer(int fromFrame, string path) =>
+        Enumerable.Range(fromFrame, 20).Select(frame => Seconds(frame) + " press " + path);
+
+    [Theory]
+    [InlineData("died")]
+    [InlineData("finished")]
+    public void Replay_hammered_on_an_ending_popup_replays_once_per_popup_shown_and_the_run_ends(string ending)
+    {
+        var times = Song.Times;
+        bool finish = ending == "finished";
+        string replay = finish ? "MainCanvas/FinishedPopup/Content/ReplayButton" : GameOverReplay;
+        // A death with no tap at the first corner: its popup is up two seconds later. A finish by autoplay: its
+        // popup follows the last beat, and its interstitial is closed first.
+        int untilPopup = finish ? (int)((times[^1] + 3.5f) * FramesPerSecond) : (int)(times[0] * FramesPerSecond) + 2 * FramesPerSecond;
+        int firstPopup = TouchFrame + untilPopup;
+        int again = firstPopup + 25 + 4 * FramesPerSecond;
+        int secondPopup = again + untilPopup;
+        // A press before the popup has grown in at all (a death's popup waits a second scaled to nothing).
+        var script = new List<string> { Song.PlayFromMenu, Touch(TouchFrame), Seconds(firstPopup - 100) + " press " + replay };
+        foreach (int popup in new[] { firstPopup, secondPopup })
+        {
+            if (finish) script.Add(Seconds(popup) + " press AdvertCanvas/Interstitial/CloseButton");
+            script.AddRange(Hammer(finish ? popup + 30 : popup, replay));
+            if (popup == firstPopup) script.Add(Touch(again));
+        }
+
+        var (_, log) = Play(secondPopup / FramesPerSecond + 3, script, autoplay: finish);
+
+        // The first press of each shown popup replays; the popup takes none before it shows, none while it
+        // shrinks away and none once it has gone.
+        Assert.Equal(2, log.Count(l => l.Contains(Pressed(replay))));
+        Assert.Contains($"Script line 3: '{replay}' cannot be pressed now", log);
+        Assert.Equal(39, log.Count(l => l.Contains($"'{replay}' cannot be pressed now")));
+        Assert.Equal(2, log.Count(l => l.Contains("Normal Start")));
+        AssertInOrder(log, "Normal Start", Pressed(replay), "Normal Start", Pressed(replay));
+        Assert.Equal(2f, Store().GetFloat("replaykey"));
+    }
 }

@@ -1,6 +1,7 @@
 namespace Beatstair.EndToEnd.Tests.Units;
 
-/// <summary>Tests that make an engine world run one at a time: the engine keeps its current world in one place.</summary>
+/// <summary>Tests that make a game world run one at a time: the game's preference store and data folder are still
+/// one per process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class EngineWorldCollection
 {

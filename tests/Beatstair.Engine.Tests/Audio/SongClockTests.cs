@@ -2,6 +2,7 @@ using Beatstair.Engine.Audio;
 
 namespace Beatstair.Engine.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public class SongClockTests
 {
     private const double Frame = 1.0 / 60.0;

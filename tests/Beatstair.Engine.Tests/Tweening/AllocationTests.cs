@@ -4,6 +4,7 @@ using Beatstair.Engine.Tweening;
 
 namespace Beatstair.Engine.Tests.Tweening;
 
+[Collection(AllocationCollection.Name)]
 public class AllocationTests : TweenFixture
 {
     private sealed class Counter

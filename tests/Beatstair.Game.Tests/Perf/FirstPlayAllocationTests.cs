@@ -40,6 +40,7 @@ public sealed class FirstPlayAllocationTests
         int grownBefore = Pools.Instance.GrownCopies;
         int frames = 0, running = 0;
         long allocated = 0;
+        var allocating = new List<string>();
 
         // A running frame: the level ran at its start and at its end (the finish, which stores the record, ends one).
         while (!game.m_finished && frames < 60 * 40)
@@ -52,12 +53,13 @@ public sealed class FirstPlayAllocationTests
             if (!runningBefore || !Running(game)) continue;
             running++;
             allocated += bytes;
+            if (bytes > 0 && allocating.Count < 10) allocating.Add($"frame {frames}: {bytes} B");
         }
 
         Assert.True(game.m_finished, $"the level did not finish in {frames} frames");
         Assert.Equal(song.Beats.Length, game.m_maploader.m_beatsPassed.Count);
         Assert.True(running > frames - 3, $"{running} of {frames} frames ran");
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} B allocated in running frames: {string.Join(", ", allocating)}");
         Assert.Equal(grownBefore, Pools.Instance.GrownCopies);
     }
 

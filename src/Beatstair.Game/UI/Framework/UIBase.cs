@@ -1,4 +1,5 @@
 using Beatstair.Engine.Scenes;
+using Beatstair.Engine.UI;
 
 namespace Beatstair.Game.UI.Framework;
 
@@ -16,4 +17,12 @@ public abstract class UIBase : Component
 /// <summary>The base of every popup and overlay screen.</summary>
 public abstract class Popup : UIBase
 {
+    /// <summary>Lets the popup's content take presses while it is up and stops them while it goes, so a
+    /// closing popup cannot be answered twice. The content gets a group for this when it has none.</summary>
+    protected static void TakePresses(SceneObject? content, bool take)
+    {
+        if (content is null) return;
+        var group = content.GetComponent<CanvasGroup>() ?? content.AddComponent(new CanvasGroup());
+        group.Interactable = take;
+    }
 }

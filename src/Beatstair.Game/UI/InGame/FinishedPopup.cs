@@ -95,6 +95,7 @@ public sealed class FinishedPopup : LevelPopup
         Admob.Instance.ShowAds();
         UIHandler.Instance.CurrentUI = this;
         m_content?.SetActive(true);
+        TakePresses(m_content, true);
         m_songInfo = GameManager.Instance.m_currentSongSelected;
         m_shown = run;
         if (m_content is null) return;
@@ -107,6 +108,7 @@ public sealed class FinishedPopup : LevelPopup
     public override void Hide()
     {
         UIHandler.Instance.CurrentUI = Screens.Get<UIMainMenu>();
+        TakePresses(m_content, false);
         if (m_content is null) return;
         m_motion.Kill();
         m_motion = m_content.Transform.TweenScale(0f, m_timeScale)

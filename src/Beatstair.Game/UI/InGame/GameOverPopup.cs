@@ -90,6 +90,7 @@ public sealed class GameOverPopup : LevelPopup
         SetData();
         if (m_content is null) return;
         m_content.SetActive(true);
+        TakePresses(m_content, true);
         m_motion.Kill();
         m_motion = m_content.Transform.TweenScale(1f, m_timeScale)
             .SetEase(Ease.Linear)
@@ -140,6 +141,7 @@ public sealed class GameOverPopup : LevelPopup
         m_replayButton?.SceneObject.SetActive(true);
         m_reviveButton?.SceneObject.SetActive(true);
         m_noLivesNote?.SetActive(false);
+        TakePresses(m_content, false);
         if (m_content is null) return;
         m_motion.Kill();
         m_motion = m_content.Transform.TweenScale(0f, 0.2f)

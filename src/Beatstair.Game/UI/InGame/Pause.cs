@@ -49,11 +49,16 @@ public sealed class Pause : LevelPopup
     {
         UIHandler.Instance.CurrentUI = this;
         m_content?.SetActive(true);
+        TakePresses(m_content, true);
         FadeIn(null);
         Screens.Get<TouchToStart>().Show();
     }
 
-    public override void Hide() => Fade(0f).OnComplete(this, static pause => pause.m_content?.SetActive(false));
+    public override void Hide()
+    {
+        TakePresses(m_content, false);
+        Fade(0f).OnComplete(this, static pause => pause.m_content?.SetActive(false));
+    }
 
     /// <summary>Fades the popup in; a fade still running is stopped first, so a quick pause after a resume
     /// is not hidden by the end of the old fade.</summary>

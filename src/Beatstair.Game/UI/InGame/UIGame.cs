@@ -55,6 +55,7 @@ public sealed class UIGame : UIBase
     // Copies of the judgement template whose animation ended, kept for the next judgement instead of being
     // destroyed and made anew: taps several times a second would otherwise allocate in the play path.
     private readonly Stack<PerfectText> m_freeTexts = new();
+    // Process-wide on purpose: the same texts serve every world; frame-thread only, as every screen is.
     private static readonly List<string> s_comboTexts = new();
 
     /// <summary>Judgement texts readied for a level: one floats about three seconds, and taps come at most a few
