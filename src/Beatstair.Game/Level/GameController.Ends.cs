@@ -223,7 +223,11 @@ public sealed partial class GameController
     {
         var beats = m_maploader.m_beatsPos;
         m_maploader.SpawnThrough(index + 1);
-        m_playerController.m_current!.ChangeDirection(beats[index].pos, beats[index + 1].pos);
+        var body = m_playerController.m_current!;
+        // Moved while inactive, as a revive is: the walls it stands among at the corner are not met as a crash.
+        body.SceneObject.SetActive(false);
+        body.ChangeDirection(beats[index].pos, beats[index + 1].pos);
+        body.SceneObject.SetActive(true);
         m_follow.UpdatePosAfterDie();
         double time = Math.Max(0f, beats[index].beat.time);
         ulong second = (ulong)time;

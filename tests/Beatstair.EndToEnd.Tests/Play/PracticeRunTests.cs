@@ -99,8 +99,11 @@ public sealed class PracticeRunTests : IDisposable
             // Started past the first beats, the run judges fewer than all of them.
             Assert.InRange(result.GetProperty("perfect").GetInt32() + result.GetProperty("great").GetInt32() + result.GetProperty("good").GetInt32(), 0, BeatTimes().Length - 10);
         }
-        if (!options.Contains("--autoplay") && !options.Contains("--script"))
-            Assert.Contains("Practice: the wall counts as a miss; the run goes on from the next beat", output, StringComparison.Ordinal);
+        // Without presses every corner is a wall the run goes on from; pressed on every beat, none is, not even
+        // the corner a run from a checkpoint is set down on.
+        const string Wall = "Practice: the wall counts as a miss; the run goes on from the next beat";
+        if (!options.Contains("--autoplay") && !options.Contains("--script")) Assert.Contains(Wall, output, StringComparison.Ordinal);
+        else Assert.DoesNotContain(Wall, output, StringComparison.Ordinal);
         Assert.Equal(stored.GetProperty("lives").GetInt32(), result.GetProperty("lives").GetInt32());
 
         Assert.Equal(progress, StoredProgress());
