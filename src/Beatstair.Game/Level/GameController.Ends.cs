@@ -178,6 +178,20 @@ public sealed partial class GameController
     /// <summary>The log line of a wall met in practice.</summary>
     public const string PracticeWallLine = "Practice: the wall counts as a miss; the run goes on from the next beat";
 
+    /// <summary>The beat a practice run goes on from at the next frame, after a wall; -1 for none.</summary>
+    private int m_practiceResumeAt = -1;
+
+    /// <summary>A practice run that met a wall in the last frame goes on from the beat chosen then.</summary>
+    private void ResumePractice()
+    {
+        if (m_practiceResumeAt < 0) return;
+        int index = m_practiceResumeAt;
+        m_practiceResumeAt = -1;
+        m_over = false;
+        if (!m_start || m_finished) return;
+        PlaceAtBeat(index);
+    }
+
     /// <summary>The second a practice run was asked to start at; none for a normal run.</summary>
     private double? m_practiceFrom;
 
@@ -210,10 +224,22 @@ public sealed partial class GameController
             if (beats[i].beat.time <= m_bodyTime) continue;
             bool toEnd = i + 1 == beats.Count - 1;
             if (beats[i].beat.type != TypePoint.ZigZag || !toEnd && beats[i + 1].beat.type != TypePoint.ZigZag) return false;
-            PlaceAtBeat(i);
-            return true;
+            // Set down at the next frame: moved within the contact that crashed it, the body meets the walls of
+            // its new corner at once. Until then it stands still.
+            return ResumeAt(i);
         }
-        return false;
+        // The last corner missed: no beat follows but the end point, so the body is set back on that corner,
+        // turned for the end. A wall met well after it is not one of the map's.
+        int last = beats.Count - 2;
+        if (last < 0 || beats[last].beat.type != TypePoint.ZigZag || m_bodyTime - beats[last].beat.time > 1) return false;
+        return ResumeAt(last);
+    }
+
+    private bool ResumeAt(int index)
+    {
+        m_practiceResumeAt = index;
+        m_over = true;
+        return true;
     }
 
     /// <summary>Sets the zigzag body on beat <paramref name="index"/> heading for the next, with the map spawned to

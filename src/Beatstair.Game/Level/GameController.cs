@@ -158,6 +158,7 @@ public sealed partial class GameController : Singleton<GameController>
     protected override void OnUpdate()
     {
         m_playerController.IncreaseLife();
+        ResumePractice();
 
         if (m_isTouchToStart && !m_start)
         {
@@ -282,6 +283,7 @@ public sealed partial class GameController : Singleton<GameController>
     private void Open(double? practiceFrom)
     {
         m_practiceFrom = practiceFrom;
+        m_practiceResumeAt = -1;
         var song = GameManager.Instance.m_currentSongSelected;
         if (!CanPlay(song)) return;
 
