@@ -28,20 +28,7 @@ public sealed partial class RunResultsRunTests : IDisposable
     [GeneratedRegex(@"Game over: (?<text>.*)")]
     private static partial Regex GameOverLine();
 
-    private static float[] BeatTimes()
-    {
-        var file = Path.Combine(AppContext.BaseDirectory, "assets", "songs", Song, "beats.json");
-        if (!File.Exists(file)) file = Path.Combine(RepoRoot(), "assets", "songs", Song, "beats.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        return doc.RootElement.GetProperty("m_Data").EnumerateArray().Select(b => b.GetProperty("time").GetSingle()).ToArray();
-    }
-
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Beatstair.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root is not above the tests");
-    }
+    private static float[] BeatTimes() => BuiltInBeats.Times(Song);
 
     /// <summary>A script of one key press per beat, the i-th <paramref name="offsetsMs"/>[i % n] from its beat, for
     /// the first <paramref name="count"/> beats.</summary>

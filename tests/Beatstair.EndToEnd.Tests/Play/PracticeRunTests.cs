@@ -29,20 +29,7 @@ public sealed class PracticeRunTests : IDisposable
 
     private string EventFile => Path.Combine(_beatstair.DataFolder, "state", "analytics.jsonl");
 
-    private static float[] BeatTimes()
-    {
-        var file = Path.Combine(AppContext.BaseDirectory, "assets", "songs", Song, "beats.json");
-        if (!File.Exists(file)) file = Path.Combine(RepoRoot(), "assets", "songs", Song, "beats.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        return doc.RootElement.GetProperty("m_Data").EnumerateArray().Select(b => b.GetProperty("time").GetSingle()).ToArray();
-    }
-
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Beatstair.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root is not above the tests");
-    }
+    private static float[] BeatTimes() => BuiltInBeats.Times(Song);
 
     /// <summary>A script of one press per beat, <paramref name="offsetMs"/> from it.</summary>
     private string Script(string name, int offsetMs) =>
