@@ -47,7 +47,7 @@ public static class GamePass
         try
         {
             UiSystem.Install(world);
-            GameBootstrap.UseStorage(paths);
+            GameStorage.Use(world, GameStorage.Open(paths));
             GameBootstrap.Install(world);
             var game = GameState.Of(world);
             StepUntil(world, platform, () => game.MenuShown, MenuFrameLimit, "the menu did not show");

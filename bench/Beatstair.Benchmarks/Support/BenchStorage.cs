@@ -1,9 +1,9 @@
 using Beatstair.Engine.Platform;
-using Beatstair.Game.Scenes;
+using Beatstair.Game.Config;
 
 namespace Beatstair.Benchmarks.Support;
 
-/// <summary>A throw-away data folder for one benchmark, with the game's preference store and data folder on it,
+/// <summary>A throw-away data folder for one benchmark, with the game's preference store and data folder on it (for the benchmark to hand its world),
 /// and the repository's built-in resources.</summary>
 public sealed class BenchStorage : IDisposable
 {
@@ -11,8 +11,11 @@ public sealed class BenchStorage : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("beatstair-bench-").FullName;
         Paths = AppPaths.Resolve(Folder);
-        GameBootstrap.UseStorage(Paths);
+        Storage = GameStorage.Open(Paths);
     }
+
+    /// <summary>The game's storage on the folder, for the benchmark's world.</summary>
+    public GameStorage Storage { get; }
 
     public string Folder { get; }
 

@@ -22,6 +22,7 @@ public sealed class HeadlessLevel : IDisposable
     {
         World = new World(new WorldOptions { AssetsRoot = BenchStorage.AssetsRoot, Headless = true });
         GameOptions.Use(World, GameOptions.Default with { Autoplay = true, Paths = _storage.Paths });
+        GameStorage.Use(World, _storage.Storage);
         UiSystem.Install(World);
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);
         World.Scenes.LoadScene(GameBootstrap.GameScene);

@@ -71,14 +71,15 @@ public static class GameRunner
     {
         IAudioBackend audio = options.Headless ? new VirtualAudioBackend() : RaylibAudioBackend.OpenOrVirtual();
         IHostPlatform platform;
-        // The window keeps its size and place in the game's own preference store: one store, one writer.
-        GameBootstrap.UseStorage(paths);
+        // The window keeps its size and place in the game's own preference store: one store, one writer. It is
+        // opened before the world and handed to it below.
+        var storage = GameStorage.Open(paths);
         try
         {
             platform = options.Headless
                 ? new HeadlessPlatform()
                 : new WindowPlatform(options.Game.VSync, options.ScreenshotPath, static () => new RaylibCanvasRenderer(AssetsRoot),
-                    options.Game.Multisample, new WindowPlacement(Prefs.Store));
+                    options.Game.Multisample, new WindowPlacement(storage.Prefs));
         }
         catch (InvalidOperationException e)
         {
@@ -96,6 +97,7 @@ public static class GameRunner
             ScreenHeight = viewport.Height,
         });
         GameOptions.Use(world, options.Game with { Paths = paths });
+        GameStorage.Use(world, storage);
         world.Analytics = new AnalyticsService(paths.AnalyticsFile);
         // The window opened with the command line's choice; the stored setting may turn it off once the game starts.
         world.Application.VSync = options.Game.VSync;

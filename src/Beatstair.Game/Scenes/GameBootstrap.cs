@@ -1,8 +1,6 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Platform;
-using Beatstair.Engine.Storage;
 using Beatstair.Game.Config;
-using Beatstair.Game.Songs;
 
 namespace Beatstair.Game.Scenes;
 
@@ -11,15 +9,6 @@ public static class GameBootstrap
 {
     public const string StartScene = "Start";
     public const string GameScene = "Game";
-
-    /// <summary>Points the game's preference store and data folder at the resolved folders. The host calls it
-    /// before <see cref="Install"/>; a test sets <see cref="Prefs.Store"/> and <see cref="LocalStorage.DataFolder"/>
-    /// on its own temporary folder instead.</summary>
-    public static void UseStorage(AppPaths paths)
-    {
-        Prefs.Store = new PreferenceStore(paths.PreferencesFile);
-        LocalStorage.DataFolder = paths.DataDir;
-    }
 
     /// <summary>Offsets given on the command line are stored as a nudge would store them, and logged.</summary>
     private static void StoreOffsets(GameOptions options)
@@ -30,7 +19,8 @@ public static class GameBootstrap
 
     public static void Install(World world)
     {
-        if (!Prefs.IsSet || !LocalStorage.IsDataFolderSet) UseStorage(AppPaths.Resolve(null));
+        // The host hands the world the storage it opened; a world given none (a bare embedding) gets the default folders.
+        if (GameStorage.Of(world) is null) GameStorage.Use(world, GameStorage.Open(AppPaths.Resolve(null)));
         StoreOffsets(GameOptions.Current);
         UI.Framework.KeyOwnership.Install(world);
         world.Scenes.Register(StartScene, StartSceneSetup.Build);

@@ -10,18 +10,12 @@ public static class LocalStorage
 {
     private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
 
-    // Process-wide for now: the host resolves the data folder before any world exists, and package checks on
-    // workers write under it.
-    private static string? s_dataFolder;
+    /// <summary>The device's persistent data folder for the app: the current world's (see
+    /// <see cref="Config.GameStorage"/>).</summary>
+    public static string DataFolder =>
+        Config.GameStorage.Current?.DataFolder ?? throw new InvalidOperationException("no data folder has been set for the game");
 
-    /// <summary>The device's persistent data folder for the app; set by the host from its resolved paths.</summary>
-    public static string DataFolder
-    {
-        get => s_dataFolder ?? throw new InvalidOperationException("no data folder has been set for the game");
-        set => s_dataFolder = value;
-    }
-
-    public static bool IsDataFolderSet => s_dataFolder is not null;
+    public static bool IsDataFolderSet => Config.GameStorage.Current is not null;
 
     public static string Path => DataFolder + "/" + AppPaths.Identifier;
 
@@ -30,18 +24,22 @@ public static class LocalStorage
     /// <summary>Writes the bytes to the named file of the folder (made when missing), replacing what was there
     /// in one step, so a failed write leaves the old file whole. A name that is not a plain file name is
     /// refused with a log line and nothing is written. True when the file now holds the bytes.</summary>
-    public static bool Write(byte[] bytes, string fileName)
+    public static bool Write(byte[] bytes, string fileName) => Write(Path, bytes, fileName);
+
+    /// <summary>As <see cref="Write(byte[], string)"/>, into <paramref name="folder"/> (a <see cref="Path"/> taken
+    /// on the frame thread): the form a worker uses, which never reads the world.</summary>
+    public static bool Write(string folder, byte[] bytes, string fileName)
     {
         if (!IsPlainFileName(fileName))
         {
             Log.Warning($"Refused to write {SongIds.ForLog(fileName)}: a stored file is named by a song id of {SongIds.Rule}");
             return false;
         }
-        string pathFile = GetPathFile(fileName);
+        string pathFile = folder + "/" + fileName;
         Log.Info("pathfile: " + pathFile);
         try
         {
-            Directory.CreateDirectory(Path);
+            Directory.CreateDirectory(folder);
             // A download cut by a killed process leaves its temporary behind; a package is large, so tidy up.
             AtomicFile.RemoveStaleTemporaries(pathFile, StaleTemporaryAge);
             AtomicFile.WriteAllBytes(pathFile, bytes);

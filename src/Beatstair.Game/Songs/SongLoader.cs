@@ -34,7 +34,8 @@ public sealed class SongLoader : Component
                 {
                     string id = song.m_id, url = song.m_assetUrl;
                     var soundCheck = SongTools.Of(World.Require()).SoundCheck;
-                    var stored = BackgroundWork<bool>.Run(() => CheckAndWrite(id, url, downloaded, soundCheck));
+                    string folder = LocalStorage.Path;
+                    var stored = BackgroundWork<bool>.Run(() => CheckAndWrite(folder, id, url, downloaded, soundCheck));
                     yield return stored;
                     if (stored.Result) Record(song);
                 }
@@ -70,8 +71,9 @@ public sealed class SongLoader : Component
     }
 
     /// <summary>On a worker thread: whether the package passed its check and is now the stored file (logged
-    /// either way). Nothing of the record changes here.</summary>
-    private static bool CheckAndWrite(string id, string url, byte[] bytes, IPackageSoundCheck? soundCheck)
+    /// either way), in <paramref name="folder"/>, the world's package folder taken before the worker started.
+    /// Nothing of the record changes here.</summary>
+    private static bool CheckAndWrite(string folder, string id, string url, byte[] bytes, IPackageSoundCheck? soundCheck)
     {
         string? problem;
         try
@@ -87,7 +89,7 @@ public sealed class SongLoader : Component
             Log.Warning($"Song {SongIds.ForLog(id)}: the package from '{WebRequest.ForLog(url)}' is refused: {problem}; the stored package, path and version are kept");
             return false;
         }
-        return LocalStorage.Write(bytes, id);
+        return LocalStorage.Write(folder, bytes, id);
     }
 
     /// <summary>On the main thread, once the new package is stored: the record takes its place, relative to the

@@ -61,7 +61,7 @@ public sealed class WindowSizeBatteryTests
         try
         {
             var paths = AppPaths.Resolve(folder.FullName);
-            GameBootstrap.UseStorage(paths);
+            GameStorage.Use(world, GameStorage.Open(paths));
             world.Analytics = new AnalyticsService(paths.AnalyticsFile);
             GameOptions.Use(world, GameOptions.Default);
             UiSystem.Install(world);

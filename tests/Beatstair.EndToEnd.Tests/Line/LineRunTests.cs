@@ -99,7 +99,6 @@ public sealed class LineRunTests
         public LineScene()
         {
             var paths = AppPaths.Resolve(_folder);
-            GameBootstrap.UseStorage(paths);
             _world = new World(new WorldOptions
             {
                 AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
@@ -107,6 +106,7 @@ public sealed class LineRunTests
                 Random = new Random(3),
             });
             GameOptions.Use(_world, GameOptions.Default with { Paths = paths, Ads = AdsMode.Off, Autoplay = true });
+            GameStorage.Use(_world, GameStorage.Open(paths));
             _world.Analytics = new Beatstair.Engine.Services.AnalyticsService(paths.AnalyticsFile);
             UiSystem.Install(_world);
             _world.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);

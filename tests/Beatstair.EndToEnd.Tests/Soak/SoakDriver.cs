@@ -63,7 +63,6 @@ public sealed class SoakDriver : IDisposable
     {
         _folder = Directory.CreateTempSubdirectory("beatstair-soak-").FullName;
         var paths = AppPaths.Resolve(_folder);
-        GameBootstrap.UseStorage(paths);
         // The game's autoplay is built with the scene; a level without taps switches it off for its length.
         World = new World(new WorldOptions
         {
@@ -72,6 +71,7 @@ public sealed class SoakDriver : IDisposable
             Random = new Random(14),
         });
         GameOptions.Use(World, GameOptions.Default with { Paths = paths, Ads = AdsMode.Off, Autoplay = true });
+        GameStorage.Use(World, GameStorage.Open(paths));
         World.Analytics = new Beatstair.Engine.Services.AnalyticsService(paths.AnalyticsFile);
         UiSystem.Install(World);
         World.Scenes.Register(GameBootstrap.GameScene, GameSceneSetup.Build);

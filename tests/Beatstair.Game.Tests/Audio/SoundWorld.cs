@@ -18,7 +18,7 @@ internal sealed class SoundWorld : IDisposable
     {
         if (storedSoundVolume is { } v) _store.Store.SetFloat(SoundFx.KEY_VOLUME, v);
         Audio = new CountingBackend();
-        World = new World(new WorldOptions { AssetsRoot = _store.Folder, AudioBackend = Audio });
+        World = _store.GiveTo(new World(new WorldOptions { AssetsRoot = _store.Folder, AudioBackend = Audio }));
         Song = World.Audio.CreateClip("song", TestSongs.Wav(30f));
         Preview = World.Audio.CreateClip("preview", TestSongs.Wav(30f));
         Click = World.Audio.CreateClip("click", TestSongs.Wav(0.05f));

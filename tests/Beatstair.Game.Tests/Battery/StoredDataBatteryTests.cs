@@ -48,7 +48,7 @@ public class StoredDataBatteryTests : IDisposable
         File.WriteAllBytes(PrefsPath, content);
         using var log = Log.Capture();
 
-        Prefs.Store = new PreferenceStore(PrefsPath);
+        GameStorage.Use(_game.World, _game.Store.Reopen());
         var gc = _game.StartGame();
         Play("a");
 
@@ -87,7 +87,7 @@ public class StoredDataBatteryTests : IDisposable
         File.WriteAllBytes(PrefsPath, content);
         using var log = Log.Capture();
 
-        Prefs.Store = new PreferenceStore(PrefsPath);
+        GameStorage.Use(_game.World, _game.Store.Reopen());
         var gc = _game.StartGame();
         Play("a");
 

@@ -9,7 +9,7 @@ namespace Beatstair.Game.Tests.Endings;
 
 public sealed class RunFiguresTests : IDisposable
 {
-    private readonly TestStore _store = new();
+    private readonly TestStore _store = TestStore.WithWorld();
 
     public void Dispose() => _store.Dispose();
 

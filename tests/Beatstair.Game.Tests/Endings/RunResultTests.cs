@@ -8,7 +8,7 @@ namespace Beatstair.Game.Tests.Endings;
 /// <summary>The lives and stars the run statistics report come from the store, as the run leaves it.</summary>
 public sealed class RunResultTests : IDisposable
 {
-    private readonly TestStore _store = new();
+    private readonly TestStore _store = TestStore.WithWorld();
 
     public void Dispose() => _store.Dispose();
 

@@ -69,9 +69,8 @@ internal sealed class ImportGame : IDisposable
     /// <summary>A new world on the same folders, with the game scene loaded and its first frame run.</summary>
     public ImportGame Start(ISongImporter? importer = null)
     {
-        Prefs.Store = new PreferenceStore(_folder.Combine("prefs.json"));
-        LocalStorage.DataFolder = DataFolder;
         World = new World(new WorldOptions { AssetsRoot = Assets });
+        GameStorage.Use(World, new GameStorage(new PreferenceStore(_folder.Combine("prefs.json")), DataFolder));
         SongTools.Of(World).Importer = importer ?? new GameSongImporter();
         World.Analytics = new AnalyticsService(_folder.Combine("analytics.jsonl"));
         UiSystem.Install(World);

@@ -21,7 +21,7 @@ public sealed class SongFilesTests : IDisposable
     {
         Directory.CreateDirectory(Assets);
         File.WriteAllBytes(Path.Combine(Assets, "built-in.wav"), TestSongs.Wav(2f));
-        _world = new World(new WorldOptions { AssetsRoot = Assets });
+        _world = _store.GiveTo(new World(new WorldOptions { AssetsRoot = Assets }));
     }
 
     public void Dispose()

@@ -19,7 +19,11 @@ public class GameBootstrapTests : IDisposable
     private readonly TestStore _store = new();
     private readonly World _world = new(new WorldOptions { AssetsRoot = RepoAssets.Folder });
 
-    public GameBootstrapTests() => _world.Analytics = new AnalyticsService(Path.Combine(_store.Folder, "analytics.jsonl"));
+    public GameBootstrapTests()
+    {
+        _store.GiveTo(_world);
+        _world.Analytics = new AnalyticsService(Path.Combine(_store.Folder, "analytics.jsonl"));
+    }
 
     public void Dispose()
     {

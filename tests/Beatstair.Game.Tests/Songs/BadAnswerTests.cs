@@ -195,7 +195,7 @@ public sealed class BadAnswerTests : IDisposable
         Assert.Equal(1, _s.Server.Hits(CatalogueScenario.PackagePath("alpha", 1)));
         // A record saved now holds what was kept, never the refused number.
         alpha.Unlocked = true;
-        var stored = CatalogueGame.Stored("alpha")!;
+        var stored = _s.Game.Stored("alpha")!;
         Assert.Equal((0, 4, 3, 120), (stored.m_price, stored.m_length, stored.m_totalBeat, stored.m_bmp));
         AssertStillRunning(log);
     }

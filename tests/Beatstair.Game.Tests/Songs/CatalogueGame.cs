@@ -91,9 +91,10 @@ internal sealed class CatalogueGame : IDisposable
     public void StartFor(string? serverUrl, int frames)
     {
         Stop();
-        Prefs.Store = new PreferenceStore(_store.Store.FilePath);
+        var storage = _store.Reopen();
         File.WriteAllText(Path.Combine(Assets, "songs.json"), JsonRecord.ToJson(_authored, pretty: true));
         _world = new World(new WorldOptions { AssetsRoot = Assets });
+        GameStorage.Use(_world, storage);
         SongTools.Of(_world).SoundCheck = SoundCheck;
         _world.WebRequests = WebRequests;
         GameOptions.Use(_world, GameOptions.Default with { ServerUrl = serverUrl });
@@ -116,11 +117,12 @@ internal sealed class CatalogueGame : IDisposable
 
     public LocalSong Song(string id) => Catalogue.GetSong(id) ?? throw new InvalidOperationException($"no song '{id}'");
 
-    public static string StoredRecord(string id) => Prefs.Store.GetString(GameConfig.m_songKey + id);
+    /// <summary>The song's record in the store the last start was given (read after a quit too).</summary>
+    public string StoredRecord(string id) => _store.Store.GetString(GameConfig.m_songKey + id);
 
-    public static LocalSong? Stored(string id) => LocalSong.Parse(StoredRecord(id), id);
+    public LocalSong? Stored(string id) => LocalSong.Parse(StoredRecord(id), id);
 
-    public static string PackagePath(string id) => LocalStorage.GetPathFile(id);
+    public string PackagePath(string id) => _store.Storage.Folder + "/" + id;
 
     /// <summary>The stored record of every authored song and every file under the test's folder except the
     /// built-in resources and the preference file, each with its bytes.</summary>
@@ -131,7 +133,7 @@ internal sealed class CatalogueGame : IDisposable
         foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
         {
             var name = Path.GetRelativePath(Root, file);
-            if (name.StartsWith("assets", StringComparison.Ordinal) || file == Prefs.Store.FilePath) continue;
+            if (name.StartsWith("assets", StringComparison.Ordinal) || file == _store.Store.FilePath) continue;
             snapshot["file " + name] = Convert.ToBase64String(File.ReadAllBytes(file));
         }
         return snapshot;

@@ -29,13 +29,13 @@ public sealed class CatalogueSyncTests : IDisposable
 
         var alpha = _s.Game.Song("alpha");
         Assert.Equal(("Alpha Remix", "New Author", 7, 3), (alpha.m_name, alpha.m_author, alpha.m_price, alpha.m_version));
-        string path = CatalogueGame.PackagePath("alpha");
+        string path = _s.Game.PackagePath("alpha");
         Assert.Equal(LocalStorage.Path + "/alpha", path);
         Assert.Equal(alphaPackage, File.ReadAllBytes(path));
-        var stored = CatalogueGame.Stored("alpha")!;
+        var stored = _s.Game.Stored("alpha")!;
         Assert.Equal(("dev.beatstair.game/alpha", 3, "Alpha Remix", 7), (stored.m_localPath, stored.m_currentVersion, stored.m_name, stored.m_price));
-        Assert.Equal(1, CatalogueGame.Stored("beta")!.m_currentVersion);
-        Assert.Equal("", CatalogueGame.StoredRecord("warm"));
+        Assert.Equal(1, _s.Game.Stored("beta")!.m_currentVersion);
+        Assert.Equal("", _s.Game.StoredRecord("warm"));
 
         var lines = log.Lines.ToList();
         int body = lines.FindIndex(l => l.StartsWith("{", StringComparison.Ordinal) && l.Contains("Alpha Remix"));
@@ -72,8 +72,8 @@ public sealed class CatalogueSyncTests : IDisposable
 
         _s.Game.Start(_s.ListUrl);
 
-        Assert.Equal(newer, File.ReadAllBytes(CatalogueGame.PackagePath("alpha")));
-        Assert.Equal(2, CatalogueGame.Stored("alpha")!.m_currentVersion);
+        Assert.Equal(newer, File.ReadAllBytes(_s.Game.PackagePath("alpha")));
+        Assert.Equal(2, _s.Game.Stored("alpha")!.m_currentVersion);
         Assert.Equal(1, _s.Server.Hits(CatalogueScenario.PackagePath("beta", 1)));
     }
 
@@ -90,8 +90,8 @@ public sealed class CatalogueSyncTests : IDisposable
 
         _s.Game.Start(_s.ListUrl);
 
-        Assert.Equal(4, CatalogueGame.Stored("alpha")!.m_currentVersion);
-        Assert.Equal(older, File.ReadAllBytes(CatalogueGame.PackagePath("alpha")));
+        Assert.Equal(4, _s.Game.Stored("alpha")!.m_currentVersion);
+        Assert.Equal(older, File.ReadAllBytes(_s.Game.PackagePath("alpha")));
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public sealed class CatalogueSyncTests : IDisposable
 
         Assert.Equal(0, _s.Server.TotalHits);
         Assert.Single(log.Lines, l => l == SongConnector.NoAddressLine);
-        Assert.Equal("", CatalogueGame.StoredRecord("alpha"));
+        Assert.Equal("", _s.Game.StoredRecord("alpha"));
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class CatalogueSyncTests : IDisposable
         _s.Game.Start(serverUrl: null);
 
         Assert.Equal(2, _s.Server.Hits(CatalogueScenario.ListPath));
-        Assert.Equal(2, CatalogueGame.Stored("alpha")!.m_currentVersion);
+        Assert.Equal(2, _s.Game.Stored("alpha")!.m_currentVersion);
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public sealed class CatalogueSyncTests : IDisposable
         _s.Game.Start(_s.Server.Url("/"));
 
         Assert.Equal(1, _s.Server.Hits(CatalogueScenario.ListPath));
-        Assert.Equal(1, CatalogueGame.Stored("alpha")!.m_currentVersion);
+        Assert.Equal(1, _s.Game.Stored("alpha")!.m_currentVersion);
     }
 
     [Fact]
@@ -173,25 +173,25 @@ public sealed class CatalogueSyncTests : IDisposable
         _s.ServeList(_s.Served("alpha", 2), _s.Served("beta", 1));
         _s.Server.Serve(CatalogueScenario.PackagePath("alpha", 2), Answer.Status(503));
         _s.Game.Start(_s.ListUrl);
-        Assert.Equal(1, CatalogueGame.Stored("alpha")!.m_currentVersion);
+        Assert.Equal(1, _s.Game.Stored("alpha")!.m_currentVersion);
         var fixedPackage = TestPackages.Good(2f);
         _s.ServePackage("alpha", 2, fixedPackage);
 
         _s.Game.Start(_s.ListUrl);
 
         Assert.Equal(2, _s.Server.Hits(CatalogueScenario.PackagePath("alpha", 2)));
-        Assert.Equal(2, CatalogueGame.Stored("alpha")!.m_currentVersion);
-        Assert.Equal(fixedPackage, File.ReadAllBytes(CatalogueGame.PackagePath("alpha")));
+        Assert.Equal(2, _s.Game.Stored("alpha")!.m_currentVersion);
+        Assert.Equal(fixedPackage, File.ReadAllBytes(_s.Game.PackagePath("alpha")));
     }
 
     [Fact]
     public void A_package_that_cannot_be_written_leaves_the_record_as_it_was()
     {
         _s.StartWithVersionOneStored();
-        string target = CatalogueGame.PackagePath("alpha");
+        string target = _s.Game.PackagePath("alpha");
         File.Delete(target);
         Directory.CreateDirectory(Path.Combine(target, "in-the-way"));
-        var before = CatalogueGame.StoredRecord("alpha");
+        var before = _s.Game.StoredRecord("alpha");
         _s.ServeList(_s.Served("alpha", 2), _s.Served("beta", 1));
         _s.ServePackage("alpha", 2, TestPackages.Good(2f));
         using var log = Log.Capture();
@@ -199,7 +199,7 @@ public sealed class CatalogueSyncTests : IDisposable
 
         _s.Game.Start(_s.ListUrl);
 
-        Assert.Equal(before, CatalogueGame.StoredRecord("alpha"));
+        Assert.Equal(before, _s.Game.StoredRecord("alpha"));
         Assert.Contains(log.Lines, l => l.StartsWith("Could not write", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("Path: ", StringComparison.Ordinal));
         Assert.Contains("Ok", log.Lines);
@@ -216,8 +216,8 @@ public sealed class CatalogueSyncTests : IDisposable
 
         _s.Game.Start(_s.ListUrl);
 
-        Assert.Equal(("First", 2), (_s.Game.Song("alpha").m_name, CatalogueGame.Stored("alpha")!.m_currentVersion));
-        Assert.Equal(first, File.ReadAllBytes(CatalogueGame.PackagePath("alpha")));
+        Assert.Equal(("First", 2), (_s.Game.Song("alpha").m_name, _s.Game.Stored("alpha")!.m_currentVersion));
+        Assert.Equal(first, File.ReadAllBytes(_s.Game.PackagePath("alpha")));
         Assert.Equal(0, _s.Server.Hits(CatalogueScenario.PackagePath("alpha", 3)));
     }
 
@@ -232,7 +232,7 @@ public sealed class CatalogueSyncTests : IDisposable
 
         Assert.Equal(["warm", "alpha", "beta"], _s.Game.Catalogue.AllSongs.Select(s => s.m_id));
         Assert.Equal(0, _s.Server.Hits(CatalogueScenario.PackagePath("stranger", 1)));
-        Assert.Equal(2, CatalogueGame.Stored("beta")!.m_currentVersion);
+        Assert.Equal(2, _s.Game.Stored("beta")!.m_currentVersion);
         Assert.Equal("Song alpha", _s.Game.Song("alpha").m_name);
     }
 
@@ -250,8 +250,8 @@ public sealed class CatalogueSyncTests : IDisposable
 
         game.Start(server.Url("/songs.json"));
 
-        Assert.Equal(package, File.ReadAllBytes(CatalogueGame.PackagePath("inside")));
-        Assert.Equal(1, CatalogueGame.Stored("inside")!.m_currentVersion);
+        Assert.Equal(package, File.ReadAllBytes(game.PackagePath("inside")));
+        Assert.Equal(1, game.Stored("inside")!.m_currentVersion);
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("soundAsset.", StringComparison.Ordinal));
         Assert.Contains("Ok", log.Lines);
     }
@@ -260,15 +260,15 @@ public sealed class CatalogueSyncTests : IDisposable
     public void A_stored_package_that_is_gone_is_fetched_again()
     {
         _s.StartWithVersionOneStored();
-        var package = File.ReadAllBytes(CatalogueGame.PackagePath("alpha"));
-        File.Delete(CatalogueGame.PackagePath("alpha"));
+        var package = File.ReadAllBytes(_s.Game.PackagePath("alpha"));
+        File.Delete(_s.Game.PackagePath("alpha"));
         using var log = Log.Capture();
 
         _s.Game.Start(_s.ListUrl);
 
         Assert.Contains("Song \"alpha\": its package file is gone; it is fetched again", log.Lines);
         Assert.Equal(2, _s.Server.Hits(CatalogueScenario.PackagePath("alpha", 1)));
-        Assert.Equal(package, File.ReadAllBytes(CatalogueGame.PackagePath("alpha")));
+        Assert.Equal(package, File.ReadAllBytes(_s.Game.PackagePath("alpha")));
         Assert.Equal(2, log.Lines.Count(l => l == "soundAsset.Sound: sound"));
         Assert.Contains("Ok", log.Lines);
     }
@@ -277,7 +277,7 @@ public sealed class CatalogueSyncTests : IDisposable
     public void A_stored_package_that_is_gone_and_cannot_be_fetched_is_logged_and_skipped_and_the_game_goes_on()
     {
         _s.StartWithVersionOneStored();
-        File.Delete(CatalogueGame.PackagePath("alpha"));
+        File.Delete(_s.Game.PackagePath("alpha"));
         _s.Server.Serve(CatalogueScenario.PackagePath("alpha", 1), Answer.Status(404));
         using var log = Log.Capture();
 
@@ -287,7 +287,7 @@ public sealed class CatalogueSyncTests : IDisposable
         Assert.Contains(log.Lines, l => l.StartsWith("Song \"alpha\": its package", StringComparison.Ordinal) && l.Contains("cannot be opened"));
         Assert.Single(log.Lines, l => l == "soundAsset.Sound: sound");
         Assert.Contains("Ok", log.Lines);
-        Assert.Equal(1, CatalogueGame.Stored("alpha")!.m_currentVersion);
+        Assert.Equal(1, _s.Game.Stored("alpha")!.m_currentVersion);
     }
 
     [Fact]
@@ -300,8 +300,8 @@ public sealed class CatalogueSyncTests : IDisposable
         _s.Game.Start(_s.ListUrl);
 
         Assert.Contains(log.Lines, l => l == "Song \"alpha\": no package has been downloaded yet; its asset is skipped");
-        Assert.Equal("", CatalogueGame.Stored("alpha")?.m_localPath ?? "");
-        Assert.Equal(1, CatalogueGame.Stored("beta")!.m_currentVersion);
+        Assert.Equal("", _s.Game.Stored("alpha")?.m_localPath ?? "");
+        Assert.Equal(1, _s.Game.Stored("beta")!.m_currentVersion);
         Assert.Contains("Ok", log.Lines);
     }
 

@@ -8,7 +8,7 @@ namespace Beatstair.Game.Tests.Songs;
 
 public class LocalSongRecordTests : IDisposable
 {
-    private readonly TestStore _store = new();
+    private readonly TestStore _store = TestStore.WithWorld();
 
     public void Dispose() => _store.Dispose();
 

@@ -6,7 +6,7 @@ namespace Beatstair.Game.Tests.Songs;
 
 public class SongDataStorageTests : IDisposable
 {
-    private readonly TestStore _store = new();
+    private readonly TestStore _store = TestStore.WithWorld();
 
     public void Dispose() => _store.Dispose();
 

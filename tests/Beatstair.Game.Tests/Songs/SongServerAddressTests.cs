@@ -8,7 +8,7 @@ namespace Beatstair.Game.Tests.Songs;
 /// <summary>The song list's address: a setting given on the command line and remembered in the preferences.</summary>
 public sealed class SongServerAddressTests : IDisposable
 {
-    private readonly TestStore _store = new();
+    private readonly TestStore _store = TestStore.WithWorld();
 
     public void Dispose() => _store.Dispose();
 

@@ -22,24 +22,24 @@ public sealed class StoredPathTests : IDisposable
     private static readonly Dictionary<string, Func<StoredPathTests, string>> Places = new()
     {
         ["the relative form"] = _ => StoredForm,
-        ["the full path into this data folder"] = _ => CatalogueGame.PackagePath("alpha"),
+        ["the full path into this data folder"] = t => t._s.Game.PackagePath("alpha"),
         ["the full path into a data folder since moved"] = _ => "/nowhere/moved-away/data/dev.beatstair.game/alpha",
         ["a full path outside whose name this folder holds"] = t => t.WriteOutside("not a package"),
         ["a full path outside whose name this folder lacks"] = t =>
         {
-            File.Delete(CatalogueGame.PackagePath("alpha"));
+            File.Delete(t._s.Game.PackagePath("alpha"));
             return t.WriteOutside("not a package");
         },
         ["a relative path with parent steps"] = t =>
         {
-            File.Delete(CatalogueGame.PackagePath("alpha"));
+            File.Delete(t._s.Game.PackagePath("alpha"));
             t.WriteOutside("not a package");
             return "dev.beatstair.game/../../outside/alpha";
         },
         ["another folder's relative path"] = _ => "other.app/alpha",
-        ["the relative form with its file deleted"] = _ =>
+        ["the relative form with its file deleted"] = t =>
         {
-            File.Delete(CatalogueGame.PackagePath("alpha"));
+            File.Delete(t._s.Game.PackagePath("alpha"));
             return StoredForm;
         },
     };
@@ -70,8 +70,8 @@ public sealed class StoredPathTests : IDisposable
     public void A_stored_place_is_settled_in_the_data_folder_and_never_read_outside_it(string place, bool fetchedAgain, string logged)
     {
         _s.StartWithVersionOneStored();
-        var package = File.ReadAllBytes(CatalogueGame.PackagePath("alpha"));
-        var record = CatalogueGame.Stored("alpha")!;
+        var package = File.ReadAllBytes(_s.Game.PackagePath("alpha"));
+        var record = _s.Game.Stored("alpha")!;
         record.m_localPath = Places[place](this);
         Prefs.Store.SetString(GameConfig.m_songKey + "alpha", JsonRecord.ToJson(record));
         using var log = Log.Capture();
@@ -79,10 +79,10 @@ public sealed class StoredPathTests : IDisposable
         _s.Game.Start(_s.ListUrl);
 
         Assert.Contains(log.Lines, l => l.Contains(logged));
-        Assert.Equal(StoredForm, CatalogueGame.Stored("alpha")!.m_localPath);
-        Assert.Equal(1, CatalogueGame.Stored("alpha")!.m_currentVersion);
+        Assert.Equal(StoredForm, _s.Game.Stored("alpha")!.m_localPath);
+        Assert.Equal(1, _s.Game.Stored("alpha")!.m_currentVersion);
         Assert.Equal(fetchedAgain ? 2 : 1, _s.Server.Hits(CatalogueScenario.PackagePath("alpha", 1)));
-        Assert.Equal(package, File.ReadAllBytes(CatalogueGame.PackagePath("alpha")));
+        Assert.Equal(package, File.ReadAllBytes(_s.Game.PackagePath("alpha")));
         // Both packages open; nothing outside was taken for one.
         Assert.Equal(2, log.Lines.Count(l => l == "soundAsset.Sound: sound"));
         Assert.DoesNotContain(log.Lines, l => l.Contains("cannot be opened"));

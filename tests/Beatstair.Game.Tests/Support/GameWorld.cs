@@ -23,7 +23,7 @@ internal sealed class GameWorld : IDisposable
     {
         Assets = Path.Combine(_store.Folder, "assets");
         Directory.CreateDirectory(Assets);
-        World = new World(new WorldOptions { AssetsRoot = Assets });
+        World = _store.GiveTo(new World(new WorldOptions { AssetsRoot = Assets }));
         // The host always dispatches presses, and the tap keys come through that dispatch; the game tells it who
         // has the keys.
         UiSystem.Install(World);

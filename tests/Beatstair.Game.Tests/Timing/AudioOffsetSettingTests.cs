@@ -8,7 +8,7 @@ namespace Beatstair.Game.Tests.Timing;
 
 public class AudioOffsetSettingTests : IDisposable
 {
-    private readonly TestStore _prefs = new();
+    private readonly TestStore _prefs = TestStore.WithWorld();
 
     private PreferenceStore Reopened() => new(_prefs.Store.FilePath);
 
