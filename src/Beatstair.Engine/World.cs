@@ -117,6 +117,9 @@ public sealed class World : IDisposable
     /// <summary>The time limits of this world's web requests.</summary>
     public Net.WebRequestSettings WebRequests { get; set; } = Net.WebRequestSettings.Default;
 
+    /// <summary>The web requests this world started that have not ended; its shutdown stops them.</summary>
+    public Net.WebRequestsUnderWay WebRequestsUnderWay { get; } = new();
+
     /// <summary>The analytics stand-in.</summary>
     public AnalyticsService? Analytics { get; set; }
 
@@ -216,7 +219,7 @@ public sealed class World : IDisposable
     /// notices, then destruction of everything.</summary>
     public void Shutdown()
     {
-        int stopped = Net.WebRequest.AbortAll();
+        int stopped = WebRequestsUnderWay.AbortAll();
         if (stopped > 0) Log.Info($"Quitting: {stopped} web request(s) under way stopped");
         Lifecycle.Quit();
         Audio.Dispose();

@@ -17,34 +17,35 @@ public sealed class WebRequest : IAsyncOperation
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private static readonly object LiveLock = new();
-    // Process-wide for now: quitting stops every request under way, whichever world started it.
-    private static readonly HashSet<WebRequest> Live = new();
-
     private readonly Task _task;
     private readonly bool _waitWhenPolled;
     private readonly CancellationTokenSource _cancel;
     private readonly WebFetch _fetch;
+    private readonly WebRequestsUnderWay? _underWay;
     private volatile bool _done;
     private string? _text;
 
-    private WebRequest(string url, long maxBytes, WebRequestSettings settings, bool waitWhenPolled)
+    private WebRequest(string url, long maxBytes, WebRequestSettings settings, bool waitWhenPolled, WebRequestsUnderWay? underWay)
     {
         Url = url;
         MaxBytes = maxBytes;
         _waitWhenPolled = waitWhenPolled;
         _cancel = new CancellationTokenSource();
         _fetch = new WebFetch(settings, maxBytes);
-        lock (LiveLock) Live.Add(this);
+        _underWay = underWay;
+        _underWay?.Add(this);
         _task = Task.Run(() => RunAsync(url));
     }
 
     /// <summary>Starts a GET of <paramref name="url"/> whose body may hold at most <paramref name="maxBytes"/>
-    /// bytes, with the current world's settings (<see cref="World.WebRequests"/>) unless other settings are given.</summary>
+    /// bytes, with the current world's settings (<see cref="World.WebRequests"/>) unless other settings are given.
+    /// The request is the current world's: its shutdown stops it.</summary>
     public static WebRequest Get(string url, long maxBytes, WebRequestSettings? settings = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        return new WebRequest(url ?? "", maxBytes, settings ?? World.Current?.WebRequests ?? WebRequestSettings.Default, BackgroundPoll.WaitsWhenPolled);
+        var world = World.Current;
+        return new WebRequest(url ?? "", maxBytes, settings ?? world?.WebRequests ?? WebRequestSettings.Default, BackgroundPoll.WaitsWhenPolled,
+            world?.WebRequestsUnderWay);
     }
 
     public string Url { get; }
@@ -83,21 +84,6 @@ public sealed class WebRequest : IAsyncOperation
         catch (ObjectDisposedException) { }
     }
 
-    /// <summary>Requests started and not yet finished.</summary>
-    public static int UnderWay
-    {
-        get { lock (LiveLock) return Live.Count; }
-    }
-
-    /// <summary>Stops every request still under way (the world is shutting down); returns how many.</summary>
-    public static int AbortAll()
-    {
-        WebRequest[] live;
-        lock (LiveLock) live = [.. Live];
-        foreach (var request in live) request.Abort();
-        return live.Length;
-    }
-
     private async Task RunAsync(string url)
     {
         try
@@ -114,7 +100,7 @@ public sealed class WebRequest : IAsyncOperation
         }
         finally
         {
-            lock (LiveLock) Live.Remove(this);
+            _underWay?.Remove(this);
             _cancel.Dispose();
             _done = true;
         }

@@ -30,6 +30,8 @@ public sealed class PlayReport : Component
     private JudgementCounts m_judgements;
     private RunFigures? m_figures;
     private RunProgress m_progress;
+    // The result is read at exit, after the world is gone, from the store of the world the report was made in.
+    private GameStorage? m_storage;
 
     public PlayOutcome Outcome { get; private set; }
 
@@ -43,7 +45,12 @@ public sealed class PlayReport : Component
         }
     }
 
-    protected override void OnCreate() => GameState.In(World.Require()).Report = this;
+    protected override void OnCreate()
+    {
+        var world = World.Require();
+        GameState.In(world).Report = this;
+        m_storage = GameStorage.Of(world);
+    }
 
     protected override void OnStart()
     {
@@ -153,7 +160,7 @@ public sealed class PlayReport : Component
             ["deaths"] = m_deaths,
         };
         AddFigures(result, m_figures, m_progress);
-        RunResult.AddLivesAndStars(result);
+        RunResult.AddLivesAndStars(result, m_storage?.Prefs ?? Prefs.Store);
         return result;
     }
 }

@@ -1,3 +1,4 @@
+using Beatstair.Engine.Storage;
 using Beatstair.Game.Config;
 using Beatstair.Game.Songs;
 
@@ -8,22 +9,23 @@ namespace Beatstair.Game.Level;
 public static class RunResult
 {
     /// <summary>The player's total lives and stars, and the stored stars of the song last chosen for play (none
-    /// when no song has been played on this store).</summary>
-    public static void AddLivesAndStars(IDictionary<string, object?> result)
+    /// when no song has been played on this store), from the current world's store.</summary>
+    public static void AddLivesAndStars(IDictionary<string, object?> result) => AddLivesAndStars(result, Prefs.Store);
+
+    /// <summary>The same, from <paramref name="store"/>: the host reads it once the world is gone.</summary>
+    public static void AddLivesAndStars(IDictionary<string, object?> result, PreferenceStore store)
     {
-        var store = Prefs.Store;
         result["lives"] = store.GetInt(GameConfig.m_totalLifeKey);
         result["playerStars"] = store.GetInt(GameConfig.m_starKey);
-        result["songStars"] = LastSongPlayed()?.m_stars;
+        result["songStars"] = LastSongPlayed(store)?.m_stars;
     }
 
-    private static LocalSong? LastSongPlayed()
+    private static LocalSong? LastSongPlayed(PreferenceStore store)
     {
-        var store = Prefs.Store;
         if (!store.HasKey(GameConfig.m_lastSongKey)) return null;
         var played = LocalSong.Parse(store.GetString(GameConfig.m_lastSongKey), GameConfig.m_lastSongKey);
         if (played is null) return null;
-        played.Load();
+        played.Load(store);
         return played;
     }
 }

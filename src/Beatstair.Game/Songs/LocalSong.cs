@@ -71,9 +71,11 @@ public class LocalSong : Song
     /// <summary>Takes the player's progress and the catalogue data from the stored record, when there is
     /// one. The package version and the resource names always stay those of the song list. A stored text
     /// that is not a valid record is passed over with a log line, and the record stays as it was.</summary>
-    public void Load()
+    public void Load() => Load(Prefs.Store);
+
+    /// <summary>The same, from <paramref name="store"/> rather than the current world's.</summary>
+    public void Load(Engine.Storage.PreferenceStore store)
     {
-        var store = Prefs.Store;
         if (!store.HasKey(StoreKey)) return;
         // Read over a copy of this record, so a stored field that does not read keeps what this record holds.
         var stored = Parse(store.GetString(StoreKey), StoreKey, (LocalSong)MemberwiseClone());

@@ -2,7 +2,6 @@ using Beatstair.Engine.Services;
 using System.Numerics;
 using Beatstair.Desktop.Input;
 using Beatstair.Desktop.Rendering;
-using Beatstair.EndToEnd.Tests.Units;
 using Beatstair.Engine;
 using Beatstair.Engine.Platform;
 using Beatstair.Engine.Rendering;
@@ -15,7 +14,6 @@ namespace Beatstair.EndToEnd.Tests.Battery;
 /// <summary>Windows no one would choose but a window manager may give: a pixel, a sliver, nothing at all. The
 /// game's area stays inside the window and at least a pixel, window points map to finite canvas points, and
 /// the game scene runs at that size with a camera that still maps the world to finite screen points.</summary>
-[Collection(EngineWorldCollection.Name)]
 public sealed class WindowSizeBatteryTests
 {
     public static TheoryData<int, int> OddSizes => new()

@@ -1,5 +1,4 @@
 using Beatstair.Desktop.Commands;
-using Beatstair.EndToEnd.Tests.Units;
 using Beatstair.Engine.Input;
 using Beatstair.Engine.UI;
 using Beatstair.Game.Map;
@@ -10,7 +9,6 @@ namespace Beatstair.EndToEnd.Tests.Record;
 /// <summary>The recorder driven key by key on a fixed clock: Space starts the song, the left arrow takes the
 /// audio's time, G and S write their files whole, a file that was there before is replaced only after Y, and
 /// Escape quits.</summary>
-[Collection(EngineWorldCollection.Name)]
 public sealed class RecordSessionTests
 {
     [Fact]

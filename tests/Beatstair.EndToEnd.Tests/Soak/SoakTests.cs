@@ -6,7 +6,7 @@ namespace Beatstair.EndToEnd.Tests.Soak;
 /// <summary>A long session headless: a hundred levels in a row on the built-in songs, with deaths, revives,
 /// replays and finishes. Whatever a level makes must be given back by the next, so what the session holds
 /// after level 100 (memory, components, tweens, routines, pooled copies) is what it held after level 10.</summary>
-[Collection(EngineWorldCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class SoakTests
 {
     private const int Levels = 100;

@@ -6,7 +6,6 @@ using Beatstair.Engine.Scenes;
 
 namespace Beatstair.EndToEnd.Tests.Units;
 
-[Collection(EngineWorldCollection.Name)]
 public sealed class ParticleBurstTests : IDisposable
 {
     private const float Step = FrameStepper.Step;

@@ -5,7 +5,7 @@ namespace Beatstair.EndToEnd.Tests.Units;
 
 /// <summary>The collector's latency mode follows the level: low latency while it runs, the mode found before
 /// once it stops, and nothing changed by repeated reports of the same state.</summary>
-[Collection(EngineWorldCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class PlayCollectorModeTests : IDisposable
 {
     private readonly GCLatencyMode _original = GCSettings.LatencyMode;

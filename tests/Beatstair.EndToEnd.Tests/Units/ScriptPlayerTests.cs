@@ -7,7 +7,6 @@ using Beatstair.Engine.Scenes;
 
 namespace Beatstair.EndToEnd.Tests.Units;
 
-[Collection(EngineWorldCollection.Name)]
 public sealed class ScriptPlayerTests : IDisposable
 {
     private const float Step = FrameStepper.Step;

@@ -80,7 +80,7 @@ public sealed class SlowServerTests : IDisposable
 
         Assert.Contains("Quitting: 1 web request(s) under way stopped", log.Lines);
         // Bounded far past what stopping takes; what is checked is that it ends, not how fast.
-        Assert.True(SpinWait.SpinUntil(() => WebRequest.UnderWay == 0, TimeSpan.FromSeconds(20)), "the stopped request never ended");
+        Assert.True(SpinWait.SpinUntil(() => world.WebRequestsUnderWay.Count == 0, TimeSpan.FromSeconds(20)), "the stopped request never ended");
         Assert.Equal(before, _s.Game.Snapshot());
     }
 }

@@ -55,7 +55,8 @@ public sealed class UIGame : UIBase
     // Copies of the judgement template whose animation ended, kept for the next judgement instead of being
     // destroyed and made anew: taps several times a second would otherwise allocate in the play path.
     private readonly Stack<PerfectText> m_freeTexts = new();
-    // Process-wide on purpose: the same texts serve every world; frame-thread only, as every screen is.
+    // Process-wide on purpose: the same texts serve every world. Worlds side by side (parallel tests) each grow it
+    // from their own frame thread, so it is read and grown under its lock.
     private static readonly List<string> s_comboTexts = new();
 
     /// <summary>Judgement texts readied for a level: one floats about three seconds, and taps come at most a few
@@ -209,8 +210,11 @@ public sealed class UIGame : UIBase
 
     private static string ComboText(int combo)
     {
-        while (s_comboTexts.Count <= combo) s_comboTexts.Add("Perfect x " + NumberText.Of(s_comboTexts.Count));
-        return s_comboTexts[combo];
+        lock (s_comboTexts)
+        {
+            while (s_comboTexts.Count <= combo) s_comboTexts.Add("Perfect x " + NumberText.Of(s_comboTexts.Count));
+            return s_comboTexts[combo];
+        }
     }
 
     /// <summary>The death: the flash and the sound at once, and a second later the replay counter moves on and
