@@ -7,7 +7,6 @@ namespace Beatstair.EndToEnd.Tests.Adverts;
 /// <summary>The house adverts in a real window, each seen and dismissed: the banner under the song list, the
 /// interstitial the settings ask for and its close button, and the video before a locked song's try with its
 /// countdown, then its skip button, then the song it lets the player try.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class AdvertWindowTests
 {
     private const string Settings = "MainCanvas/UIMainMenu/Content/Header/SettingsButton";

@@ -164,7 +164,7 @@ public sealed class OutsideFileBatteryTests : IDisposable
     public void Served_text_that_is_not_valid_unicode_is_refused_and_the_check_ends_with_its_line(string where)
     {
         using var catalogue = new LiveCatalogue(_beatstair.WorkFolder);
-        var first = _beatstair.Run("--headless", "--seconds", "3", "--server", catalogue.BaseUrl);
+        var first = _beatstair.Run("--headless", "--until-catalogue", "--seconds", "600", "--server", catalogue.BaseUrl);
         Assert.True(first.ExitCode == 0, first.AllOutput);
         var before = RunData.Snapshot(_beatstair);
         foreach (var id in LiveCatalogue.DownloadIds) catalogue.EditSong(id, song => song["m_version"] = 2);
@@ -187,7 +187,7 @@ public sealed class OutsideFileBatteryTests : IDisposable
             }
         }
 
-        var result = _beatstair.Run("--headless", "--seconds", "3", "--server", catalogue.BaseUrl);
+        var result = _beatstair.Run("--headless", "--until-catalogue", "--seconds", "600", "--server", catalogue.BaseUrl);
 
         Assert.True(result.ExitCode == 0, result.AllOutput);
         Assert.Contains("Ok", result.AllOutput.Split('\n').Select(l => l.TrimEnd('\r')));
@@ -200,7 +200,7 @@ public sealed class OutsideFileBatteryTests : IDisposable
     public void A_stored_package_that_became_a_fifo_or_device_is_passed_over_and_the_game_runs(string kind)
     {
         using var catalogue = new LiveCatalogue(_beatstair.WorkFolder);
-        var first = _beatstair.Run("--headless", "--seconds", "3", "--server", catalogue.BaseUrl);
+        var first = _beatstair.Run("--headless", "--until-catalogue", "--seconds", "600", "--server", catalogue.BaseUrl);
         Assert.True(first.ExitCode == 0, first.AllOutput);
         string id = LiveCatalogue.DownloadIds[0];
         if (!NonRegularFiles.Make(kind, RunData.PackagePath(_beatstair, id))) return;

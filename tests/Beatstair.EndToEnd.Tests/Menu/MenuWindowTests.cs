@@ -3,64 +3,10 @@ using static Beatstair.EndToEnd.Tests.Menu.MenuRun;
 
 namespace Beatstair.EndToEnd.Tests.Menu;
 
-/// <summary>The menu screens in a real window: each readable and unlike the others, and a stored switch
-/// shown off after a restart.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class MenuWindowTests : IDisposable
+/// <summary>The menu screens in a real window: each readable and unlike the others, and a preview's row shown
+/// selected.</summary>
+public sealed class MenuWindowTests : MenuWindowShots
 {
-    private readonly BeatstairProcess _game = new();
-
-    public void Dispose() => _game.Dispose();
-
-    // A loaded machine can take three seconds and more to bring the window's menu up; what the scripts press
-    // comes later than that.
-    private const string ShotSeconds = "6.5";
-    private const string OpenSettings = "5.0 press " + MenuRoot + "Header/SettingsButton";
-
-    private PngImage Shot(string name, params string[] lines) => ShotAt(ShotSeconds, name, lines);
-
-    private PngImage ShotAt(string seconds, string name, params string[] lines)
-    {
-        var path = Path.Combine(_game.WorkFolder, name + ".png");
-        var script = _game.WriteFile(name + ".script", string.Join('\n', lines) + "\n");
-        // No house adverts: an interstitial or a banner would cover part of what is compared.
-        var result = _game.Run("--seconds", seconds, "--ads", "off", "--script", script, "--screenshot", path);
-        Assert.True(result.ExitCode == 0, result.AllOutput);
-        return PngImage.Load(path);
-    }
-
-    private static double Differing(PngImage a, PngImage b)
-    {
-        int differ = 0;
-        for (int y = 0; y < a.Height; y += 2)
-            for (int x = 0; x < a.Width; x += 2)
-                if (a.RgbAt(x, y) != b.RgbAt(x, y)) differ++;
-        return differ / (a.Width * a.Height / 4.0);
-    }
-
-    private static int Colours(PngImage image)
-    {
-        var seen = new HashSet<uint>();
-        for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-                seen.Add(image.RgbAt(x, y));
-        return seen.Count;
-    }
-
-    /// <summary>Mean red of a canvas rectangle (1080 x 1920 units) in a 540 x 960 window.</summary>
-    private static double MeanRed(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        int n = 0;
-        for (int y = y0 / 2; y < y1 / 2; y++)
-            for (int x = x0 / 2; x < x1 / 2; x++)
-            {
-                sum += image.RgbAt(x, y) >> 16;
-                n++;
-            }
-        return sum / n;
-    }
-
     [WindowFact]
     public void The_menu_a_dialog_the_info_panel_and_the_settings_are_each_readable_and_distinct()
     {
@@ -85,49 +31,6 @@ public sealed class MenuWindowTests : IDisposable
                 double share = Differing(shots[names[i]], shots[names[j]]);
                 Assert.True(share > 0.2, $"{names[i]} and {names[j]} differ in only {share:P0} of the window");
             }
-    }
-
-    /// <summary>Mean red of the music switch in a 540 x 960 shot of the settings: high while it shows on.</summary>
-    private static double MusicSwitchRed(PngImage settings) => MeanRed(settings, 780, 430, 940, 500);
-
-    [WindowFact]
-    public void Music_switched_off_headless_shows_off_in_the_window_after_a_restart() => MusicOffOutlivesARestart(switchedInTheWindow: false);
-
-    [WindowFact]
-    public void Music_switched_off_in_the_window_shows_off_there_after_a_restart() => MusicOffOutlivesARestart(switchedInTheWindow: true);
-
-    private void MusicOffOutlivesARestart(bool switchedInTheWindow)
-    {
-        const string open = OpenSettings;
-        var before = Shot("on", open);
-        Assert.True(MusicSwitchRed(before) > 170, "the music switch should show on");
-
-        var switchOff = switchedInTheWindow
-            ? _game.Run("--seconds", ShotSeconds, "--ads", "off", "--script",
-                _game.WriteFile("off.script", open + "\n5.8 press " + Settings + "Switches/MusicRow/MusicButton\n"))
-            : Headless(_game, 3, "1.2 press " + MenuRoot + "Header/SettingsButton",
-                "1.8 press " + Settings + "Switches/MusicRow/MusicButton");
-        Assert.True(switchOff.ExitCode == 0, switchOff.AllOutput);
-        Assert.True(Prefs(_game).GetInt("backgroundMusicKey4") == 1, switchOff.AllOutput);
-
-        var after = Shot("off", open);
-        Assert.True(MusicSwitchRed(after) < 140, "the music switch should show off");
-    }
-
-    [WindowFact]
-    public void Exit_on_the_quit_question_closes_the_window_at_once_with_success()
-    {
-        var script = _game.WriteFile("quit.script", "5.0 key Escape\n5.7 press " + Dialog + "ContinueButton\n");
-
-        // The window's sound library writes to standard output, so the statistics go to a file.
-        var stats = Path.Combine(_game.WorkFolder, "quit.json");
-        var result = _game.Run("--seconds", "60", "--ads", "off", "--script", script, "--stats", stats);
-
-        Assert.True(result.ExitCode == 0, result.AllOutput);
-        Assert.Contains("Script line 2: pressed", result.AllOutput);
-        // The run ends where the question was answered, long before its 60 s.
-        double simulated = StatsJson.Parse(File.ReadAllText(stats)).GetProperty("simSeconds").GetDouble();
-        Assert.InRange(simulated, 5.7, 10.0);
     }
 
     [WindowFact]

@@ -5,7 +5,6 @@ namespace Beatstair.EndToEnd.Tests.Record;
 
 /// <summary>The recorder in a real window, with the sound device when there is one: the keys of a script reach it
 /// through the window's frames and the beat file it saves holds the presses in order.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class RecordWindowTests : IDisposable
 {
     private readonly BeatstairProcess _process = new();

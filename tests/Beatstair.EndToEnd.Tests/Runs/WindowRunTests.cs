@@ -3,7 +3,6 @@ using Beatstair.EndToEnd.Tests.Support;
 namespace Beatstair.EndToEnd.Tests.Runs;
 
 /// <summary>The executable in a real window (under a virtual display on machines without one).</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private readonly BeatstairProcess _beatstair = new();
@@ -106,7 +105,8 @@ public sealed class WindowRunTests : IDisposable
     private static void ResizeWhenShown(int pid, int width, int height)
     {
         var xdotool = WindowFactAttribute.FindProgram("xdotool")!;
-        RunTool(xdotool, "search", "--sync", "--onlyvisible", "--pid", pid.ToString(), "--name", "^Beatstair$", "windowsize", "%@", width.ToString(), height.ToString());
+        // --all: xdotool matches any one condition by default, which would find every game window on the display.
+        RunTool(xdotool, "search", "--all", "--sync", "--onlyvisible", "--pid", pid.ToString(), "--name", "^Beatstair$", "windowsize", "%@", width.ToString(), height.ToString());
     }
 
     private static void RunTool(string program, params string[] arguments)

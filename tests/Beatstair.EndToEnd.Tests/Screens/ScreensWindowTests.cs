@@ -7,7 +7,6 @@ namespace Beatstair.EndToEnd.Tests.Screens;
 /// <summary>The screens of a level in a real window: the loading overlay, the HUD during play with a judgement
 /// text, the pause popup, the game-over popup and the finished popup with its stars, each readable and unlike
 /// the others. No house adverts, so nothing covers them.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class ScreensWindowTests
 {
     private static readonly FirstSong Song = FirstSong.Read();

@@ -24,11 +24,12 @@ internal static class WindowShots
 {
     private static readonly double[] Paces = [1, 2, 4];
 
-    /// <summary>Takes the moments, a few at a time, and returns each one's image.</summary>
+    /// <summary>Takes the moments, all at once (each is its own window on its own data folder), and returns each
+    /// one's image.</summary>
     public static Dictionary<string, PngImage> Take(params Moment[] moments)
     {
         var shots = new System.Collections.Concurrent.ConcurrentDictionary<string, PngImage>();
-        Parallel.ForEach(moments, new ParallelOptions { MaxDegreeOfParallelism = 3 }, moment => shots[moment.Name] = Take(moment));
+        Parallel.ForEach(moments, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, moments.Length) }, moment => shots[moment.Name] = Take(moment));
         return new Dictionary<string, PngImage>(shots);
     }
 

@@ -21,7 +21,6 @@ public sealed class SoundWindowFactAttribute : FactAttribute
 /// report it for a level played by autoplay: none at all headless, and within 2 ms for nearly every frame in the
 /// window with a real device. It shows how the clock tracks its device; what is seen against what is heard is
 /// measured from outside by bench/sync.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class DriftRunTests : IDisposable
 {
     private const string Song = "pixel-lanterns";

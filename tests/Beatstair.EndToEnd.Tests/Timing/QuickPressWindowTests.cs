@@ -6,7 +6,7 @@ namespace Beatstair.EndToEnd.Tests.Timing;
 
 /// <summary>In the window, presses from outside through XTEST that go down and up at once, well within one frame:
 /// each counts as a tap of the sync test, with the time the X server gave it, a click as well as a key.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(DisplayInputCollection.Name)]
 public sealed partial class QuickPressWindowTests : IDisposable
 {
     private const int Presses = 4;
@@ -24,7 +24,7 @@ public sealed partial class QuickPressWindowTests : IDisposable
         // A click (press and release with nothing between them) on the screen's background, then as many keys.
         var result = _beatstair.Run(["--sync-test", "--ads", "off", "--seconds", "12"], null, true, pid =>
         {
-            string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Beatstair$").Split('\n')[0].Trim();
+            string window = Xdotool("search", "--all", "--sync", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Beatstair$").Split('\n')[0].Trim();
             Xdotool("windowfocus", "--sync", window);
             WaitForLogLine("Sync test: flash for click");
             Xdotool("mousemove", "--window", window, "270", "760");

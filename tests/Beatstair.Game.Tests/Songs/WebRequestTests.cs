@@ -1,5 +1,6 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Net;
+using Beatstair.Engine.Platform;
 
 namespace Beatstair.Game.Tests.Songs;
 
@@ -151,6 +152,32 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30)));
 
         Assert.Equal("the request was stopped", request.Error);
+    }
+
+    [Fact]
+    public void A_world_shutting_down_stops_its_own_requests_and_leaves_another_worlds_alone()
+    {
+        _server.Serve("/stall", Answer.Stall());
+        var patient = Short with { RequestTimeout = TimeSpan.FromSeconds(30) };
+        var quitting = new World(new WorldOptions { Headless = false });
+        var stalled = WebRequest.Get(_server.Url("/stall"), Cap, patient);
+        using var staying = new World(new WorldOptions { Headless = false });
+        var wanted = WebRequest.Get(_server.Url("/stall"), Cap, patient);
+        using var log = Log.Capture();
+
+        quitting.Shutdown();
+        quitting.Dispose();
+
+        Assert.Contains("Quitting: 1 web request(s) under way stopped", log.Lines);
+        // Bounded far past what stopping takes; what is checked is the outcome, not how long it took.
+        Assert.True(SpinWait.SpinUntil(() => stalled.IsDone, TimeSpan.FromSeconds(30)), "the stopped request never ended");
+        Assert.Equal("the request was stopped", stalled.Error);
+        Assert.Equal(0, quitting.WebRequestsUnderWay.Count);
+        Assert.False(wanted.IsDone, "the other world's request ended with the first world");
+        Assert.Equal(1, staying.WebRequestsUnderWay.Count);
+        staying.Shutdown();
+        Assert.True(SpinWait.SpinUntil(() => wanted.IsDone, TimeSpan.FromSeconds(30)), "the second request never ended");
+        Assert.Equal("the request was stopped", wanted.Error);
     }
 
     [Theory]
