@@ -5,6 +5,7 @@ using System.Numerics;
 using Beatstair.Desktop.Commands;
 using Beatstair.Desktop.Hosting;
 using Beatstair.Game.Config;
+using Beatstair.Game.Level;
 
 namespace Beatstair.Desktop.Cli;
 
@@ -78,7 +79,7 @@ public static class BeatstairCommandLine
             {
                 SongId = parse.GetValue(song),
                 Autoplay = parse.GetValue(autoplay),
-                PracticeFrom = parse.GetValue(practice),
+                Practice = parse.GetValue(practice) is { } from ? new PracticePlan(from) : null,
                 ServerUrl = parse.GetValue(server),
                 Ads = ParseAds(parse.GetValue(ads)),
                 VSync = parse.GetValue(vsync) != "off",

@@ -192,11 +192,11 @@ public sealed partial class GameController
         PlaceAtBeat(index);
     }
 
-    /// <summary>The second a practice run was asked to start at; none for a normal run.</summary>
-    private double? m_practiceFrom;
+    /// <summary>What a practice run was asked for; none for a normal run.</summary>
+    private PracticePlan? m_practice;
 
     /// <summary>This run is practice: no fail, no lives, nothing stored, nothing reported.</summary>
-    public bool IsPractice => m_practiceFrom is not null;
+    public bool IsPractice => m_practice is not null;
 
     /// <summary>The beat a practice run starts on: the last of the opening zigzag stretch at or before
     /// <paramref name="seconds"/>, with a beat after it to head for; 0 (the normal start) when there is none.</summary>

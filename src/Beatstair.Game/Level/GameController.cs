@@ -274,15 +274,15 @@ public sealed partial class GameController : Singleton<GameController>
 
     /// <summary>A song row's play: sets the level up for the selected song and waits for the touch. A song
     /// that cannot be played is refused with a log line and the menu stays as it is.</summary>
-    public void OnPlayGame() => Open(GameOptions.Current.PracticeFrom);
+    public void OnPlayGame() => Open(GameOptions.Current.Practice);
 
-    /// <summary>A song row's practice: the level as for play, started at the checkpoint at or before
-    /// <paramref name="fromSeconds"/>, with no fail and nothing stored.</summary>
-    public void OnPractice(double fromSeconds) => Open(Math.Max(0, fromSeconds));
+    /// <summary>A song row's practice: the level as for play, started at the checkpoint at or before the
+    /// plan's second, with no fail and nothing stored.</summary>
+    public void OnPractice(PracticePlan plan) => Open(plan with { FromSeconds = Math.Max(0, plan.FromSeconds) });
 
-    private void Open(double? practiceFrom)
+    private void Open(PracticePlan? practice)
     {
-        m_practiceFrom = practiceFrom;
+        m_practice = practice;
         m_practiceResumeAt = -1;
         var song = GameManager.Instance.m_currentSongSelected;
         if (!CanPlay(song)) return;
@@ -360,7 +360,7 @@ public sealed partial class GameController : Singleton<GameController>
         Screens.GetUI<UIGame>()?.EndLoading();
         Drift.Reset();
         m_playerController.m_maxCombo = 0;
-        int from = m_practiceFrom is { } seconds ? PracticeStartBeat(seconds) : -1;
+        int from = m_practice is { } plan ? PracticeStartBeat(plan.FromSeconds) : -1;
         if (from > 0)
         {
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

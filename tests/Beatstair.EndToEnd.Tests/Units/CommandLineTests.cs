@@ -1,3 +1,4 @@
+using Beatstair.Game.Level;
 using Beatstair.Desktop.Cli;
 using Beatstair.Desktop.Hosting;
 using Beatstair.Game.Config;
@@ -42,7 +43,7 @@ public sealed class CommandLineTests
         Assert.Equal(("/srv/beatstair", true, 90L, 2.5, "a.script", "-"),
             (options.DataDir, options.Headless, options.Frames, options.Seconds, options.ScriptPath, options.StatsPath));
         Assert.True(options.StatsToStandardOutput);
-        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, PracticeFrom = 12.5 }, options.Game);
+        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, Practice = new PracticePlan(12.5) }, options.Game);
     }
 
     [Theory]
