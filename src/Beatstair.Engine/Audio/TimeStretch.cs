@@ -25,6 +25,7 @@ public static class TimeStretch
         int hop = piece / 2;
         int seek = Math.Max(1, (int)(SeekSeconds * sampleRate));
         var mono = Mono(samples, channels, frames);
+        var (even, odd) = Phases(mono);
         var window = new float[piece];
         for (int i = 0; i < piece; i++) window[i] = 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * i / piece);
 
@@ -37,7 +38,7 @@ public static class TimeStretch
             int outAt = k * hop;
             if (outAt >= outFrames) break;
             int nominal = (int)Math.Round(outAt * speed);
-            int at = k == 0 ? 0 : BestJoin(mono, previous + hop, nominal, seek, piece);
+            int at = k == 0 ? 0 : BestJoin(even, odd, frames, previous + hop, nominal, seek, piece);
             for (int i = 0; i < piece; i++)
             {
                 int src = at + i;
@@ -70,21 +71,36 @@ public static class TimeStretch
         return mono;
     }
 
+    /// <summary>The mono samples at even and at odd frames: the join is scored on every other frame, and each
+    /// phase on its own is contiguous, so the score runs on whole vectors.</summary>
+    private static (float[] Even, float[] Odd) Phases(float[] mono)
+    {
+        var even = new float[(mono.Length + 1) / 2];
+        var odd = new float[mono.Length / 2];
+        for (int f = 0; f < mono.Length; f++)
+        {
+            if ((f & 1) == 0) even[f >> 1] = mono[f];
+            else odd[f >> 1] = mono[f];
+        }
+        return (even, odd);
+    }
+
     /// <summary>The start within <paramref name="seek"/> of <paramref name="nominal"/> whose piece best matches the
     /// natural continuation of the piece taken last (the input right after it, at <paramref name="continuation"/>).</summary>
-    private static int BestJoin(float[] mono, int continuation, int nominal, int seek, int piece)
+    private static int BestJoin(float[] even, float[] odd, int frames, int continuation, int nominal, int seek, int piece)
     {
-        int frames = mono.Length;
         int best = Math.Clamp(nominal, 0, Math.Max(0, frames - 1));
-        double bestScore = double.NegativeInfinity;
-        // Half a piece is compared: the part the next piece overlaps.
+        float bestScore = float.NegativeInfinity;
+        // Half a piece is compared (the part the next piece overlaps), on every other frame.
         int length = piece / 2;
+        int count = (length + 1) / 2;
+        if (continuation < 0 || continuation + length > frames) return best;
+        var next = Phase(even, odd, continuation, count);
         for (int delta = -seek; delta <= seek; delta++)
         {
             int start = nominal + delta;
-            if (start < 0 || start + length > frames || continuation + length > frames) continue;
-            double score = 0;
-            for (int i = 0; i < length; i += 2) score += mono[start + i] * mono[continuation + i];
+            if (start < 0 || start + length > frames) continue;
+            float score = Dot(Phase(even, odd, start, count), next);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -92,5 +108,21 @@ public static class TimeStretch
             }
         }
         return best;
+    }
+
+    /// <summary>The frames <paramref name="at"/>, at + 2, ... of the mono samples, <paramref name="count"/> of them.</summary>
+    private static ReadOnlySpan<float> Phase(float[] even, float[] odd, int at, int count) =>
+        ((at & 1) == 0 ? even : odd).AsSpan(at >> 1, count);
+
+    private static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        int width = System.Numerics.Vector<float>.Count;
+        var sum = System.Numerics.Vector<float>.Zero;
+        int i = 0;
+        for (; i + width <= a.Length; i += width)
+            sum += new System.Numerics.Vector<float>(a[i..]) * new System.Numerics.Vector<float>(b[i..]);
+        float total = System.Numerics.Vector.Sum(sum);
+        for (; i < a.Length; i++) total += a[i] * b[i];
+        return total;
     }
 }
