@@ -11,9 +11,17 @@ public static class TimeStretch
     /// <summary>How far a piece may move from its nominal place to join well, seconds each way.</summary>
     public const double SeekSeconds = 0.010;
 
+    /// <summary>Hops of output a worker takes at least, when the places of the pieces are found side by side.</summary>
+    private const int HopsPerSegment = 2000;
+
     /// <summary>Interleaved samples of <paramref name="channels"/> channels played at <paramref name="speed"/> (0.25 to
     /// 1; 0.5 is half speed, twice as long). A speed of 1 gives a copy.</summary>
-    public static float[] Stretch(ReadOnlySpan<float> samples, int channels, int sampleRate, double speed)
+    public static float[] Stretch(ReadOnlySpan<float> samples, int channels, int sampleRate, double speed) =>
+        Stretch(samples, channels, sampleRate, speed, segments: 0);
+
+    /// <summary>As <see cref="Stretch(ReadOnlySpan{float}, int, int, double)"/>; the places of the pieces are found in
+    /// <paramref name="segments"/> stretches side by side (0: as many as the machine and the length suit).</summary>
+    internal static float[] Stretch(ReadOnlySpan<float> samples, int channels, int sampleRate, double speed, int segments)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
@@ -23,64 +31,81 @@ public static class TimeStretch
 
         int piece = Math.Max(16, (int)(PieceSeconds * sampleRate)) & ~1;
         int hop = piece / 2;
-        int seek = Math.Max(1, (int)(SeekSeconds * sampleRate));
-        var mono = Mono(samples, channels, frames);
-        var (even, odd) = Phases(mono);
+        int outFrames = (int)Math.Ceiling(frames / speed);
+        var places = Places(Phases(samples, channels, frames), frames, outFrames, piece, speed, sampleRate, segments);
+
         var window = new float[piece];
         for (int i = 0; i < piece; i++) window[i] = 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * i / piece);
-
-        int outFrames = (int)Math.Ceiling(frames / speed);
-        var output = new float[(outFrames + piece) * channels];
-        var weight = new float[outFrames + piece];
-        int previous = 0;
-        for (int k = 0; ; k++)
+        // Made in place: a slowed song is long, and a second copy of it would double what the stretch holds.
+        var output = new float[outFrames * channels];
+        var weight = new float[outFrames];
+        for (int k = 0; k < places.Length; k++)
         {
-            int outAt = k * hop;
-            if (outAt >= outFrames) break;
-            int nominal = (int)Math.Round(outAt * speed);
-            int at = k == 0 ? 0 : BestJoin(even, odd, frames, previous + hop, nominal, seek, piece);
+            int outAt = k * hop, at = places[k];
             for (int i = 0; i < piece; i++)
             {
                 int src = at + i;
-                if (src >= frames) break;
+                if (src >= frames || outAt + i >= outFrames) break;
                 float w = window[i];
                 weight[outAt + i] += w;
                 for (int c = 0; c < channels; c++) output[(outAt + i) * channels + c] += w * samples[src * channels + c];
             }
-            previous = at;
         }
-        var result = new float[outFrames * channels];
         for (int f = 0; f < outFrames; f++)
         {
             // The windows sum to one where they overlap fully; the two ends are evened out rather than faded.
             float w = weight[f] > 1e-3f ? weight[f] : 1f;
-            for (int c = 0; c < channels; c++) result[f * channels + c] = output[f * channels + c] / w;
+            for (int c = 0; c < channels; c++) output[f * channels + c] /= w;
         }
-        return result;
+        return output;
     }
 
-    private static float[] Mono(ReadOnlySpan<float> samples, int channels, int frames)
+    /// <summary>Where in the input each piece of the output starts. Each place depends on the one before, so the
+    /// search is a chain; long input is cut into stretches searched side by side, each starting as if the piece
+    /// before it sat at its nominal place. Then each stretch's start is searched again from the true place before
+    /// it, until its chain meets the one found: from there on the two are the same, so the places are exactly
+    /// those of one chain through the whole input.</summary>
+    private static int[] Places((float[] Even, float[] Odd) phases, int frames, int outFrames, int piece, double speed, int sampleRate, int segments)
     {
-        var mono = new float[frames];
+        int hop = piece / 2;
+        int seek = Math.Max(1, (int)(SeekSeconds * sampleRate));
+        int hops = (outFrames + hop - 1) / hop;
+        var places = new int[hops];
+        if (segments <= 0) segments = Math.Clamp(Math.Min(Environment.ProcessorCount, hops / HopsPerSegment), 1, 16);
+        int length = (hops + segments - 1) / segments;
+        int Nominal(int k) => (int)Math.Round(k * hop * speed);
+        int Join(int k, int before) => BestJoin(phases.Even, phases.Odd, frames, before + hop, Nominal(k), seek, piece);
+
+        Parallel.For(0, segments, s =>
+        {
+            int from = s * length, to = Math.Min(hops, from + length);
+            for (int k = from; k < to; k++)
+                places[k] = k == 0 ? 0 : Join(k, k == from ? Nominal(k - 1) : places[k - 1]);
+        });
+        for (int s = 1; s < segments; s++)
+        {
+            for (int k = s * length; k < hops; k++)
+            {
+                int place = Join(k, places[k - 1]);
+                if (place == places[k]) break;
+                places[k] = place;
+            }
+        }
+        return places;
+    }
+
+    /// <summary>The channels' mean at even and at odd frames: the join is scored on every other frame, and each
+    /// phase on its own is contiguous, so the score runs on whole vectors.</summary>
+    private static (float[] Even, float[] Odd) Phases(ReadOnlySpan<float> samples, int channels, int frames)
+    {
+        var even = new float[(frames + 1) / 2];
+        var odd = new float[frames / 2];
         for (int f = 0; f < frames; f++)
         {
             float sum = 0f;
             for (int c = 0; c < channels; c++) sum += samples[f * channels + c];
-            mono[f] = sum / channels;
-        }
-        return mono;
-    }
-
-    /// <summary>The mono samples at even and at odd frames: the join is scored on every other frame, and each
-    /// phase on its own is contiguous, so the score runs on whole vectors.</summary>
-    private static (float[] Even, float[] Odd) Phases(float[] mono)
-    {
-        var even = new float[(mono.Length + 1) / 2];
-        var odd = new float[mono.Length / 2];
-        for (int f = 0; f < mono.Length; f++)
-        {
-            if ((f & 1) == 0) even[f >> 1] = mono[f];
-            else odd[f >> 1] = mono[f];
+            if ((f & 1) == 0) even[f >> 1] = sum / channels;
+            else odd[f >> 1] = sum / channels;
         }
         return (even, odd);
     }
