@@ -38,10 +38,16 @@ public sealed class PracticeSpeedTests : IDisposable
         }
     }
 
-    private GameController Open(PracticePlan plan, int audioOffsetMs)
+    /// <summary>A decoder that refuses every file.</summary>
+    private sealed class RefusingDecoder : ISongDecoder
+    {
+        public DecodedSong Decode(byte[] encoded) => throw new InvalidDataException("the file ends in the middle of a page");
+    }
+
+    private GameController Open(PracticePlan plan, int audioOffsetMs, ISongDecoder? decoder = null, bool noDecoder = false)
     {
         _game.AddSong("a", TestSongs.Beats(BeatTimes.Select(t => (t, TypePoint.ZigZag)).ToArray()), seconds: SongSeconds);
-        SongTools.Of(_game.World).Decoder = new WavDecoder();
+        SongTools.Of(_game.World).Decoder = noDecoder ? null : decoder ?? new WavDecoder();
         var gc = _game.StartGame();
         AudioOffsetSetting.Write(audioOffsetMs);
         gc.OnPractice(plan);
@@ -125,5 +131,28 @@ public sealed class PracticeSpeedTests : IDisposable
         _game.Frames(60);
         Assert.NotSame(slowed, source.Clip);
         Assert.False(slowed.IsLoaded);
+    }
+
+    public static TheoryData<string, bool> Unslowed => new()
+    {
+        { "the file ends in the middle of a page", false },
+        { "this build has no audio decoder", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unslowed))]
+    public void A_song_that_cannot_be_slowed_plays_at_full_speed_and_says_why(string reason, bool noDecoder)
+    {
+        using var log = Engine.Platform.Log.Capture();
+        var gc = Open(new PracticePlan(0, Speed: 0.75), 0, new RefusingDecoder(), noDecoder);
+        _game.Frames(61);
+
+        Assert.Equal(1.0, gc.SongRate);
+        Assert.Same(gc.m_currentClip, SoundFx.Instance.m_audioSource!.Clip);
+        Assert.Equal(1.0, gc.SongClock.JudgeTime, 1e-4);
+        Assert.Contains($"Practice at 75 %: the song could not be slowed ({reason}); it plays at full speed", log.Lines);
+        // The touch-to-start no longer claims the speed.
+        Assert.Equal(GameController.PracticeLine, Screen<UIGame>().m_singerName!.Value);
+        Assert.True(gc.IsPractice && gc.IsLevelRunning);
     }
 }
