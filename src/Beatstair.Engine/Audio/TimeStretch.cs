@@ -38,23 +38,34 @@ public static class TimeStretch
         for (int i = 0; i < piece; i++) window[i] = 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * i / piece);
         // Made in place: a slowed song is long, and a second copy of it would double what the stretch holds.
         var output = new float[outFrames * channels];
-        var weight = new float[outFrames];
+        // Whole windows half a piece apart sum to one: only the first half piece (one window) and the tail, where
+        // pieces are cut at the end of the input or of the output, keep their sum of windows to even out.
+        int tailFrom = outFrames;
+        for (int k = 0; k < places.Length; k++)
+            if (places[k] + piece > frames || k * hop + piece > outFrames)
+            {
+                tailFrom = k * hop;
+                break;
+            }
+        var tail = new float[outFrames - tailFrom];
         for (int k = 0; k < places.Length; k++)
         {
             int outAt = k * hop, at = places[k];
             for (int i = 0; i < piece; i++)
             {
-                int src = at + i;
-                if (src >= frames || outAt + i >= outFrames) break;
+                int src = at + i, to = outAt + i;
+                if (src >= frames || to >= outFrames) break;
                 float w = window[i];
-                weight[outAt + i] += w;
-                for (int c = 0; c < channels; c++) output[(outAt + i) * channels + c] += w * samples[src * channels + c];
+                if (to >= tailFrom) tail[to - tailFrom] += w;
+                for (int c = 0; c < channels; c++) output[to * channels + c] += w * samples[src * channels + c];
             }
         }
         for (int f = 0; f < outFrames; f++)
         {
-            // The windows sum to one where they overlap fully; the two ends are evened out rather than faded.
-            float w = weight[f] > 1e-3f ? weight[f] : 1f;
+            float sum = f >= tailFrom ? tail[f - tailFrom] : f < hop ? window[f] : 1f;
+            if (sum == 1f) continue;
+            // The two ends are evened out rather than faded.
+            float w = sum > 1e-3f ? sum : 1f;
             for (int c = 0; c < channels; c++) output[f * channels + c] /= w;
         }
         return output;
