@@ -158,6 +158,7 @@ public sealed partial class GameController : Singleton<GameController>
     protected override void OnUpdate()
     {
         m_playerController.IncreaseLife();
+        LoopIfPastStretch();
         ResumePractice();
 
         if (m_isTouchToStart && !m_start)
@@ -284,6 +285,8 @@ public sealed partial class GameController : Singleton<GameController>
     {
         m_practice = practice;
         m_practiceResumeAt = -1;
+        m_loopAt = double.NaN;
+        LoopPass = 0;
         var song = GameManager.Instance.m_currentSongSelected;
         if (!CanPlay(song)) return;
 
@@ -362,9 +365,11 @@ public sealed partial class GameController : Singleton<GameController>
         m_playerController.m_maxCombo = 0;
         int from = m_practice is { } plan ? PracticeStartBeat(plan.FromSeconds) : -1;
         if (from > 0)
-        {
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Practice starts at beat {from} ({m_maploader.m_beatsPos[from].beat.time:0.###} s)"));
+        SetUpLoop(from);
+        if (from > 0)
+        {
             PlaceAtBeat(from);
             return;
         }
@@ -426,6 +431,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_rhythmVisualator.SetActive(false);
         m_start = false;
         m_isTouchToStart = false;
+        m_loopAt = double.NaN;
         SongClock.Stop();
         m_playerController.m_current?.Restart();
         m_follow.ResetPosition();

@@ -38,7 +38,8 @@ public sealed class PracticeRunTests : IDisposable
 
     private (JsonElement Result, string Output) Run(params string[] options)
     {
-        var run = _beatstair.Run(["--headless", "--ads", "off", "--seconds", "120", .. options, "--stats", "-"]);
+        string[] length = options.Contains("--seconds") ? [] : ["--seconds", "120"];
+        var run = _beatstair.Run(["--headless", "--ads", "off", .. length, .. options, "--stats", "-"]);
         Assert.True(run.ExitCode == 0, run.AllOutput);
         return (StatsJson.FromOutput(run).GetProperty("result").Clone(), run.AllOutput);
     }
@@ -50,17 +51,22 @@ public sealed class PracticeRunTests : IDisposable
         return doc.RootElement.EnumerateObject().Where(p => !LaunchKeys.Contains(p.Name)).Select(p => (p.Name, p.Value.GetRawText())).ToList();
     }
 
-    public static TheoryData<string, string[]> Practices => new()
+    /// <summary>Each practice with the passes of its looped stretch it plays in its time (0: no loop, it plays to
+    /// the song's end).</summary>
+    public static TheoryData<string, string[], int> Practices => new()
     {
-        { "autoplay from the checkpoint at or before 30 s", ["--song", Song, "--practice", "30", "--autoplay"] },
-        { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--song", Song, "--practice", "30"] },
-        { "scripted presses on every beat from the start, better than the stored finish", ["--song", Song, "--practice", "0", "--script", "exact"] },
-        { "the row's practice button, then autoplay", ["--autoplay", "--script", "row"] },
+        { "autoplay from the checkpoint at or before 30 s", ["--song", Song, "--practice", "30", "--autoplay"], 0 },
+        { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--song", Song, "--practice", "30"], 0 },
+        { "scripted presses on every beat from the start, better than the stored finish", ["--song", Song, "--practice", "0", "--script", "exact"], 0 },
+        { "the row's practice button, then autoplay", ["--autoplay", "--script", "row"], 0 },
+        // The stretch from beat 18 (29.58 s) to beat 33 (44.58 s) takes 15 s a pass.
+        { "autoplay looping 30 s to 45 s for 40 s: three passes", ["--song", Song, "--practice", "30", "--practice-to", "45", "--autoplay", "--seconds", "40"], 3 },
+        { "no presses looping 30 s to 45 s for 40 s: walls in every pass", ["--song", Song, "--practice", "30", "--practice-to", "45", "--seconds", "40"], 3 },
     };
 
     [Theory]
     [MemberData(nameof(Practices))]
-    public void A_practice_run_plays_to_its_end_and_leaves_the_stored_progress_as_it_was(string name, string[] options)
+    public void A_practice_run_plays_to_its_end_and_leaves_the_stored_progress_as_it_was(string name, string[] options, int passes)
     {
         // A real finish first, every press 70 ms late: the song keeps its counts, stars, high score and bests.
         var (stored, _) = Run("--song", Song, "--script", Script("late", 70));
@@ -77,8 +83,22 @@ public sealed class PracticeRunTests : IDisposable
         }).ToArray();
         var (result, output) = Run(resolved);
 
-        Assert.True(result.GetProperty("outcome").GetString() == "finished", name + "\n" + output);
-        Assert.Equal(100, result.GetProperty("progressPercent").GetDouble());
+        if (passes == 0)
+        {
+            Assert.True(result.GetProperty("outcome").GetString() == "finished", name + "\n" + output);
+            Assert.Equal(100, result.GetProperty("progressPercent").GetDouble());
+        }
+        else
+        {
+            // Still on its stretch at the end, never past it, and each pass said so.
+            Assert.True(result.GetProperty("outcome").GetString() == "running", name + "\n" + output);
+            Assert.Contains("Practice loop: beats 18 to 33 (29.583 s to 44.583 s), pass 1", output, StringComparison.Ordinal);
+            for (int pass = 2; pass <= passes; pass++) Assert.Contains($"Practice loop: pass {pass}\n", output, StringComparison.Ordinal);
+            Assert.DoesNotContain($"Practice loop: pass {passes + 1}\n", output, StringComparison.Ordinal);
+            // Each pass judges its stretch afresh: never more than its 16 beats.
+            Assert.InRange(result.GetProperty("perfect").GetInt32() + result.GetProperty("great").GetInt32() + result.GetProperty("good").GetInt32(), 0, 16);
+            if (options.Contains("--autoplay")) Assert.True(result.GetProperty("perfect").GetInt32() > 0, output);
+        }
         Assert.Contains("Practice: nothing is stored", output, StringComparison.Ordinal);
         if (options.Contains("30"))
         {
