@@ -284,6 +284,9 @@ public sealed partial class GameController : Singleton<GameController>
     private void Open(PracticePlan? practice)
     {
         m_practice = practice;
+        if (practice is { } plan)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Practice plan: from {plan.FromSeconds:0.###} s, {(plan.LoopToSeconds is { } to ? $"loop to {to:0.###} s" : "to the end")}, speed {plan.Speed * 100:0.#} %"));
         m_practiceResumeAt = -1;
         m_loopAt = double.NaN;
         LoopPass = 0;
