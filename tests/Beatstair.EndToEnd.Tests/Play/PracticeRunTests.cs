@@ -25,6 +25,8 @@ public sealed class PracticeRunTests : IDisposable
 
     private const string SongRow = "MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/SongItem_" + Song;
 
+    private const string PanelStart = "MainCanvas/PracticePanel/Content/Card/StartButton";
+
     private string PrefsPath => Path.Combine(_beatstair.DataFolder, "config", "prefs.json");
 
     private string EventFile => Path.Combine(_beatstair.DataFolder, "state", "analytics.jsonl");
@@ -58,7 +60,7 @@ public sealed class PracticeRunTests : IDisposable
         { "autoplay from the checkpoint at or before 30 s", ["--song", Song, "--practice", "30", "--autoplay"], 0 },
         { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--song", Song, "--practice", "30"], 0 },
         { "scripted presses on every beat from the start, better than the stored finish", ["--song", Song, "--practice", "0", "--script", "exact"], 0 },
-        { "the row's practice button, then autoplay", ["--autoplay", "--script", "row"], 0 },
+        { "the row's practice button, the panel's START as it opened, then autoplay", ["--autoplay", "--script", "row"], 0 },
         // The stretch from beat 18 (29.58 s) to beat 33 (44.58 s) takes 15 s a pass.
         { "autoplay looping 30 s to 45 s for 40 s: three passes", ["--song", Song, "--practice", "30", "--practice-to", "45", "--autoplay", "--seconds", "40"], 3 },
         { "no presses looping 30 s to 45 s for 40 s: walls in every pass", ["--song", Song, "--practice", "30", "--practice-to", "45", "--seconds", "40"], 3 },
@@ -78,7 +80,7 @@ public sealed class PracticeRunTests : IDisposable
         string[] resolved = options.Select(o => o switch
         {
             "exact" => Script("exact", 0),
-            "row" => _beatstair.WriteFile("row", $"1.0 press {SongRow}/PracticeButton\n4.0 tap\n"),
+            "row" => _beatstair.WriteFile("row", $"1.0 press {SongRow}/PracticeButton\n1.5 press {PanelStart}\n5.0 tap\n"),
             _ => o,
         }).ToArray();
         var (result, output) = Run(resolved);

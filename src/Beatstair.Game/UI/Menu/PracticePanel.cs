@@ -122,19 +122,22 @@ public sealed class PracticePanel : Popup
     {
         if (!IsOpen || m_choice is null || m_row is null) return;
         var plan = m_choice.Plan;
-        Log.Info("Practice panel: " + Describe(m_choice));
+        Log.Info("Practice panel shows " + Shown());
         var row = m_row;
         Back();
         row.StartPractice(plan);
     }
 
-    /// <summary>"start 0:29 (29.583 s), loop to 0:44 (44.583 s), speed 90 %" as the panel shows it.</summary>
-    public static string Describe(PracticeChoice choice)
+    /// <summary>What the panel shows, read off its labels and its lit speed button: "start 0:29, loop to 0:44, speed
+    /// 90 %" (or "to the end").</summary>
+    public string Shown()
     {
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        string end = choice.End is { } e ? "loop to " + PracticeChoice.Clock(e) + " (" + e.ToString("0.###", c) + " s)" : ToTheEnd;
-        return "start " + PracticeChoice.Clock(choice.Start) + " (" + choice.Start.ToString("0.###", c) + " s), " + end
-            + ", speed " + PracticeChoice.SpeedText(choice.Speed);
+        string speed = "";
+        foreach (var button in m_speedButtons)
+            if (button.GetComponent<Image>() is { } image && image.Color == S.Pink)
+                speed = button.SceneObject.GetComponentInChildren<Text>()?.Value ?? "";
+        string end = m_endText?.Value ?? "";
+        return "start " + (m_startText?.Value ?? "") + ", " + (end == ToTheEnd ? end : "loop to " + end) + ", speed " + speed;
     }
 
     public void PickSpeed(int index)
