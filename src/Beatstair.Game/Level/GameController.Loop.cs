@@ -116,9 +116,19 @@ public sealed partial class GameController
         if (m_practiceFrom > 0)
         {
             PlaceAtBeat(m_practiceFrom);
+            SettleStart();
             return;
         }
+        SettleStart();
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
         StartSongClock(0, 0);
+    }
+
+    /// <summary>A practice pass starts on a path that is there: what the body has come near is out and finished, as
+    /// after the wait for the first touch, so every pass begins as the first did.</summary>
+    private void SettleStart()
+    {
+        if (m_playerController.m_current is { } body) m_maploader.SpawnNear(body.Transform.Position);
+        m_maploader.Settle();
     }
 }

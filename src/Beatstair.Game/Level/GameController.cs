@@ -371,11 +371,9 @@ public sealed partial class GameController : Singleton<GameController>
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Practice starts at beat {from} ({m_maploader.m_beatsPos[from].beat.time:0.###} s)"));
         SetUpLoop(from);
-        if (from > 0)
-        {
-            PlaceAtBeat(from);
-            return;
-        }
+        if (from > 0) PlaceAtBeat(from);
+        if (IsPractice) SettleStart();
+        if (from > 0) return;
         SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
         StartSongClock(0, 0);
     }

@@ -48,6 +48,10 @@ public static partial class MenuSetup
         stretch.RaycastTarget = false;
         panel.m_stretch = stretch.RectTransform;
         panel.m_ticks = Ui.Element(stripBack.Transform, "Beats", Layout.Fill);
+        // Where the stretch ends, in the end handle's colour.
+        var endMark = Ui.Panel(stripBack.Transform, "EndMark", Layout.Fill, S.Cyan, 3f);
+        endMark.RaycastTarget = false;
+        panel.m_endMark = endMark.RectTransform;
         var start = stripBack.SceneObject.AddComponent(new Slider());
         start.TargetGraphic = stripBack;
         var startHandle = Ui.Panel(stripBack.Transform, "Handle", new Layout(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f),

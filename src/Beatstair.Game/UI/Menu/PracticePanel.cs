@@ -28,6 +28,9 @@ public sealed class PracticePanel : Popup
 
     /// <summary>The looped stretch (or the rest of the song) lit on the strip.</summary>
     public RectTransform? m_stretch;
+
+    /// <summary>The stretch's end on the strip; hidden while the run plays on to the end.</summary>
+    public RectTransform? m_endMark;
     public Text? m_startText;
     public Text? m_endText;
     public Text? m_lengthText;
@@ -191,6 +194,14 @@ public sealed class PracticePanel : Popup
                 new System.Numerics.Vector2((float)(end / c.Length), 1f));
             m_stretch.SizeDelta = System.Numerics.Vector2.Zero;
             m_stretch.AnchoredPosition = System.Numerics.Vector2.Zero;
+        }
+        if (m_endMark is not null)
+        {
+            float x = (float)(end / c.Length);
+            m_endMark.SetAnchors(new System.Numerics.Vector2(x, 0f), new System.Numerics.Vector2(x, 1f));
+            m_endMark.SizeDelta = new System.Numerics.Vector2(6f, 0f);
+            m_endMark.AnchoredPosition = System.Numerics.Vector2.Zero;
+            m_endMark.Owner.SetActive(c.End is not null);
         }
         for (int i = 0; i < m_speedButtons.Count && i < PracticePlan.Speeds.Count; i++)
             ShowPicked(m_speedButtons[i], Math.Abs(PracticePlan.Speeds[i] - c.Speed) < 1e-9);
