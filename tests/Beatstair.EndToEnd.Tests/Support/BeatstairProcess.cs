@@ -16,6 +16,11 @@ public sealed class BeatstairProcess : IDisposable
     /// <summary>Only a safety net against a run that hangs; no test measures time.</summary>
     private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(3);
 
+    // Tests run side by side, but only a few game windows at once: a window paces itself on the real clock and
+    // draws with a software renderer that spreads over every core, so a crowd of them on a shared machine starves
+    // each other's frames while their background loading goes on in real time. Headless runs are not limited.
+    private static readonly SemaphoreSlim WindowSlots = new(3);
+
     public BeatstairProcess()
     {
         WorkFolder = Directory.CreateTempSubdirectory("beatstair-e2e-").FullName;
@@ -90,6 +95,20 @@ public sealed class BeatstairProcess : IDisposable
                 else start.Environment[key] = value;
             }
 
+        bool window = OpensWindow(arguments);
+        if (window) WindowSlots.Wait();
+        try
+        {
+            return RunProcess(start, arguments, whileRunning);
+        }
+        finally
+        {
+            if (window) WindowSlots.Release();
+        }
+    }
+
+    private ProcessResult RunProcess(ProcessStartInfo start, IEnumerable<string> arguments, Action<int>? whileRunning)
+    {
         var started = DateTime.UtcNow;
         using var process = new Process { StartInfo = start };
         var stdout = new StringBuilder();
@@ -134,6 +153,10 @@ public sealed class BeatstairProcess : IDisposable
     private const string ErrorMarker = " ERROR ";
 
     public ProcessResult Run(params string[] arguments) => Run((IEnumerable<string>)arguments);
+
+    /// <summary>A game or recorder run without --headless: the tool commands open no window.</summary>
+    private static bool OpensWindow(IEnumerable<string> arguments) =>
+        !arguments.Contains("--headless") && arguments.FirstOrDefault() is not ("map" or "studio" or "catalogue" or "records" or "import");
 
     private static bool KeepsNoGameFiles(string? command) => command is "map" or "studio" or "catalogue" or "record" or "records";
 
