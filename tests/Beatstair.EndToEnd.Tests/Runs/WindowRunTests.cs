@@ -93,7 +93,8 @@ public sealed class WindowRunTests : IDisposable
         image = PngImage.Load(shot);
         Assert.True(image.Width > 700 && image.Height > 600, $"a full-screen window should fill the screen, not {image.Width} x {image.Height}");
 
-        var back = _beatstair.Run("--seconds", "2", "--script", script, "--screenshot", shot);
+        // The display applies the size back in its own time: the run goes on a while after the toggle.
+        var back = _beatstair.Run("--seconds", "4", "--script", script, "--screenshot", shot);
         Assert.True(back.ExitCode == 0, back.AllOutput);
         Assert.Equal(0, Stored().GetInt("windowFullscreen"));
         image = PngImage.Load(shot);

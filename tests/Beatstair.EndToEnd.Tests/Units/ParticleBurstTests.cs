@@ -6,6 +6,7 @@ using Beatstair.Engine.Scenes;
 
 namespace Beatstair.EndToEnd.Tests.Units;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class ParticleBurstTests : IDisposable
 {
     private const float Step = FrameStepper.Step;

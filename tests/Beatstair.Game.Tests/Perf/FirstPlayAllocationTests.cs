@@ -10,6 +10,7 @@ namespace Beatstair.Game.Tests.Perf;
 /// <summary>The first play of a song in a fresh game scene, by autoplay, from the frame after the run started to
 /// the finish: everything the level needs was made while it loaded, so no running frame allocates and no pool
 /// makes a copy.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class FirstPlayAllocationTests
 {
     /// <summary>A song to play; with <paramref name="Practice"/> set the run is that practice, and with a stretch

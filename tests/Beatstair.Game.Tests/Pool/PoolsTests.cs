@@ -1,3 +1,4 @@
+using Beatstair.Game.Tests.Support;
 using System.Numerics;
 using Beatstair.Engine.Platform;
 using Beatstair.Engine.Scenes;
@@ -228,6 +229,7 @@ public class PoolSpawnTests : IDisposable
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class DelayedDespawnTests : IDisposable
 {
     private readonly PoolWorld _w = new(Group("map", ("Tile", 3)));

@@ -1,3 +1,4 @@
+using Beatstair.Game.Tests.Support;
 using Beatstair.Game.PoolAssets;
 using Beatstair.Game.Scenes;
 using Xunit.Abstractions;
@@ -6,6 +7,7 @@ namespace Beatstair.Game.Tests.Pool;
 
 /// <summary>The scene's pool configuration against the built-in songs: no pool may grow while a song is
 /// played through, and the play path allocates nothing once warmed up.</summary>
+[Collection(AllocationCollection.Name)]
 public class ScenePoolTests(ITestOutputHelper output)
 {
     public static TheoryData<string> Songs() => [.. SongRun.BuiltInSongs()];

@@ -16,6 +16,9 @@ public sealed class WebRequestTests : IDisposable
         MaxRedirects = 3,
     };
 
+    // What waits for no limit gets room to spare: tests beside it keep the machine busy.
+    private static readonly WebRequestSettings Patient = Short with { ConnectTimeout = TimeSpan.FromSeconds(10), RequestTimeout = TimeSpan.FromSeconds(30) };
+
     private readonly TestHttpServer _server = new();
     private World _world = new(new WorldOptions { Headless = true });
 
@@ -27,9 +30,9 @@ public sealed class WebRequestTests : IDisposable
 
     /// <summary>Starts a GET and polls it as a headless routine would, once a frame; each poll waits at most one
     /// step. Bounded far past the request timeout; what is checked is the outcome, not how long it took.</summary>
-    private static WebRequest Fetch(string url, long cap = Cap)
+    private static WebRequest Fetch(string url, long cap = Cap, WebRequestSettings? settings = null)
     {
-        var request = WebRequest.Get(url, cap, Short);
+        var request = WebRequest.Get(url, cap, settings ?? Patient);
         for (int polls = 0; polls < 60 * 60 && !request.IsDone; polls++) { }
         Assert.True(request.IsDone, "the request did not finish");
         return request;
@@ -84,8 +87,11 @@ public sealed class WebRequestTests : IDisposable
         ["a declared body over the cap"] = (s => s.Serve("/a", Answer.Ok(new byte[Cap + 1])), "larger than the 1000-byte limit"),
         ["a body over the cap without a length"] = (s => s.Serve("/a", Answer.Endless()), "larger than the 1000-byte limit"),
         ["a cut connection"] = (s => s.Serve("/a", Answer.Cut(new byte[500], 100)), "the connection was cut"),
-        ["a stalled answer"] = (s => s.Serve("/a", Answer.Stall()), "no complete answer within 1 s"),
+        [StalledCase] = (s => s.Serve("/a", Answer.Stall()), "no complete answer within 1 s"),
     };
+
+    /// <summary>The one answer that waits for the request's time limit, so it gets the short one.</summary>
+    private const string StalledCase = "a stalled answer";
 
     public static TheoryData<string> FailureCases => new(Failures.Keys);
 
@@ -96,7 +102,7 @@ public sealed class WebRequestTests : IDisposable
         var (serve, error) = Failures[name];
         serve(_server);
 
-        var request = Fetch(_server.Url("/a"));
+        var request = Fetch(_server.Url("/a"), settings: name == StalledCase ? Short : Patient);
 
         Assert.Contains(error, request.Error);
         Assert.Empty(request.Bytes);
@@ -133,7 +139,7 @@ public sealed class WebRequestTests : IDisposable
         _world = new World(new WorldOptions { Headless = false });
         _server.Serve("/a", Answer.Ok("later"));
 
-        var request = WebRequest.Get(_server.Url("/a"), Cap, Short);
+        var request = WebRequest.Get(_server.Url("/a"), Cap, Patient);
         // Bounded by the request timeout; what is checked is the outcome, not how long it took.
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30)));
 
@@ -147,7 +153,7 @@ public sealed class WebRequestTests : IDisposable
         _world = new World(new WorldOptions { Headless = false });
         _server.Serve("/a", Answer.Stall());
 
-        var request = WebRequest.Get(_server.Url("/a"), Cap, Short with { RequestTimeout = TimeSpan.FromSeconds(30) });
+        var request = WebRequest.Get(_server.Url("/a"), Cap, Patient);
         request.Abort();
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30)));
 
@@ -158,7 +164,7 @@ public sealed class WebRequestTests : IDisposable
     public void A_world_shutting_down_stops_its_own_requests_and_leaves_another_worlds_alone()
     {
         _server.Serve("/stall", Answer.Stall());
-        var patient = Short with { RequestTimeout = TimeSpan.FromSeconds(30) };
+        var patient = Patient;
         var quitting = new World(new WorldOptions { Headless = false });
         var stalled = WebRequest.Get(_server.Url("/stall"), Cap, patient);
         using var staying = new World(new WorldOptions { Headless = false });

@@ -1,7 +1,9 @@
+using Beatstair.Game.Tests.Support;
 using Beatstair.Game.Audio.Calibration;
 
 namespace Beatstair.Game.Tests.Timing;
 
+[Collection(AllocationCollection.Name)]
 public class OffsetCalibratorTests
 {
     private const double Beat = 0.6; // 100 BPM

@@ -1,9 +1,11 @@
+using Beatstair.Game.Tests.Support;
 using System.Numerics;
 using Beatstair.Game.UI.InGame;
 using static Beatstair.Game.Tests.UI.ScreenWorld;
 
 namespace Beatstair.Game.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class HudAllocationTests : IDisposable
 {
     private readonly ScreenWorld _w = new();
