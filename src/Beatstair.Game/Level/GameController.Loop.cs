@@ -41,9 +41,13 @@ public sealed partial class GameController
 
         // Process-wide on purpose, as the combo texts are: the same texts serve every world; frame thread only.
         private static readonly List<(string Log, string Hud)> s_texts = new();
+        private static string s_practiceLine = "";
 
-        public static void Ready()
+        /// <summary>Readies the texts for a run whose HUD says <paramref name="practiceLine"/> before the pass.</summary>
+        public static void Ready(string practiceLine)
         {
+            if (practiceLine != s_practiceLine) s_texts.Clear();
+            s_practiceLine = practiceLine;
             while (s_texts.Count < ReadyPasses) s_texts.Add(Make(s_texts.Count + 1));
         }
 
@@ -54,7 +58,7 @@ public sealed partial class GameController
         public static string Hud(int pass) => pass >= 1 && pass <= s_texts.Count ? s_texts[pass - 1].Hud : Make(pass).Hud;
 
         private static (string Log, string Hud) Make(int pass) =>
-            (LoopLine + NumberText.Of(pass), PracticeLine + "  ·  Loop " + NumberText.Of(pass));
+            (LoopLine + NumberText.Of(pass), s_practiceLine + "  ·  Loop " + NumberText.Of(pass));
     }
 
     /// <summary>Readies the loop of the practice plan for a run starting on beat <paramref name="from"/>.</summary>
@@ -77,7 +81,8 @@ public sealed partial class GameController
             : at + BeatLayout.RunOutDistance / Math.Max(0.001, m_playerController.m_current?.m_speed ?? 1f);
         m_loopAt = at + Math.Min(LoopHold, (next - at) / 2);
         LoopPass = 1;
-        LoopLines.Ready();
+        // What the HUD says of practice at the speed the run plays at, then the pass.
+        LoopLines.Ready(PracticeLineAt(m_rate));
         // A loop never reaches the finish that would say it.
         Log.Info(PracticeLine);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -120,7 +125,7 @@ public sealed partial class GameController
             return;
         }
         SettleStart();
-        SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
+        SoundFx.Instance.PlayOneShot(PlayedClip, 0, false);
         StartSongClock(0, 0);
     }
 
