@@ -39,9 +39,9 @@ public static class BeatstairCommandLine
         var song = new Option<string?>("--song") { Description = "Open the song with this id", HelpName = "ID" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game press at every corner" };
         var practice = new Option<double?>("--practice") { Description = "Practise: start at the checkpoint at or before S seconds, no fail, nothing stored", HelpName = "S", CustomParser = r => NotNegative(r) };
-        var practiceTo = new Option<double?>("--practice-to") { Description = "Practise the stretch up to S seconds again and again (needs --practice, S after its start)", HelpName = "S", CustomParser = r => NotNegative(r) };
         var practiceSpeed = new Option<string?>("--practice-speed") { Description = "Practise with the song at PCT % of its speed, its pitch kept: 100, 90, 75 or 50 (practice from the start unless --practice says where)", HelpName = "PCT" };
         practiceSpeed.AcceptOnlyFromAmong([.. PracticePlan.Speeds.Select(s => SpeedText(s))]);
+        var practiceTo = new Option<double?>("--practice-to") { Description = "Practise the stretch up to S seconds again and again (needs --practice, S after its start)", HelpName = "S", CustomParser = r => NotNegative(r) };
         var server = new Option<string?>("--server") { Description = "Song server address", HelpName = "URL" };
         var ads = new Option<string>("--ads") { Description = "Adverts: house, off or fail", DefaultValueFactory = _ => "house" };
         ads.AcceptOnlyFromAmong("house", "off", "fail");
@@ -154,16 +154,6 @@ public static class BeatstairCommandLine
         return null;
     }
 
-    /// <summary>The seconds an option was given, when they are 0 or more; none when it was not given or refused.</summary>
-    private static double? SecondsGiven(OptionResult? result)
-    {
-        if (result is null || result.Tokens.Count == 0) return null;
-        return double.TryParse(result.Tokens[^1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
-            && double.IsFinite(value) && value >= 0 ? value : null;
-    }
-
-    private static string Seconds(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
-
     /// <summary>The practice the command line asks for: a speed alone practises from the start.</summary>
     private static PracticePlan? Plan(double? from, double? loopTo, string? speedPercent)
     {
@@ -173,6 +163,16 @@ public static class BeatstairCommandLine
     }
 
     private static string SpeedText(double speed) => SlowedSong.Percent(speed).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The seconds an option was given, when they are 0 or more; none when it was not given or refused.</summary>
+    private static double? SecondsGiven(OptionResult? result)
+    {
+        if (result is null || result.Tokens.Count == 0) return null;
+        return double.TryParse(result.Tokens[^1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            && double.IsFinite(value) && value >= 0 ? value : null;
+    }
+
+    private static string Seconds(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
     private static AdsMode ParseAds(string? value) => value switch
     {

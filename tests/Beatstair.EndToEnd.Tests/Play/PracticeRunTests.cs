@@ -47,7 +47,7 @@ public sealed class PracticeRunTests : IDisposable
     /// <summary>A run, its result, its output and the number of frames its level ran.</summary>
     private (JsonElement Result, string Output, int LevelFrames) RunWithStats(params string[] options)
     {
-        // Long enough for the slowest practice: from 30 s to the end at half speed, unless the case says how long.
+        // Long enough for the slowest practice (from 30 s to the end at half speed) unless the case says how long.
         string[] length = options.Contains("--seconds") ? [] : ["--seconds", "200"];
         var run = _beatstair.Run(["--headless", "--ads", "off", .. length, .. options, "--stats", "-"]);
         Assert.True(run.ExitCode == 0, run.AllOutput);
@@ -73,6 +73,8 @@ public sealed class PracticeRunTests : IDisposable
         // The stretch from beat 18 (29.58 s) to beat 33 (44.58 s) takes 15 s a pass.
         { "autoplay looping 30 s to 45 s for 40 s: three passes", ["--song", Song, "--practice", "30", "--practice-to", "45", "--autoplay", "--seconds", "40"], 3 },
         { "no presses looping 30 s to 45 s for 40 s: walls in every pass", ["--song", Song, "--practice", "30", "--practice-to", "45", "--seconds", "40"], 3 },
+        // At 75 % a pass takes 20 s of the stretch and its lead-in, about 22 s.
+        { "autoplay looping 30 s to 45 s at 75 % for 50 s: three passes", ["--song", Song, "--practice", "30", "--practice-to", "45", "--practice-speed", "75", "--autoplay", "--seconds", "50"], 3 },
         { "autoplay from the checkpoint at or before 30 s at 90 %", ["--song", Song, "--practice", "30", "--practice-speed", "90", "--autoplay"], 0 },
         { "autoplay from the checkpoint at or before 30 s at 75 %", ["--song", Song, "--practice", "30", "--practice-speed", "75", "--autoplay"], 0 },
         { "autoplay from the checkpoint at or before 30 s at 50 %", ["--song", Song, "--practice", "30", "--practice-speed", "50", "--autoplay"], 0 },
@@ -130,14 +132,17 @@ public sealed class PracticeRunTests : IDisposable
         // A slowed run plays the song's own stretch, in song time, over as many more real seconds as the speed says:
         // from the checkpoint's whole second (29) to the finish, a little past the last beat.
         int percent = options.SkipWhile(o => o != "--practice-speed").Skip(1).Select(int.Parse).FirstOrDefault(100);
-        // A looping run is still going at exit, and the statistics of a run still going carry no figures.
+        // A looping run is still going at exit, so its result carries the counts but not the run's figures.
         if (passes == 0) Assert.Equal(percent, result.GetProperty("songSpeedPercent").GetInt32());
         if (percent < 100)
         {
             Assert.Contains($"Practice runs at {percent} % of the song's speed", output, StringComparison.Ordinal);
-            double songSeconds = levelFrames / 60.0 * percent / 100;
-            Assert.InRange(songSeconds, BeatTimes()[^1] - 29, BeatTimes()[^1] - 29 + 2);
-            Assert.All(result.GetProperty("offsetsMs").EnumerateArray(), o => Assert.InRange(o.GetDouble(), -20, 20));
+            if (passes == 0)
+            {
+                double songSeconds = levelFrames / 60.0 * percent / 100;
+                Assert.InRange(songSeconds, BeatTimes()[^1] - 29, BeatTimes()[^1] - 29 + 2);
+            }
+            if (passes == 0) Assert.All(result.GetProperty("offsetsMs").EnumerateArray(), o => Assert.InRange(o.GetDouble(), -20, 20));
         }
 
         Assert.Equal(progress, StoredProgress());

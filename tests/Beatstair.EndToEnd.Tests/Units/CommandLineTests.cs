@@ -108,14 +108,14 @@ public sealed class CommandLineTests
     [InlineData("--practice", "-1")]
     [InlineData("--practice", "soon")]
     [InlineData("--practice", "Infinity")]
-    [InlineData("--practice-to", "40")]
-    [InlineData("--practice", "30", "--practice-to", "30")]
-    [InlineData("--practice", "30", "--practice-to", "12")]
-    [InlineData("--practice", "0", "--practice-to", "-5")]
     [InlineData("--practice-speed", "80")]
     [InlineData("--practice-speed", "0.5")]
     [InlineData("--practice-speed", "25")]
     [InlineData("--practice", "10", "--practice-speed")]
+    [InlineData("--practice-to", "40")]
+    [InlineData("--practice", "30", "--practice-to", "30")]
+    [InlineData("--practice", "30", "--practice-to", "12")]
+    [InlineData("--practice", "0", "--practice-to", "-5")]
     [InlineData("extra")]
     public void Bad_input_never_starts_a_run_and_exits_with_2(params string[] args)
     {
