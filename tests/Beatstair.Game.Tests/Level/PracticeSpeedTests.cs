@@ -44,10 +44,11 @@ public sealed class PracticeSpeedTests : IDisposable
         public DecodedSong Decode(byte[] encoded) => throw new InvalidDataException("the file ends in the middle of a page");
     }
 
-    private GameController Open(PracticePlan plan, int audioOffsetMs, ISongDecoder? decoder = null, bool noDecoder = false)
+    private GameController Open(PracticePlan plan, int audioOffsetMs, ISongDecoder? decoder = null, bool noDecoder = false, bool autoplay = false)
     {
         _game.AddSong("a", TestSongs.Beats(BeatTimes.Select(t => (t, TypePoint.ZigZag)).ToArray()), seconds: SongSeconds);
         SongTools.Of(_game.World).Decoder = noDecoder ? null : decoder ?? new WavDecoder();
+        if (autoplay) GameOptions.Use(_game.World, new GameOptions { Autoplay = true });
         var gc = _game.StartGame();
         AudioOffsetSetting.Write(audioOffsetMs);
         gc.OnPractice(plan);
@@ -108,6 +109,29 @@ public sealed class PracticeSpeedTests : IDisposable
         _game.Frames(60);
         Assert.Equal(stopped + 0.5 * 60 / 60.0, gc.SongClock.JudgeTime, 0.02);
         Assert.Equal(source.PrecisePosition * 0.5, gc.SongClock.JudgeTime, 0.02);
+    }
+
+    [Fact]
+    public void A_looped_stretch_at_half_speed_plays_the_slowed_copy_again_at_the_rate_and_says_so()
+    {
+        var gc = Open(new PracticePlan(0, LoopToSeconds: 3.6, Speed: 0.5), 0, autoplay: true);
+        var source = SoundFx.Instance.m_audioSource!;
+        _game.Frames();
+        var slowed = source.Clip!;
+        Assert.Equal("Practice 50 %: nothing is stored  ·  Loop 1", Screen<UIGame>().m_singerName!.Value);
+
+        // The stretch ends half a second of song after its last beat (3.5 s): 8 real seconds at half speed.
+        int frames = 0;
+        while (gc.LoopPass < 2 && frames++ < 600) _game.Frames();
+        Assert.InRange(frames, 8 * 60 - 2, 8 * 60 + 2);
+        _game.Frames(60);
+
+        Assert.Same(slowed, source.Clip);
+        Assert.Equal(0.5, gc.SongRate);
+        Assert.Equal(0.5, gc.SongClock.JudgeTime, 0.02);
+        Assert.Equal(gc.SongClock.JudgeTime, source.PrecisePosition * 0.5, 0.02);
+        Assert.Equal("Practice 50 %: nothing is stored  ·  Loop 2", Screen<UIGame>().m_singerName!.Value);
+        Assert.True(gc.IsLevelRunning);
     }
 
     [Fact]

@@ -249,9 +249,9 @@ public sealed class UIGame : UIBase
     }
 
     /// <summary>A looped practice says which pass of its stretch is playing, beside what practice keeps.</summary>
-    public void ShowLoopPass(int pass)
+    public void ShowLoopPass(int pass, double speed = 1.0)
     {
-        if (m_singerName is not null) m_singerName.Value = GameController.LoopLines.Hud(pass);
+        if (m_singerName is not null) m_singerName.Value = GameController.LoopLines.Hud(pass, speed);
     }
 
     public static string LengthText(int seconds) => NumberText.Of(seconds / 60) + ":" + NumberText.Of(seconds % 60);
