@@ -21,9 +21,14 @@ public sealed class PracticeSpeedTests : IDisposable
     /// <summary>Zigzag corners far enough apart that the runs below meet none: a practice goes on past a wall.</summary>
     private static readonly float[] BeatTimes = [2f, 3.5f, 5f, 6.5f, 7.5f];
 
-    private readonly GameWorld _game = new();
+    /// <summary>The sound backend of the world, set before its first use; none for the virtual clock.</summary>
+    private Engine.Audio.IAudioBackend? _audio;
 
-    public void Dispose() => _game.Dispose();
+    private GameWorld? _world;
+
+    private GameWorld _game => _world ??= new GameWorld(_audio);
+
+    public void Dispose() => _world?.Dispose();
 
     /// <summary>The test songs' 16-bit WAV files read as the host's decoder reads any song.</summary>
     private sealed class WavDecoder : ISongDecoder
@@ -178,5 +183,59 @@ public sealed class PracticeSpeedTests : IDisposable
         // The touch-to-start no longer claims the speed.
         Assert.Equal(GameController.PracticeLine, Screen<UIGame>().m_singerName!.Value);
         Assert.True(gc.IsPractice && gc.IsLevelRunning);
+    }
+
+    /// <summary>The virtual clock, passed off as a sound device: the level then waits for a slowed copy frame by
+    /// frame, as in a window, instead of blocking.</summary>
+    private sealed class DeviceLikeBackend : Engine.Audio.IAudioBackend
+    {
+        private readonly Engine.Audio.VirtualAudioBackend _inner = new();
+        public string Name => "device-like";
+        public bool IsVirtual => false;
+        public float MasterVolume { get => _inner.MasterVolume; set => _inner.MasterVolume = value; }
+        public void Prepare(Engine.Audio.AudioClip clip) => _inner.Prepare(clip);
+        public void Release(Engine.Audio.AudioClip clip) => _inner.Release(clip);
+        public Engine.Audio.IAudioVoice CreateVoice(Engine.Audio.AudioClip clip) => _inner.CreateVoice(clip);
+        public void Update(float unscaledDelta) => _inner.Update(unscaledDelta);
+        public void Dispose() => _inner.Dispose();
+    }
+
+    /// <summary>Decodes only once the test lets it.</summary>
+    private sealed class GatedDecoder : ISongDecoder, IDisposable
+    {
+        public ManualResetEventSlim Gate { get; } = new();
+        public DecodedSong Decode(byte[] encoded)
+        {
+            Gate.Wait();
+            return new WavDecoder().Decode(encoded);
+        }
+        public void Dispose()
+        {
+            // A test that failed before letting it go must not leave the worker waiting.
+            Gate.Set();
+            Gate.Dispose();
+        }
+    }
+
+    [Fact]
+    public void With_a_sound_device_a_touch_before_the_slowed_copy_is_made_waits_for_it_and_says_so()
+    {
+        _audio = new DeviceLikeBackend();
+        using var decoder = new GatedDecoder();
+        using var log = Engine.Platform.Log.Capture();
+        var gc = Open(new PracticePlan(0, Speed: 0.75), 0, decoder);
+
+        _game.Frames(30);
+        Assert.False(gc.m_start);
+        Assert.Equal(GameController.SlowingLine(0.75), Screen<UIGame>().m_singerName!.Value);
+        Assert.Single(log.Lines, l => l == "Practice at 75 %: waiting for the slowed song");
+
+        decoder.Gate.Set();
+        gc.Slowed!.Wait();
+        _game.Frames();
+        Assert.True(gc.m_start);
+        Assert.Equal(0.75, gc.SongRate);
+        Assert.Equal(SongSeconds / 0.75, SoundFx.Instance.m_audioSource!.Clip!.Length, 0.01);
+        Assert.Equal("Practice 75 %: nothing is stored", Screen<UIGame>().m_singerName!.Value);
     }
 }
