@@ -140,6 +140,28 @@ public sealed class PracticeSpeedTests : IDisposable
     }
 
     [Fact]
+    public void A_revive_at_half_speed_resumes_the_slowed_song_at_the_checkpoints_whole_second_at_that_speed()
+    {
+        var gc = Open(new PracticePlan(0, Speed: 0.5), 0);
+        _game.Frames(30);
+        // As a wall the practice cannot go on from would: the revive, its checkpoint the beat at 5 s.
+        gc.m_over = true;
+        gc.m_maploader.m_checkpointIndex = 2;
+        gc.OnGameOverAdsSuccess();
+        Screen<TouchToStart>().Touch();
+        _game.Frames();
+
+        var source = SoundFx.Instance.m_audioSource!;
+        Assert.Equal(SongSeconds / 0.5, source.Clip!.Length, 0.01);
+        Assert.Equal(5 / 0.5, source.PrecisePosition, 1e-4);
+        // Held on the checkpoint until it is heard, then at the rate.
+        Assert.Equal(5.0, gc.SongClock.JudgeTime, 1e-4);
+        _game.Frames(60);
+        Assert.Equal(5.0 + 0.5, gc.SongClock.JudgeTime, 1e-3);
+        Assert.Equal(gc.SongClock.JudgeTime, source.PrecisePosition * 0.5, 1e-3);
+    }
+
+    [Fact]
     public void A_replay_keeps_the_slowed_copy_and_home_frees_it_once_the_song_has_stopped()
     {
         var gc = Open(new PracticePlan(0, Speed: 0.5), 0);
