@@ -40,7 +40,7 @@ public sealed partial class GameController
         public const int ReadyPasses = 100;
 
         // Process-wide on purpose, as the combo texts are: the same texts serve every world; frame thread only.
-        private static readonly List<(string Log, string Hud)> s_texts = new();
+        private static readonly List<(string Log, string[] Hud)> s_texts = new();
 
         public static void Ready()
         {
@@ -50,11 +50,23 @@ public sealed partial class GameController
         /// <summary>The log line of pass <paramref name="pass"/>.</summary>
         public static string Of(int pass) => pass >= 1 && pass <= s_texts.Count ? s_texts[pass - 1].Log : Make(pass).Log;
 
-        /// <summary>The HUD's line of pass <paramref name="pass"/>.</summary>
-        public static string Hud(int pass) => pass >= 1 && pass <= s_texts.Count ? s_texts[pass - 1].Hud : Make(pass).Hud;
+        /// <summary>The HUD's line of pass <paramref name="pass"/> of a run at <paramref name="speed"/>: the practice
+        /// line with the speed below full, then the pass.</summary>
+        public static string Hud(int pass, double speed = 1.0)
+        {
+            int index = Math.Max(0, IndexOf(speed));
+            return pass >= 1 && pass <= s_texts.Count ? s_texts[pass - 1].Hud[index] : Make(pass).Hud[index];
+        }
 
-        private static (string Log, string Hud) Make(int pass) =>
-            (LoopLine + NumberText.Of(pass), PracticeLine + "  ·  Loop " + NumberText.Of(pass));
+        private static int IndexOf(double speed)
+        {
+            for (int i = 0; i < PracticePlan.Speeds.Count; i++)
+                if (PracticePlan.Speeds[i] == speed) return i;
+            return -1;
+        }
+
+        private static (string Log, string[] Hud) Make(int pass) =>
+            (LoopLine + NumberText.Of(pass), [.. PracticePlan.Speeds.Select(speed => PracticeLineAt(speed) + "  ·  Loop " + NumberText.Of(pass))]);
     }
 
     /// <summary>Readies the loop of the practice plan for a run starting on beat <paramref name="from"/>.</summary>
@@ -82,7 +94,7 @@ public sealed partial class GameController
         Log.Info(PracticeLine);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Practice loop: beats {m_practiceFrom} to {end} ({beats[m_practiceFrom].beat.time:0.###} s to {at:0.###} s), pass 1"));
-        Screens.GetUI<UIGame>()?.ShowLoopPass(LoopPass);
+        Screens.GetUI<UIGame>()?.ShowLoopPass(LoopPass, m_rate);
     }
 
     /// <summary>The body is past the stretch, or a wall would set it down past it: the run goes back to its start,
@@ -111,7 +123,7 @@ public sealed partial class GameController
         m_follow.Target = body?.Transform;
         m_follow.ResetPosition();
         m_maploader.Init();
-        Screens.GetUI<UIGame>()?.ShowLoopPass(LoopPass);
+        Screens.GetUI<UIGame>()?.ShowLoopPass(LoopPass, m_rate);
 
         if (m_practiceFrom > 0)
         {

@@ -72,6 +72,9 @@ public sealed class PracticePanelRunTests : IDisposable
         if (endBeat is { } stretchEnd) Assert.Contains($"Practice loop: beats {startBeat} to {stretchEnd} ", log, StringComparison.Ordinal);
         else Assert.DoesNotContain("Practice loop:", log, StringComparison.Ordinal);
         Assert.Contains("Practice Start", log, StringComparison.Ordinal);
+        // The speed picked is the speed the level runs at: its slowed copy plays.
+        if (speed != "100") Assert.Contains($"Practice runs at {speed} % of the song's speed", log, StringComparison.Ordinal);
+        else Assert.DoesNotContain("Practice runs at", log, StringComparison.Ordinal);
     }
 
     private static string Clock(double seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
