@@ -11,13 +11,30 @@ public static class BeatTracker
     /// <summary>
     /// How strongly gaps are held to the period. Held tightly, the best path through the whole song
     /// keeps its phase through a passage whose accents fall off the beat, instead of stepping onto them
-    /// with one short gap and back with another.
+    /// with one short gap and back with another. A gap 1 % off the period costs a third of the strength's
+    /// spread, so a slow drift or a tempo step is still followed.
     /// </summary>
-    public const double Tightness = 400;
+    public const double Tightness = 3200;
 
-    public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo)
+    public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo) => Track(envelope, tempo, null, 0);
+
+    /// <summary>
+    /// As <see cref="Track(OnsetEnvelope, TempoEstimate)"/>, with a second strength per frame (the change
+    /// of harmony) added at <paramref name="weight"/> to the envelope's, each scaled to unit spread. The
+    /// onsets alone often weigh the off-beat as high as the beat; where the chords change tells them apart.
+    /// </summary>
+    public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo, float[]? harmony, double weight)
     {
+        ArgumentNullException.ThrowIfNull(envelope);
         var strength = Normalised(envelope.Values);
+        if (harmony is not null && weight > 0 && harmony.Length == strength.Length)
+        {
+            var change = Normalised(harmony);
+            for (int i = 0; i < strength.Length; i++)
+            {
+                strength[i] += weight * change[i];
+            }
+        }
         int n = strength.Length;
         double period = tempo.PeriodFrames;
         if (n == 0 || period < 2)

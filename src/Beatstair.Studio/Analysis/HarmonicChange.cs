@@ -1,0 +1,170 @@
+namespace Beatstair.Studio.Analysis;
+
+/// <summary>
+/// How much the harmony changes at each frame of an envelope: the difference between the mean pitch-class
+/// profile (chroma) of a short stretch after the frame and of one before it. Chords and bass notes change
+/// on the beat far more often than between beats, even where the off-beat carries the louder attacks (a
+/// snare on two and four, an off-beat chord stab), so this is the evidence that tells the beat's phase
+/// from its off-beat's when the onsets alone cannot.
+/// </summary>
+public static class HarmonicChange
+{
+    private const int FftSize = 4096;
+    private const double FramesPerSecond = 50;
+    /// <summary>Each side's stretch: long enough to span a chord's notes, short next to a half beat at 180 BPM.</summary>
+    private const double SideSeconds = 0.2;
+    private const double MinFrequency = 60;
+    private const double MaxFrequency = 5000;
+    private const int PitchClasses = 12;
+    /// <summary>Half the analysis window and a little more.</summary>
+    private const double PlateauSeconds = 0.06;
+
+    /// <summary>The change at every frame of <paramref name="envelope"/>, of the mono mix taken as the mean of <paramref name="mixOf"/>.</summary>
+    public static float[] Compute(IReadOnlyList<SampleChannel> mixOf, int sampleRate, OnsetEnvelope envelope)
+    {
+        ArgumentNullException.ThrowIfNull(mixOf);
+        ArgumentNullException.ThrowIfNull(envelope);
+        var result = new float[envelope.Length];
+        int length = mixOf.Count == 0 ? 0 : mixOf[0].Length;
+        int hop = Math.Max(1, (int)Math.Round(sampleRate / FramesPerSecond));
+        int frames = length / hop;
+        int side = Math.Max(1, (int)Math.Round(SideSeconds * sampleRate / hop));
+        if (frames <= 2 * side || result.Length == 0)
+        {
+            return result;
+        }
+        var chroma = Chroma(mixOf, sampleRate, hop, frames);
+        var change = Change(chroma, frames, side);
+        double rate = (double)sampleRate / hop;
+        var fine = new float[result.Length];
+        for (int f = 0; f < fine.Length; f++)
+        {
+            // Linear between the coarse frames; the change is smooth over a stretch of ten of them.
+            double at = envelope.TimeOf(f) * rate;
+            int i = Math.Clamp((int)Math.Floor(at), 0, frames - 1);
+            int j = Math.Min(frames - 1, i + 1);
+            double w = Math.Clamp(at - i, 0, 1);
+            fine[f] = (float)((1 - w) * change[i] + w * change[j]);
+        }
+        // Each frame takes the largest change within reach: a change peaks up to half a window before
+        // the attack that makes it, and flat across the attack it says which beat, never where in it.
+        int reach = Math.Max(1, (int)Math.Round(PlateauSeconds * envelope.FrameRate));
+        for (int f = 0; f < result.Length; f++)
+        {
+            float best = 0;
+            for (int g = Math.Max(0, f - reach); g <= Math.Min(fine.Length - 1, f + reach); g++)
+            {
+                best = Math.Max(best, fine[g]);
+            }
+            result[f] = best;
+        }
+        return result;
+    }
+
+    /// <summary>Per coarse frame, the twelve pitch classes' log energies, scaled to sum to one (a silent frame stays all zero).</summary>
+    private static float[] Chroma(IReadOnlyList<SampleChannel> mixOf, int sampleRate, int hop, int frames)
+    {
+        var classOf = new int[FftSize / 2 + 1];
+        for (int bin = 0; bin < classOf.Length; bin++)
+        {
+            double frequency = (double)bin * sampleRate / FftSize;
+            classOf[bin] = frequency < MinFrequency || frequency > MaxFrequency
+                ? -1
+                : ((int)Math.Round(PitchClasses * Math.Log2(frequency / 440.0)) % PitchClasses + PitchClasses) % PitchClasses;
+        }
+        var window = new float[FftSize];
+        for (int i = 0; i < FftSize; i++)
+        {
+            window[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * i / FftSize));
+        }
+        var chroma = new float[frames * PitchClasses];
+        int length = mixOf[0].Length;
+        float scale = 1f / mixOf.Count;
+        const int FramesPerBlock = 256;
+        int blocks = (frames + FramesPerBlock - 1) / FramesPerBlock;
+        Parallel.For(0, blocks,
+            () => new Worker(),
+            (block, _, worker) =>
+            {
+                for (int t = block * FramesPerBlock; t < Math.Min(frames, (block + 1) * FramesPerBlock); t++)
+                {
+                    int start = t * hop - FftSize / 2;
+                    int from = Math.Max(0, start), to = Math.Min(length, start + FftSize);
+                    Array.Clear(worker.Input);
+                    foreach (var channel in mixOf)
+                    {
+                        channel.CopyTo(from, worker.Samples.AsSpan(0, to - from));
+                        for (int s = from; s < to; s++)
+                        {
+                            worker.Input[s - start] += worker.Samples[s - from] * scale;
+                        }
+                    }
+                    for (int i = 0; i < FftSize; i++)
+                    {
+                        worker.Input[i] *= window[i];
+                    }
+                    worker.Fft.Magnitudes(worker.Input, worker.Magnitudes, worker.Real, worker.Imaginary);
+                    var energy = worker.Energy;
+                    Array.Clear(energy);
+                    for (int bin = 0; bin < classOf.Length; bin++)
+                    {
+                        if (classOf[bin] >= 0)
+                        {
+                            energy[classOf[bin]] += (double)worker.Magnitudes[bin] * worker.Magnitudes[bin];
+                        }
+                    }
+                    double sum = 0;
+                    for (int c = 0; c < PitchClasses; c++)
+                    {
+                        energy[c] = Math.Log(1 + 100 * Math.Sqrt(energy[c]));
+                        sum += energy[c];
+                    }
+                    for (int c = 0; c < PitchClasses; c++)
+                    {
+                        chroma[t * PitchClasses + c] = sum > 0 ? (float)(energy[c] / sum) : 0f;
+                    }
+                }
+                return worker;
+            },
+            _ => { });
+        return chroma;
+    }
+
+    /// <summary>At each frame, the summed absolute difference of the mean profiles of the <paramref name="side"/> frames after it and before it.</summary>
+    private static double[] Change(float[] chroma, int frames, int side)
+    {
+        // Running sums make each frame's two means a subtraction.
+        var running = new double[(frames + 1) * PitchClasses];
+        for (int t = 0; t < frames; t++)
+        {
+            for (int c = 0; c < PitchClasses; c++)
+            {
+                running[(t + 1) * PitchClasses + c] = running[t * PitchClasses + c] + chroma[t * PitchClasses + c];
+            }
+        }
+        var change = new double[frames];
+        for (int t = side; t + side <= frames; t++)
+        {
+            double d = 0;
+            for (int c = 0; c < PitchClasses; c++)
+            {
+                double before = running[t * PitchClasses + c] - running[(t - side) * PitchClasses + c];
+                double after = running[(t + side) * PitchClasses + c] - running[t * PitchClasses + c];
+                d += Math.Abs(after - before);
+            }
+            change[t] = d / side;
+        }
+        return change;
+    }
+
+    private sealed class Worker
+    {
+        public RealFft Fft { get; } = new(FftSize);
+        public float[] Input { get; } = new float[FftSize];
+        public float[] Samples { get; } = new float[FftSize];
+        public float[] Magnitudes { get; } = new float[FftSize / 2 + 1];
+        public float[] Real { get; } = new float[FftSize / 2 + 1];
+        public float[] Imaginary { get; } = new float[FftSize / 2 + 1];
+        public double[] Energy { get; } = new double[PitchClasses];
+    }
+}
