@@ -5,6 +5,7 @@ using System.Numerics;
 using Beatstair.Desktop.Commands;
 using Beatstair.Desktop.Hosting;
 using Beatstair.Game.Config;
+using Beatstair.Game.Level;
 
 namespace Beatstair.Desktop.Cli;
 
@@ -38,6 +39,8 @@ public static class BeatstairCommandLine
         var song = new Option<string?>("--song") { Description = "Open the song with this id", HelpName = "ID" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game press at every corner" };
         var practice = new Option<double?>("--practice") { Description = "Practise: start at the checkpoint at or before S seconds, no fail, nothing stored", HelpName = "S", CustomParser = r => NotNegative(r) };
+        var practiceSpeed = new Option<string?>("--practice-speed") { Description = "Practise with the song at PCT % of its speed, its pitch kept: 100, 90, 75 or 50 (practice from the start unless --practice says where)", HelpName = "PCT" };
+        practiceSpeed.AcceptOnlyFromAmong([.. PracticePlan.Speeds.Select(s => SpeedText(s))]);
         var server = new Option<string?>("--server") { Description = "Song server address", HelpName = "URL" };
         var ads = new Option<string>("--ads") { Description = "Adverts: house, off or fail", DefaultValueFactory = _ => "house" };
         ads.AcceptOnlyFromAmong("house", "off", "fail");
@@ -57,7 +60,7 @@ public static class BeatstairCommandLine
 
         var root = new RootCommand("Beatstair: a rhythm game on a staircase path. With no command it plays.")
         {
-            dataDir, headless, frames, seconds, untilCatalogue, screenshot, script, stats, song, autoplay, practice, server, ads, vsync, msaa,
+            dataDir, headless, frames, seconds, untilCatalogue, screenshot, script, stats, song, autoplay, practice, practiceSpeed, server, ads, vsync, msaa,
             syncTest, audioOffset, visualOffset,
         };
         root.Validators.Add(r =>
@@ -78,7 +81,7 @@ public static class BeatstairCommandLine
             {
                 SongId = parse.GetValue(song),
                 Autoplay = parse.GetValue(autoplay),
-                PracticeFrom = parse.GetValue(practice),
+                Practice = Plan(parse.GetValue(practice), parse.GetValue(practiceSpeed)),
                 ServerUrl = parse.GetValue(server),
                 Ads = ParseAds(parse.GetValue(ads)),
                 VSync = parse.GetValue(vsync) != "off",
@@ -143,6 +146,16 @@ public static class BeatstairCommandLine
         result.AddError($"'{text}' is not a number of seconds, 0 or more, for {((OptionResult)result.Parent!).Option.Name}");
         return null;
     }
+
+    /// <summary>The practice the command line asks for: a speed alone practises from the start.</summary>
+    private static PracticePlan? Plan(double? from, string? speedPercent)
+    {
+        if (from is null && speedPercent is null) return null;
+        double speed = speedPercent is null ? 1.0 : PracticePlan.Speeds.Single(s => SpeedText(s) == speedPercent);
+        return new PracticePlan(from ?? 0, Speed: speed);
+    }
+
+    private static string SpeedText(double speed) => SlowedSong.Percent(speed).ToString(CultureInfo.InvariantCulture);
 
     private static AdsMode ParseAds(string? value) => value switch
     {

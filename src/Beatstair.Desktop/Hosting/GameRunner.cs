@@ -114,6 +114,7 @@ public static class GameRunner
             var tools = SongTools.Of(world);
             tools.Importer = new GameSongImporter();
             tools.SoundCheck = new PackageSoundCheck();
+            tools.Decoder = new SongDecoder();
             GameBootstrap.Install(world);
             new FrameLoop(world, platform, script, stats, options.Frames, options.Seconds, options.UntilCatalogue).Run();
             return true;

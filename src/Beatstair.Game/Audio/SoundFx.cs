@@ -22,9 +22,9 @@ public sealed class SoundFx : SoundPlayer<SoundFx>
 
     protected override string VolumeKey => KEY_VOLUME;
 
-    /// <summary>Plays the clip from a whole second, looping or not, in place of what the source played. A fade
+    /// <summary>Plays the clip from a time (seconds), looping or not, in place of what the source played. A fade
     /// still running for what played before is called off, so it cannot stop or pause the new clip.</summary>
-    public void PlayOneShot(AudioClip? clip, ulong time, bool loop)
+    public void PlayOneShot(AudioClip? clip, double time, bool loop)
     {
         SoundVolumes.Playing(m_audioSource, preview: false);
         Fades.CancelAll();

@@ -16,7 +16,7 @@ public sealed class SoundMusic : SoundPlayer<SoundMusic>
 
     protected override string VolumeKey => KEY_VOLUME;
 
-    public void PlayOneShot(AudioClip? clip, ulong time, bool loop)
+    public void PlayOneShot(AudioClip? clip, double time, bool loop)
     {
         _fades.CancelAll();
         PlayInPlace(clip, time, loop);

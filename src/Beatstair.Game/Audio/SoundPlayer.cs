@@ -35,7 +35,6 @@ public abstract class SoundPlayer<T> : Singleton<T> where T : SoundPlayer<T>, ne
         SoundVolumes.Playing(m_audioSource, preview: false);
     }
 
-    /// <summary>Plays the clip from a whole second, looping or not, in place of what the source played.</summary>
     /// <summary>The source was playing when the app paused, and this player paused it.</summary>
     private bool m_pausedForApp;
 
@@ -57,12 +56,13 @@ public abstract class SoundPlayer<T> : Singleton<T> where T : SoundPlayer<T>, ne
         source.UnPause();
     }
 
-    protected void PlayInPlace(AudioClip? clip, ulong time, bool loop)
+    /// <summary>Plays the clip from a time (seconds, a fraction too), looping or not, in place of what the source played.</summary>
+    protected void PlayInPlace(AudioClip? clip, double time, bool loop)
     {
         var source = m_audioSource!;
         // The clip goes first: a source starts a new clip from the start unless told otherwise after.
         source.Clip = clip;
-        source.Time = time;
+        source.Time = (float)time;
         source.Loop = loop;
         source.Play();
     }

@@ -45,7 +45,8 @@ public sealed class AutoPlayer : Component
         int spawned = Math.Min(map.m_currentIndex, beats.Count);
         var pos = body.Transform.Position;
         var heading = body.Transform.Forward;
-        float step = body.m_speed * Time.DeltaTime;
+        // The body goes by the song's clock, slower than the frame's time in a slowed practice.
+        float step = body.m_speed * Time.DeltaTime * (float)GameController.Instance.SongRate;
 
         // A body that jumped (a new level, a revive at a checkpoint) looks for its next corner afresh.
         float jump = Vector3.Distance(pos, m_lastBodyPos);

@@ -58,7 +58,15 @@ public sealed class PlayReport : Component
     {
         m_figures = figures;
         m_progress = progress;
+        m_songRate = GameController.Instance.SongRate;
+        m_slowed = GameController.Instance.SlowedFigures;
     }
+
+    /// <summary>The slowed song's figures of the run that ended last; none at full speed.</summary>
+    private (double BuildSeconds, long HeldBytes)? m_slowed;
+
+    /// <summary>Song seconds per real second of the run that ended last.</summary>
+    private double m_songRate = 1.0;
 
     protected override void OnDestroy()
     {
@@ -80,6 +88,8 @@ public sealed class PlayReport : Component
             m_totalBeat = game.m_currentSong?.m_totalBeat ?? 0;
             m_deaths = 0;
             m_figures = null;
+            m_songRate = 1.0;
+            m_slowed = null;
         }
         Outcome = PlayOutcome.Running;
     }
@@ -107,17 +117,32 @@ public sealed class PlayReport : Component
     /// <summary>The figures the finished and game-over popups show: every judged tap's offset (ms, late positive,
     /// in song order) with its beat's time, their mean and spread, early and late, the longest combo, the accuracy
     /// and how far the run got.</summary>
-    private static void AddFigures(Dictionary<string, object?> result, RunFigures? ended, RunProgress endedAt)
+    private static void AddFigures(Dictionary<string, object?> result, RunFigures? ended, RunProgress endedAt, double endedRate,
+        (double BuildSeconds, long HeldBytes)? endedSlowed)
     {
         var run = ended;
         var progress = endedAt;
+        double rate = endedRate;
+        var slowed = endedSlowed;
         // A run still going at exit reports what it has judged so far, while its scene is there to ask.
         if (GameController.Active && GameController.Instance is { m_over: false, m_finished: false } game)
         {
             run = game.Figures();
             progress = game.Progress();
+            rate = game.SongRate;
+            slowed = game.SlowedFigures;
         }
         if (run is null) return;
+        // The song's speed in the run, percent (below 100 in a slowed practice); every time and offset here is
+        // song time, whatever the speed.
+        result["songSpeedPercent"] = SlowedSong.Percent(rate);
+        if (slowed is { } made)
+        {
+            // Wall time on the worker that decoded and stretched the song (not simulated time), and the bytes of
+            // the slowed file the game holds (a sound device's stream holds a second copy).
+            result["slowedSongWallSeconds"] = Math.Round(made.BuildSeconds, 3);
+            result["slowedSongHeldBytes"] = made.HeldBytes;
+        }
         result["accuracy"] = Math.Round(run.Accuracy, 1);
         result["maxCombo"] = run.MaxCombo;
         result["early"] = run.Early;
@@ -152,7 +177,7 @@ public sealed class PlayReport : Component
             ["good"] = counts.Good,
             ["deaths"] = m_deaths,
         };
-        AddFigures(result, m_figures, m_progress);
+        AddFigures(result, m_figures, m_progress, m_songRate, m_slowed);
         RunResult.AddLivesAndStars(result);
         return result;
     }

@@ -1,6 +1,7 @@
 using Beatstair.Engine;
 using Beatstair.Engine.Audio;
 using Beatstair.Engine.Platform;
+using Beatstair.Game.Level;
 
 namespace Beatstair.Game.Config;
 
@@ -32,9 +33,9 @@ public sealed record GameOptions
     /// <summary>The game presses at every corner by itself (demonstrations, end-to-end checks).</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Every run is practice, starting at the checkpoint at or before this many seconds into the song:
-    /// no fail, no lives spent, nothing stored or reported. None for normal runs.</summary>
-    public double? PracticeFrom { get; init; }
+    /// <summary>Every run is practice, as this plan asks: no fail, no lives spent, nothing stored or reported.
+    /// None for normal runs.</summary>
+    public PracticePlan? Practice { get; init; }
 
     /// <summary>The song list's address, or the catalogue folder's when it ends in '/'; none to use the one
     /// remembered from an earlier run.</summary>

@@ -121,7 +121,7 @@ public sealed partial class GameController
         m_isRevive = false;
         ulong second = CheckpointSecond();
         Log.Info("Revive Start at " + NumberText.Of((int)second) + " s");
-        SoundFx.Instance.PlayOneShot(m_currentClip, second, false);
+        SoundFx.Instance.PlayOneShot(PlayedClip, second / m_rate, false);
         // The song resumes a little before the checkpoint; the body waits there until it is heard.
         StartSongClock(CheckpointTime(), second);
     }
@@ -175,6 +175,11 @@ public sealed partial class GameController
     /// <summary>What the practice screen and log say: a practice run keeps nothing.</summary>
     public const string PracticeLine = "Practice: nothing is stored";
 
+    /// <summary>The practice line with the speed the song plays at: "Practice 75 %: nothing is stored" below full
+    /// speed, <see cref="PracticeLine"/> at it.</summary>
+    public static string PracticeLineAt(double speed) =>
+        speed < 1 ? $"Practice {SlowedSong.Percent(speed)} %: nothing is stored" : PracticeLine;
+
     /// <summary>The log line of a wall met in practice.</summary>
     public const string PracticeWallLine = "Practice: the wall counts as a miss; the run goes on from the next beat";
 
@@ -192,11 +197,11 @@ public sealed partial class GameController
         PlaceAtBeat(index);
     }
 
-    /// <summary>The second a practice run was asked to start at; none for a normal run.</summary>
-    private double? m_practiceFrom;
+    /// <summary>What a practice run was asked for; none for a normal run.</summary>
+    private PracticePlan? m_practice;
 
     /// <summary>This run is practice: no fail, no lives, nothing stored, nothing reported.</summary>
-    public bool IsPractice => m_practiceFrom is not null;
+    public bool IsPractice => m_practice is not null;
 
     /// <summary>The beat a practice run starts on: the last of the opening zigzag stretch at or before
     /// <paramref name="seconds"/>, with a beat after it to head for; 0 (the normal start) when there is none.</summary>
@@ -258,7 +263,7 @@ public sealed partial class GameController
         double time = Math.Max(0f, beats[index].beat.time);
         ulong second = (ulong)time;
         SongClock.Stop();
-        SoundFx.Instance.PlayOneShot(m_currentClip, second, false);
+        SoundFx.Instance.PlayOneShot(PlayedClip, second / m_rate, false);
         StartSongClock(time, second);
     }
 

@@ -159,8 +159,9 @@ public sealed partial class GameController : Singleton<GameController>
     {
         m_playerController.IncreaseLife();
         ResumePractice();
+        FreeSlowedWhenLeft();
 
-        if (m_isTouchToStart && !m_start)
+        if (m_isTouchToStart && !m_start && !WaitingForSlowed())
         {
             if (!m_isRevive) StartGame();
             else ProcessAfterRevive();
@@ -169,7 +170,9 @@ public sealed partial class GameController : Singleton<GameController>
         var source = SoundFx.Active ? SoundFx.Instance.m_audioSource : null;
         double position = source?.PrecisePosition ?? 0;
         double elapsed = m_clockInterval.Next(Time.UnscaledDeltaTime, !World.Require().Audio.Backend.IsVirtual);
-        SongClock.Update(elapsed, position, source?.IsPlaying ?? false);
+        // The clock runs in song time: a real second carries the song by the rate, and a second of the slowed
+        // audio holds that much of the song.
+        SongClock.Update(elapsed * m_rate, position * m_rate, source?.IsPlaying ?? false);
         m_clockReadAt = World.Require().Input.HostNow;
 
         // The camera follows the position the body reached in this same frame.
@@ -251,9 +254,10 @@ public sealed partial class GameController : Singleton<GameController>
     {
         if (!double.IsFinite(pressTime) || !double.IsFinite(m_clockReadAt)) return 0;
         if (!SongClock.IsRunning || SongClock.IsHolding || m_isPause) return 0;
-        // A press cannot come after the present; a stamp that claims so is taken as now.
+        // A press cannot come after the present; a stamp that claims so is taken as now. The bounds are the
+        // input's delays, in real time; the lead is song time.
         double latest = Math.Min(MaxPressLead, Math.Max(0, World.Require().Input.HostNow - m_clockReadAt));
-        return Math.Clamp(pressTime - m_clockReadAt, -MaxPressRewind, latest);
+        return m_rate * Math.Clamp(pressTime - m_clockReadAt, -MaxPressRewind, latest);
     }
 
     /// <summary>Each frame the ground and the background close a fifth of their gap to the target colours.</summary>
@@ -274,15 +278,15 @@ public sealed partial class GameController : Singleton<GameController>
 
     /// <summary>A song row's play: sets the level up for the selected song and waits for the touch. A song
     /// that cannot be played is refused with a log line and the menu stays as it is.</summary>
-    public void OnPlayGame() => Open(GameOptions.Current.PracticeFrom);
+    public void OnPlayGame() => Open(GameOptions.Current.Practice);
 
-    /// <summary>A song row's practice: the level as for play, started at the checkpoint at or before
-    /// <paramref name="fromSeconds"/>, with no fail and nothing stored.</summary>
-    public void OnPractice(double fromSeconds) => Open(Math.Max(0, fromSeconds));
+    /// <summary>A song row's practice: the level as for play, started at the checkpoint at or before the
+    /// plan's second, with no fail and nothing stored.</summary>
+    public void OnPractice(PracticePlan plan) => Open(plan with { FromSeconds = Math.Max(0, plan.FromSeconds) });
 
-    private void Open(double? practiceFrom)
+    private void Open(PracticePlan? practice)
     {
-        m_practiceFrom = practiceFrom;
+        m_practice = practice;
         m_practiceResumeAt = -1;
         var song = GameManager.Instance.m_currentSongSelected;
         if (!CanPlay(song)) return;
@@ -293,7 +297,8 @@ public sealed partial class GameController : Singleton<GameController>
         Screens.GetUI<UIMainMenu>()!.Hide();
         m_currentSong = song;
         m_currentClip = song.Clip;
-        hud.SetupTouchToStartInfo(song, IsPractice);
+        PrepareSlowed();
+        hud.SetupTouchToStartInfo(song, IsPractice, PracticeSpeed);
         hud.Show();
         SoundFx.Instance.Stop(0.5f);
         ShowTouchToStart();
@@ -360,7 +365,8 @@ public sealed partial class GameController : Singleton<GameController>
         Screens.GetUI<UIGame>()?.EndLoading();
         Drift.Reset();
         m_playerController.m_maxCombo = 0;
-        int from = m_practiceFrom is { } seconds ? PracticeStartBeat(seconds) : -1;
+        UseSlowed();
+        int from = m_practice is { } plan ? PracticeStartBeat(plan.FromSeconds) : -1;
         if (from > 0)
         {
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -368,7 +374,7 @@ public sealed partial class GameController : Singleton<GameController>
             PlaceAtBeat(from);
             return;
         }
-        SoundFx.Instance.PlayOneShot(m_currentClip, 0, false);
+        SoundFx.Instance.PlayOneShot(PlayedClip, 0, false);
         StartSongClock(0, 0);
     }
 
@@ -378,7 +384,10 @@ public sealed partial class GameController : Singleton<GameController>
     private void StartSongClock(double songTime, double audioStart)
     {
         AudioOffsetSetting.ApplyTo(SongClock);
-        m_visualLead = VisualOffsetSetting.Seconds;
+        // The offsets are the device's and the display's delays, in real time: in song time they are that much
+        // shorter at a slower rate.
+        SongClock.OffsetMs *= m_rate;
+        m_visualLead = VisualOffsetSetting.Seconds * m_rate;
         double lead = Math.Max(0, audioStart - SongClock.OffsetSeconds - songTime);
         if (lead > 0) m_playerController.m_current?.Move((float)lead);
         SongClock.Start(songTime + lead);
@@ -400,7 +409,7 @@ public sealed partial class GameController : Singleton<GameController>
     {
         if (!SongClock.IsPaused) return;
         if (m_start && !m_over && !m_finished && SoundFx.Instance.m_audioSource is { IsPlaying: true } source)
-            source.Time = (float)SongClock.Time;
+            source.Time = (float)(SongClock.Time / m_rate);
         SongClock.Resume();
     }
 
@@ -427,6 +436,8 @@ public sealed partial class GameController : Singleton<GameController>
         m_start = false;
         m_isTouchToStart = false;
         SongClock.Stop();
+        // A replay comes straight after (the popups raise home, then replay) and keeps the slowed song.
+        m_freeSlowed = true;
         m_playerController.m_current?.Restart();
         m_follow.ResetPosition();
         m_maploader.Restart();
@@ -438,6 +449,7 @@ public sealed partial class GameController : Singleton<GameController>
     /// ended, so two waiting replays would stack two maps (and twenty made every frame crawl).</summary>
     public void OnReplay()
     {
+        m_freeSlowed = false;
         m_pendingReplay.Kill();
         m_pendingReplay = Tween.DelayedCall(GameConfig.m_replayDelay, this, static gc => gc.PlayAgain());
     }
@@ -449,7 +461,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_rhythmVisualator.SetActive(true);
         Screens.GetUI<UIMainMenu>()!.Hide();
         var hud = Screens.GetUI<UIGame>()!;
-        hud.SetupTouchToStartInfo(m_currentSong, IsPractice);
+        hud.SetupTouchToStartInfo(m_currentSong, IsPractice, PracticeSpeed);
         hud.Show();
         ShowTouchToStart();
         MapLoader();
@@ -499,6 +511,8 @@ public sealed partial class GameController : Singleton<GameController>
             Map.MapLoader.SetSharedColor(map.m_zigzagGround, map.m_defaultZigzagGroundColor);
             Map.MapLoader.SetSharedColor(map.m_background, map.m_defaultBackgroundColor);
         }
+        m_slowed?.Free();
+        m_slowed = null;
         base.OnDestroy();
     }
 

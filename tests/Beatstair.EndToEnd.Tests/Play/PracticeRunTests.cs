@@ -5,8 +5,8 @@ using Beatstair.EndToEnd.Tests.Support;
 namespace Beatstair.EndToEnd.Tests.Play;
 
 /// <summary>Practice through the executable: from a checkpoint or the start, pressed by autoplay, by a script or not
-/// at all, a run plays to its end through every wall and leaves the stored progress as it was, with no analytics
-/// event.</summary>
+/// at all, at full speed or slowed, a run plays to its end through every wall and leaves the stored progress as it
+/// was, with no analytics event.</summary>
 public sealed class PracticeRunTests : IDisposable
 {
     /// <summary>An unlocked built-in song of zigzag beats only, its last beat at 96.25 s.</summary>
@@ -38,9 +38,18 @@ public sealed class PracticeRunTests : IDisposable
 
     private (JsonElement Result, string Output) Run(params string[] options)
     {
-        var run = _beatstair.Run(["--headless", "--ads", "off", "--seconds", "120", .. options, "--stats", "-"]);
+        var (result, output, _) = RunWithStats(options);
+        return (result, output);
+    }
+
+    /// <summary>A run, its result, its output and the number of frames its level ran.</summary>
+    private (JsonElement Result, string Output, int LevelFrames) RunWithStats(params string[] options)
+    {
+        // Long enough for the slowest practice: from 30 s to the end at half speed.
+        var run = _beatstair.Run(["--headless", "--ads", "off", "--seconds", "200", .. options, "--stats", "-"]);
         Assert.True(run.ExitCode == 0, run.AllOutput);
-        return (StatsJson.FromOutput(run).GetProperty("result").Clone(), run.AllOutput);
+        var stats = StatsJson.FromOutput(run);
+        return (stats.GetProperty("result").Clone(), run.AllOutput, stats.GetProperty("levelFrames").GetInt32());
     }
 
     /// <summary>The stored preferences, each entry's JSON text as written, without the entries every start writes.</summary>
@@ -56,6 +65,9 @@ public sealed class PracticeRunTests : IDisposable
         { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--song", Song, "--practice", "30"] },
         { "scripted presses on every beat from the start, better than the stored finish", ["--song", Song, "--practice", "0", "--script", "exact"] },
         { "the row's practice button, then autoplay", ["--autoplay", "--script", "row"] },
+        { "autoplay from the checkpoint at or before 30 s at 90 %", ["--song", Song, "--practice", "30", "--practice-speed", "90", "--autoplay"] },
+        { "autoplay from the checkpoint at or before 30 s at 75 %", ["--song", Song, "--practice", "30", "--practice-speed", "75", "--autoplay"] },
+        { "autoplay from the checkpoint at or before 30 s at 50 %", ["--song", Song, "--practice", "30", "--practice-speed", "50", "--autoplay"] },
     };
 
     [Theory]
@@ -75,7 +87,7 @@ public sealed class PracticeRunTests : IDisposable
             "row" => _beatstair.WriteFile("row", $"1.0 press {SongRow}/PracticeButton\n4.0 tap\n"),
             _ => o,
         }).ToArray();
-        var (result, output) = Run(resolved);
+        var (result, output, levelFrames) = RunWithStats(resolved);
 
         Assert.True(result.GetProperty("outcome").GetString() == "finished", name + "\n" + output);
         Assert.Equal(100, result.GetProperty("progressPercent").GetDouble());
@@ -92,6 +104,18 @@ public sealed class PracticeRunTests : IDisposable
         if (!options.Contains("--autoplay") && !options.Contains("--script")) Assert.Contains(Wall, output, StringComparison.Ordinal);
         else Assert.DoesNotContain(Wall, output, StringComparison.Ordinal);
         Assert.Equal(stored.GetProperty("lives").GetInt32(), result.GetProperty("lives").GetInt32());
+
+        // A slowed run plays the song's own stretch, in song time, over as many more real seconds as the speed says:
+        // from the checkpoint's whole second (29) to the finish, a little past the last beat.
+        int percent = options.SkipWhile(o => o != "--practice-speed").Skip(1).Select(int.Parse).FirstOrDefault(100);
+        Assert.Equal(percent, result.GetProperty("songSpeedPercent").GetInt32());
+        if (percent < 100)
+        {
+            Assert.Contains($"Practice runs at {percent} % of the song's speed", output, StringComparison.Ordinal);
+            double songSeconds = levelFrames / 60.0 * percent / 100;
+            Assert.InRange(songSeconds, BeatTimes()[^1] - 29, BeatTimes()[^1] - 29 + 2);
+            Assert.All(result.GetProperty("offsetsMs").EnumerateArray(), o => Assert.InRange(o.GetDouble(), -20, 20));
+        }
 
         Assert.Equal(progress, StoredProgress());
         Assert.Equal(events, File.ReadAllLines(EventFile).Length);

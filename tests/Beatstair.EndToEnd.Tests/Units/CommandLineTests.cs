@@ -1,3 +1,4 @@
+using Beatstair.Game.Level;
 using Beatstair.Desktop.Cli;
 using Beatstair.Desktop.Hosting;
 using Beatstair.Game.Config;
@@ -42,7 +43,26 @@ public sealed class CommandLineTests
         Assert.Equal(("/srv/beatstair", true, 90L, 2.5, "a.script", "-"),
             (options.DataDir, options.Headless, options.Frames, options.Seconds, options.ScriptPath, options.StatsPath));
         Assert.True(options.StatsToStandardOutput);
-        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, PracticeFrom = 12.5 }, options.Game);
+        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, Practice = new PracticePlan(12.5) }, options.Game);
+    }
+
+    /// <summary>A speed alone practises from the start; 100 is a practice at full speed.</summary>
+    public static TheoryData<string[], PracticePlan> PracticeSpeeds => new()
+    {
+        { ["--practice-speed", "75"], new PracticePlan(0, Speed: 0.75) },
+        { ["--practice", "30", "--practice-speed", "50"], new PracticePlan(30, Speed: 0.5) },
+        { ["--practice-speed", "90", "--practice", "4.5"], new PracticePlan(4.5, Speed: 0.9) },
+        { ["--practice-speed", "100"], new PracticePlan(0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PracticeSpeeds))]
+    public void A_practice_speed_reaches_the_plan(string[] args, PracticePlan expected)
+    {
+        var (code, options) = Parse(args);
+
+        Assert.Equal(0, code);
+        Assert.Equal(expected, options?.Game.Practice);
     }
 
     [Theory]
@@ -88,6 +108,10 @@ public sealed class CommandLineTests
     [InlineData("--practice", "-1")]
     [InlineData("--practice", "soon")]
     [InlineData("--practice", "Infinity")]
+    [InlineData("--practice-speed", "80")]
+    [InlineData("--practice-speed", "0.5")]
+    [InlineData("--practice-speed", "25")]
+    [InlineData("--practice", "10", "--practice-speed")]
     [InlineData("extra")]
     public void Bad_input_never_starts_a_run_and_exits_with_2(params string[] args)
     {

@@ -5,54 +5,11 @@ namespace Beatstair.Engine.Tests.Audio;
 
 public class TimeStretchTests(ITestOutputHelper output)
 {
-    private const int Rate = 44100;
+    private const int Rate = Testing.HeldNote.Rate;
 
-    /// <summary>A held note: a fundamental with two weaker partials, for two seconds, on both channels.</summary>
-    private static float[] HeldNote(double frequency, int channels, double seconds = 2.0)
-    {
-        int frames = (int)(seconds * Rate);
-        var samples = new float[frames * channels];
-        for (int f = 0; f < frames; f++)
-        {
-            double t = f / (double)Rate;
-            float v = (float)(0.6 * Math.Sin(2 * Math.PI * frequency * t) + 0.25 * Math.Sin(2 * Math.PI * 2 * frequency * t)
-                + 0.1 * Math.Sin(2 * Math.PI * 3 * frequency * t));
-            for (int c = 0; c < channels; c++) samples[f * channels + c] = v;
-        }
-        return samples;
-    }
+    private static float[] HeldNote(double frequency, int channels) => Testing.HeldNote.Samples(frequency, channels);
 
-    /// <summary>The frequency of the strongest partial in a one-second stretch from the middle of channel 0: scanned
-    /// in 1 Hz steps from 50 to 2000 Hz, then in 0.05 Hz steps around the strongest.</summary>
-    private static double StrongestPartial(float[] samples, int channels)
-    {
-        int frames = samples.Length / channels;
-        int start = (frames - Rate) / 2;
-        double Power(double f)
-        {
-            // Goertzel at one frequency.
-            double w = 2 * Math.PI * f / Rate, coeff = 2 * Math.Cos(w), s1 = 0, s2 = 0;
-            for (int i = 0; i < Rate; i++)
-            {
-                double s0 = samples[(start + i) * channels] + coeff * s1 - s2;
-                s2 = s1;
-                s1 = s0;
-            }
-            return s1 * s1 + s2 * s2 - coeff * s1 * s2;
-        }
-        double Peak(double from, double to, double step)
-        {
-            double best = from, bestPower = -1;
-            for (double f = from; f <= to; f += step)
-            {
-                double power = Power(f);
-                if (power > bestPower) (best, bestPower) = (f, power);
-            }
-            return best;
-        }
-        double coarse = Peak(50, 2000, 1);
-        return Peak(coarse - 1, coarse + 1, 0.05);
-    }
+    private static double StrongestPartial(float[] samples, int channels) => Testing.HeldNote.StrongestPartial(samples, channels);
 
     [Theory]
     [InlineData(1.0, 440.0, 1)]
@@ -74,8 +31,7 @@ public class TimeStretchTests(ITestOutputHelper output)
         output.WriteLine($"{note} Hz at {speed:P0}: strongest partial {partial:0.00} Hz, {atFull:0.00} Hz at full speed");
         Assert.True(Math.Abs(partial - atFull) <= 0.01 * atFull, $"at {speed:P0}: strongest partial {partial} Hz, {atFull} Hz at full speed");
         // Nothing is dropped or doubled in level: the slowed note is about as loud as the note.
-        double Rms(float[] s) => Math.Sqrt(s.Select(v => (double)v * v).Average());
-        Assert.InRange(Rms(slowed) / Rms(input), 0.85, 1.15);
+        Assert.InRange(Testing.HeldNote.Rms(slowed) / Testing.HeldNote.Rms(input), 0.85, 1.15);
     }
 
     [Theory]
@@ -84,6 +40,39 @@ public class TimeStretchTests(ITestOutputHelper output)
     [InlineData(double.NaN)]
     public void A_speed_outside_a_quarter_to_full_is_refused(double speed) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => TimeStretch.Stretch(new float[100], 1, Rate, speed));
+
+    /// <summary>Music-like input: a note that glides, over noise, on two channels that differ.</summary>
+    private static float[] Gliding(double seconds)
+    {
+        var random = new Random(7);
+        int frames = (int)(seconds * Rate);
+        var samples = new float[frames * 2];
+        double phase = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            phase += 2 * Math.PI * (200 + 300.0 * f / frames) / Rate;
+            float note = (float)(0.5 * Math.Sin(phase) + 0.2 * Math.Sin(3 * phase));
+            samples[2 * f] = note + (float)(0.1 * (random.NextDouble() - 0.5));
+            samples[2 * f + 1] = 0.7f * note + (float)(0.1 * (random.NextDouble() - 0.5));
+        }
+        return samples;
+    }
+
+    /// <summary>Searched in stretches side by side, the pieces sit exactly where one search through the whole input
+    /// puts them, however the input is cut.</summary>
+    [Theory]
+    [InlineData(0.5, 3)]
+    [InlineData(0.75, 7)]
+    [InlineData(0.9, 16)]
+    public void Stretches_searched_side_by_side_make_exactly_what_one_search_makes(double speed, int segments)
+    {
+        var input = Gliding(4.0);
+
+        var one = TimeStretch.Stretch(input, 2, Rate, speed, segments: 1);
+        var cut = TimeStretch.Stretch(input, 2, Rate, speed, segments);
+
+        Assert.Equal(one, cut);
+    }
 
     [Fact]
     public void Nothing_stretches_to_nothing() => Assert.Empty(TimeStretch.Stretch([], 2, Rate, 0.5));

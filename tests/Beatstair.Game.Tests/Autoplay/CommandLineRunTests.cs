@@ -124,7 +124,7 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.Equal(expected, result.Where(pair => expected.ContainsKey(pair.Key)).ToDictionary());
         // The run's figures so far: these judgements were not tapped, so they carry no offsets.
         Assert.Equal(expected.Keys.Concat(["accuracy", "maxCombo", "early", "late", "meanOffsetMs", "offsetSpreadMs", "offsetsMs",
-            "offsetTimes", "progressPercent", "beatReached"]).Order(), result.Keys.Order());
+            "offsetTimes", "progressPercent", "beatReached", "songSpeedPercent"]).Order(), result.Keys.Order());
         Assert.Empty((IReadOnlyList<float>)result["offsetsMs"]!);
         Assert.Equal((0, 0, 0.0), ((int)result["early"]!, (int)result["late"]!, (double)result["meanOffsetMs"]!));
 

@@ -238,12 +238,12 @@ public sealed class UIGame : UIBase
     }
 
     /// <summary>The song's title, artist, length (minutes ":" seconds, no leading zeros) and icon.</summary>
-    public void SetupTouchToStartInfo(LocalSong? currentSong, bool practice = false)
+    public void SetupTouchToStartInfo(LocalSong? currentSong, bool practice = false, double speed = 1.0)
     {
         if (currentSong is null) return;
         if (m_songName is not null) m_songName.Value = currentSong.m_name;
-        // In practice the artist's line says that nothing of the run is kept.
-        if (m_singerName is not null) m_singerName.Value = practice ? GameController.PracticeLine : currentSong.m_author;
+        // In practice the artist's line says that nothing of the run is kept, and the speed below full.
+        if (m_singerName is not null) m_singerName.Value = practice ? GameController.PracticeLineAt(speed) : currentSong.m_author;
         if (m_songLengh is not null) m_songLengh.Value = LengthText(currentSong.m_length);
         if (m_diskImage is not null) m_diskImage.Picture = Style.SongIcon(currentSong);
     }

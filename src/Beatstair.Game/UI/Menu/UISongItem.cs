@@ -73,7 +73,7 @@ public sealed class UISongItem : Component
     public event Action? onPlayGame;
 
     /// <summary>The row asks for a practice level of its song, from the second given.</summary>
-    public event Action<double>? onPractice;
+    public event Action<PracticePlan>? onPractice;
 
     /// <summary>The row's preview has started playing.</summary>
     public event Action<UISongItem>? onPlayMusic;
@@ -373,7 +373,7 @@ public sealed class UISongItem : Component
     {
         if (m_songInfo is not { m_unlocked: true }) return;
         GameManager.Instance.CurrentSong = m_songInfo;
-        onPractice?.Invoke(0);
+        onPractice?.Invoke(PracticePlan.FromStart);
     }
 
     private void SetDiscSpeed(float speed)
