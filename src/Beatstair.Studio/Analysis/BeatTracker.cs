@@ -43,17 +43,25 @@ public static class BeatTracker
         }
         int nearest = Math.Max(1, (int)Math.Round(period / 2));
         int farthest = (int)Math.Round(period * 2);
+        // Gaps are held to the tempo where they are, not to the song's: held this tightly to one period, a
+        // song that speeds up by 5 % slips a quarter beat in five bars and lands on the off-beat.
+        var local = LocalPeriods(Normalised(envelope.Values), period);
         var penalty = new double[farthest + 1];
-        for (int gap = nearest; gap <= farthest; gap++)
-        {
-            double ratio = Math.Log(gap / period);
-            penalty[gap] = Tightness * ratio * ratio;
-        }
+        double penaltyPeriod = double.NaN;
 
         var score = new double[n];
         var previous = new int[n];
         for (int t = 0; t < n; t++)
         {
+            if (!(Math.Abs(local[t] - penaltyPeriod) <= 1e-3 * period))
+            {
+                penaltyPeriod = local[t];
+                for (int gap = nearest; gap <= farthest; gap++)
+                {
+                    double ratio = Math.Log(gap / penaltyPeriod);
+                    penalty[gap] = Tightness * ratio * ratio;
+                }
+            }
             double best = 0;
             int link = -1;
             int from = Math.Max(0, t - farthest), to = t - nearest;
@@ -78,6 +86,96 @@ public static class BeatTracker
         }
         frames.Reverse();
         return Trim(frames, strength).Select(f => envelope.TimeOf(f)).ToArray();
+    }
+
+    /// <summary>How far the tempo where a beat lies may stray from the song's.</summary>
+    private const double LocalReach = 0.08;
+    /// <summary>Beats in each stretch whose own period is measured, and beats from one stretch to the next.</summary>
+    private const int LocalWindowBeats = 16;
+    private const int LocalHopBeats = 4;
+
+    /// <summary>
+    /// The period at every frame: in stretches of <see cref="LocalWindowBeats"/> beats, the lag within
+    /// <see cref="LocalReach"/> of the song's period at which the strength repeats most (at one and two
+    /// periods), the median of each three neighbours, linear between stretches.
+    /// </summary>
+    private static double[] LocalPeriods(double[] strength, double period)
+    {
+        int n = strength.Length;
+        var result = new double[n];
+        Array.Fill(result, period);
+        int window = (int)Math.Round(LocalWindowBeats * period);
+        int hop = Math.Max(1, (int)Math.Round(LocalHopBeats * period));
+        int minLag = Math.Max(2, (int)Math.Floor(period * (1 - LocalReach)));
+        int maxLag = (int)Math.Ceiling(period * (1 + LocalReach));
+        if (n < window + 2 * maxLag + 2)
+        {
+            return result;
+        }
+        var centres = new List<int>();
+        var estimates = new List<double>();
+        var repeat = new double[maxLag + 2];
+        for (int start = 0; start + window + 2 * (maxLag + 1) <= n; start += hop)
+        {
+            double mean = 0;
+            for (int i = start; i < start + window + 2 * (maxLag + 1); i++)
+            {
+                mean += strength[i];
+            }
+            mean /= window + 2 * (maxLag + 1);
+            for (int lag = minLag - 1; lag <= maxLag + 1; lag++)
+            {
+                double sum = 0;
+                for (int i = start; i < start + window; i++)
+                {
+                    double x = strength[i] - mean;
+                    sum += x * (strength[i + lag] - mean) + 0.5 * x * (strength[i + 2 * lag] - mean);
+                }
+                repeat[lag] = sum;
+            }
+            int best = minLag;
+            for (int lag = minLag; lag <= maxLag; lag++)
+            {
+                if (repeat[lag] > repeat[best])
+                {
+                    best = lag;
+                }
+            }
+            double a = repeat[best - 1], b = repeat[best], c = repeat[best + 1];
+            double denominator = a - 2 * b + c;
+            double vertex = denominator < 0 ? best + Math.Clamp(0.5 * (a - c) / denominator, -0.5, 0.5) : best;
+            centres.Add(start + window / 2);
+            estimates.Add(Math.Clamp(vertex, period * (1 - LocalReach), period * (1 + LocalReach)));
+        }
+        var smoothed = new double[estimates.Count];
+        for (int k = 0; k < estimates.Count; k++)
+        {
+            double[] three = [estimates[Math.Max(0, k - 1)], estimates[k], estimates[Math.Min(estimates.Count - 1, k + 1)]];
+            Array.Sort(three);
+            smoothed[k] = three[1];
+        }
+        for (int t = 0; t < n; t++)
+        {
+            int k = centres.BinarySearch(t);
+            if (k < 0)
+            {
+                k = ~k;
+            }
+            if (k == 0)
+            {
+                result[t] = smoothed[0];
+            }
+            else if (k >= centres.Count)
+            {
+                result[t] = smoothed[^1];
+            }
+            else
+            {
+                double w = (double)(t - centres[k - 1]) / (centres[k] - centres[k - 1]);
+                result[t] = (1 - w) * smoothed[k - 1] + w * smoothed[k];
+            }
+        }
+        return result;
     }
 
     private static double[] Normalised(float[] values)

@@ -72,6 +72,25 @@ public class TempoAndBeatTests
         Assert.True(score.Recall >= 0.95, $"recall {score.Recall:F3}");
     }
 
+    /// <summary>A band that speeds up or slows down: the beats follow it, rather than holding the opening tempo and slipping onto the off-beat.</summary>
+    [Theory]
+    [InlineData(120, 126)]
+    [InlineData(140, 133)]
+    public void Follows_a_tempo_that_steps_halfway(double first, double second)
+    {
+        var times = new List<double>();
+        for (double t = 1.0; t < 36; t += 60 / (t < 18 ? first : second))
+        {
+            times.Add(t);
+        }
+        var signal = TestSignals.Clicks(37, times);
+
+        var analysis = SongAnalyzer.Analyze(signal, TestSignals.Rate);
+
+        var score = OnsetScorer.Score(analysis.Beats, times, 0.05);
+        Assert.True(score.FMeasure >= 0.95, $"F {score.FMeasure:F3}: {score.Matched} of {score.Reference} beats matched, {score.Detected} tracked at {analysis.Tempo.Bpm:F1} BPM");
+    }
+
     /// <summary>
     /// Bright chords on every off-beat, their rise spread over many bands, over a kick and a bass note on each beat, as in music that
     /// accents the off-beat: the beats stay on the bass all through the song, never stepping onto the chords.
