@@ -27,14 +27,6 @@ public static class BeatTracker
     {
         ArgumentNullException.ThrowIfNull(envelope);
         var strength = Normalised(envelope.Values);
-        if (harmony is not null && weight > 0 && harmony.Length == strength.Length)
-        {
-            var change = Normalised(harmony);
-            for (int i = 0; i < strength.Length; i++)
-            {
-                strength[i] += weight * change[i];
-            }
-        }
         int n = strength.Length;
         double period = tempo.PeriodFrames;
         if (n == 0 || period < 2)
@@ -44,8 +36,17 @@ public static class BeatTracker
         int nearest = Math.Max(1, (int)Math.Round(period / 2));
         int farthest = (int)Math.Round(period * 2);
         // Gaps are held to the tempo where they are, not to the song's: held this tightly to one period, a
-        // song that speeds up by 5 % slips a quarter beat in five bars and lands on the off-beat.
-        var local = LocalPeriods(Normalised(envelope.Values), period);
+        // song that speeds up by 5 % slips a quarter beat in five bars and lands on the off-beat. The
+        // onsets alone measure it; the change of harmony is broad and says nothing of where a beat falls.
+        var local = LocalPeriods(strength, period);
+        if (harmony is not null && weight > 0 && harmony.Length == n)
+        {
+            double scale = weight * Scale(harmony);
+            for (int i = 0; i < n; i++)
+            {
+                strength[i] += scale * harmony[i];
+            }
+        }
         var penalty = new double[farthest + 1];
         double penaltyPeriod = double.NaN;
 
@@ -180,6 +181,18 @@ public static class BeatTracker
 
     private static double[] Normalised(float[] values)
     {
+        double scale = Scale(values);
+        var result = new double[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            result[i] = values[i] * scale;
+        }
+        return result;
+    }
+
+    /// <summary>One over the values' standard deviation, or 0 where they do not vary.</summary>
+    private static double Scale(float[] values)
+    {
         double sum = 0, squares = 0;
         foreach (float v in values)
         {
@@ -188,16 +201,7 @@ public static class BeatTracker
         }
         int n = Math.Max(1, values.Length);
         double std = Math.Sqrt(Math.Max(0, squares / n - (sum / n) * (sum / n)));
-        var result = new double[values.Length];
-        if (std <= 0)
-        {
-            return result;
-        }
-        for (int i = 0; i < values.Length; i++)
-        {
-            result[i] = values[i] / std;
-        }
-        return result;
+        return std > 0 ? 1 / std : 0;
     }
 
     /// <summary>The best-scoring frame in the last period that lies on some onset strength.</summary>

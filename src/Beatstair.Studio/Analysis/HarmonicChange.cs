@@ -16,7 +16,7 @@ public static class HarmonicChange
     private const double MinFrequency = 60;
     private const double MaxFrequency = 5000;
     private const int PitchClasses = 12;
-    /// <summary>Half the analysis window and a little more.</summary>
+    /// <summary>Half the analysis window and a little more, in seconds.</summary>
     private const double PlateauSeconds = 0.06;
 
     /// <summary>The change at every frame of <paramref name="envelope"/>, of the mono mix taken as the mean of <paramref name="mixOf"/>.</summary>
@@ -36,29 +36,30 @@ public static class HarmonicChange
         var chroma = Chroma(mixOf, sampleRate, hop, frames);
         var change = Change(chroma, frames, side);
         double rate = (double)sampleRate / hop;
-        var fine = new float[result.Length];
-        for (int f = 0; f < fine.Length; f++)
-        {
-            // Linear between the coarse frames; the change is smooth over a stretch of ten of them.
-            double at = envelope.TimeOf(f) * rate;
-            int i = Math.Clamp((int)Math.Floor(at), 0, frames - 1);
-            int j = Math.Min(frames - 1, i + 1);
-            double w = Math.Clamp(at - i, 0, 1);
-            fine[f] = (float)((1 - w) * change[i] + w * change[j]);
-        }
-        // Each frame takes the largest change within reach: a change peaks up to half a window before
-        // the attack that makes it, and flat across the attack it says which beat, never where in it.
-        int reach = Math.Max(1, (int)Math.Round(PlateauSeconds * envelope.FrameRate));
+        double reach = PlateauSeconds;
         for (int f = 0; f < result.Length; f++)
         {
-            float best = 0;
-            for (int g = Math.Max(0, f - reach); g <= Math.Min(fine.Length - 1, f + reach); g++)
+            // The largest change within reach of the frame: a change peaks up to half a window before the
+            // attack that makes it, and flat across the attack it says which beat, never where in it.
+            // Linear between the coarse frames, that is the larger of its ends and the coarse frames inside.
+            double time = envelope.TimeOf(f);
+            double from = (time - reach) * rate, to = (time + reach) * rate;
+            double best = Math.Max(At(change, from), At(change, to));
+            for (int k = Math.Max(0, (int)Math.Ceiling(from)); k <= Math.Min(frames - 1, (int)Math.Floor(to)); k++)
             {
-                best = Math.Max(best, fine[g]);
+                best = Math.Max(best, change[k]);
             }
-            result[f] = best;
+            result[f] = (float)best;
         }
         return result;
+    }
+
+    private static double At(float[] change, double position)
+    {
+        int i = Math.Clamp((int)Math.Floor(position), 0, change.Length - 1);
+        int j = Math.Min(change.Length - 1, i + 1);
+        double w = Math.Clamp(position - i, 0, 1);
+        return (1 - w) * change[i] + w * change[j];
     }
 
     /// <summary>Per coarse frame, the twelve pitch classes' log energies, scaled to sum to one (a silent frame stays all zero).</summary>
@@ -82,7 +83,8 @@ public static class HarmonicChange
         float scale = 1f / mixOf.Count;
         const int FramesPerBlock = 256;
         int blocks = (frames + FramesPerBlock - 1) / FramesPerBlock;
-        Parallel.For(0, blocks,
+        // No more workers than cores, each with its FFT's buffers, however many threads the pool has grown.
+        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
             () => new Worker(),
             (block, _, worker) =>
             {
@@ -131,28 +133,37 @@ public static class HarmonicChange
     }
 
     /// <summary>At each frame, the summed absolute difference of the mean profiles of the <paramref name="side"/> frames after it and before it.</summary>
-    private static double[] Change(float[] chroma, int frames, int side)
+    private static float[] Change(float[] chroma, int frames, int side)
     {
-        // Running sums make each frame's two means a subtraction.
-        var running = new double[(frames + 1) * PitchClasses];
-        for (int t = 0; t < frames; t++)
+        // Sliding sums of the two stretches: each frame adds one profile to each and drops one.
+        var before = new double[PitchClasses];
+        var after = new double[PitchClasses];
+        for (int t = 0; t < side; t++)
         {
             for (int c = 0; c < PitchClasses; c++)
             {
-                running[(t + 1) * PitchClasses + c] = running[t * PitchClasses + c] + chroma[t * PitchClasses + c];
+                before[c] += chroma[t * PitchClasses + c];
+                after[c] += chroma[(t + side) * PitchClasses + c];
             }
         }
-        var change = new double[frames];
+        var change = new float[frames];
         for (int t = side; t + side <= frames; t++)
         {
             double d = 0;
             for (int c = 0; c < PitchClasses; c++)
             {
-                double before = running[t * PitchClasses + c] - running[(t - side) * PitchClasses + c];
-                double after = running[(t + side) * PitchClasses + c] - running[t * PitchClasses + c];
-                d += Math.Abs(after - before);
+                d += Math.Abs(after[c] - before[c]);
             }
-            change[t] = d / side;
+            change[t] = (float)(d / side);
+            if (t + side < frames)
+            {
+                for (int c = 0; c < PitchClasses; c++)
+                {
+                    double entering = chroma[t * PitchClasses + c];
+                    before[c] += entering - chroma[(t - side) * PitchClasses + c];
+                    after[c] += chroma[(t + side) * PitchClasses + c] - entering;
+                }
+            }
         }
         return change;
     }
