@@ -41,6 +41,7 @@ public static class BeatstairCommandLine
         var practice = new Option<double?>("--practice") { Description = "Practise: start at the checkpoint at or before S seconds, no fail, nothing stored", HelpName = "S", CustomParser = r => NotNegative(r) };
         var practiceSpeed = new Option<string?>("--practice-speed") { Description = "Practise with the song at PCT % of its speed, its pitch kept: 100, 90, 75 or 50 (practice from the start unless --practice says where)", HelpName = "PCT" };
         practiceSpeed.AcceptOnlyFromAmong([.. PracticePlan.Speeds.Select(s => SpeedText(s))]);
+        var practiceTo = new Option<double?>("--practice-to") { Description = "Practise the stretch up to S seconds again and again (needs --practice, S after its start)", HelpName = "S", CustomParser = r => NotNegative(r) };
         var server = new Option<string?>("--server") { Description = "Song server address", HelpName = "URL" };
         var ads = new Option<string>("--ads") { Description = "Adverts: house, off or fail", DefaultValueFactory = _ => "house" };
         ads.AcceptOnlyFromAmong("house", "off", "fail");
@@ -60,12 +61,18 @@ public static class BeatstairCommandLine
 
         var root = new RootCommand("Beatstair: a rhythm game on a staircase path. With no command it plays.")
         {
-            dataDir, headless, frames, seconds, untilCatalogue, screenshot, script, stats, song, autoplay, practice, practiceSpeed, server, ads, vsync, msaa,
+            dataDir, headless, frames, seconds, untilCatalogue, screenshot, script, stats, song, autoplay, practice, practiceTo, practiceSpeed, server, ads, vsync, msaa,
             syncTest, audioOffset, visualOffset,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+            // Read from the tokens: a value refused by its own parser has said so already, and reading it would throw.
+            if (SecondsGiven(r.GetResult(practiceTo)) is { } to)
+            {
+                if (r.GetResult(practice) is null) r.AddError("--practice-to needs --practice: the stretch starts at a practice's start");
+                else if (SecondsGiven(r.GetResult(practice)) is { } from && to <= from) r.AddError($"--practice-to {Seconds(to)} must come after --practice {Seconds(from)}: the stretch would be empty");
+            }
         });
         root.SetAction(parse => play(new RunOptions
         {
@@ -81,7 +88,7 @@ public static class BeatstairCommandLine
             {
                 SongId = parse.GetValue(song),
                 Autoplay = parse.GetValue(autoplay),
-                Practice = Plan(parse.GetValue(practice), parse.GetValue(practiceSpeed)),
+                Practice = Plan(parse.GetValue(practice), parse.GetValue(practiceTo), parse.GetValue(practiceSpeed)),
                 ServerUrl = parse.GetValue(server),
                 Ads = ParseAds(parse.GetValue(ads)),
                 VSync = parse.GetValue(vsync) != "off",
@@ -148,14 +155,24 @@ public static class BeatstairCommandLine
     }
 
     /// <summary>The practice the command line asks for: a speed alone practises from the start.</summary>
-    private static PracticePlan? Plan(double? from, string? speedPercent)
+    private static PracticePlan? Plan(double? from, double? loopTo, string? speedPercent)
     {
         if (from is null && speedPercent is null) return null;
         double speed = speedPercent is null ? 1.0 : PracticePlan.Speeds.Single(s => SpeedText(s) == speedPercent);
-        return new PracticePlan(from ?? 0, Speed: speed);
+        return new PracticePlan(from ?? 0, loopTo, speed);
     }
 
     private static string SpeedText(double speed) => SlowedSong.Percent(speed).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The seconds an option was given, when they are 0 or more; none when it was not given or refused.</summary>
+    private static double? SecondsGiven(OptionResult? result)
+    {
+        if (result is null || result.Tokens.Count == 0) return null;
+        return double.TryParse(result.Tokens[^1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            && double.IsFinite(value) && value >= 0 ? value : null;
+    }
+
+    private static string Seconds(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
     private static AdsMode ParseAds(string? value) => value switch
     {

@@ -205,18 +205,8 @@ public sealed partial class GameController
 
     /// <summary>The beat a practice run starts on: the last of the opening zigzag stretch at or before
     /// <paramref name="seconds"/>, with a beat after it to head for; 0 (the normal start) when there is none.</summary>
-    private int PracticeStartBeat(double seconds)
-    {
-        if (m_playerController.m_current is not ZigZagPlayer) return 0;
-        var beats = m_maploader.m_beatsPos;
-        int chosen = 0;
-        for (int i = 0; i + 1 < beats.Count - 1; i++)
-        {
-            if (beats[i].beat.type != TypePoint.ZigZag || beats[i].beat.time > seconds) break;
-            chosen = i;
-        }
-        return chosen;
-    }
+    private int PracticeStartBeat(double seconds) =>
+        m_playerController.m_current is ZigZagPlayer ? PracticePlan.StartBeat(m_maploader.m_beats, seconds) : 0;
 
     /// <summary>A practice run met a wall: the body goes on from the first beat after where it stood, on the
     /// zigzag path. False where there is no such beat (a line stretch, or past the last beat).</summary>

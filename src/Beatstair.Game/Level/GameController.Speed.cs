@@ -29,6 +29,12 @@ public sealed partial class GameController
     /// <summary>Said once per wait in the log.</summary>
     private bool m_waitSaid;
 
+    /// <summary>What the level says while a touch waits for the slowed copy: "Practice 75 %: slowing the song down".</summary>
+    public static string SlowingLine(double speed) => $"Practice {SlowedSong.Percent(speed)} %: slowing the song down";
+
+    /// <summary>The slowed copy being made or held, for tests that wait for it.</summary>
+    internal SlowedSong? Slowed => m_slowed;
+
     /// <summary>Song seconds per real second of the level that runs or ran last: the practice speed it plays at,
     /// 1 for a run at full speed.</summary>
     public double SongRate => m_rate;
@@ -62,8 +68,10 @@ public sealed partial class GameController
         m_rate = 1.0;
         double speed = PracticeSpeed;
         if (speed >= 1) return;
+        m_waitSaid = false;
         if (m_slowed?.Clip is not null)
         {
+            Screens.GetUI<UIGame>()?.SetupTouchToStartInfo(m_currentSong, IsPractice, speed);
             m_rate = speed;
             Log.Info($"Practice runs at {SlowedSong.Percent(speed)} % of the song's speed");
         }
@@ -80,7 +88,12 @@ public sealed partial class GameController
             slowed.Wait();
             return false;
         }
-        if (!m_waitSaid) Log.Info($"Practice at {SlowedSong.Percent(slowed.Speed)} %: waiting for the slowed song");
+        if (!m_waitSaid)
+        {
+            Log.Info($"Practice at {SlowedSong.Percent(slowed.Speed)} %: waiting for the slowed song");
+            // The touch-to-start has gone: the level says why it stands.
+            Screens.GetUI<UIGame>()?.ShowPracticeLine(SlowingLine(slowed.Speed));
+        }
         m_waitSaid = true;
         return true;
     }

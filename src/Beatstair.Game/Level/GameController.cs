@@ -158,6 +158,7 @@ public sealed partial class GameController : Singleton<GameController>
     protected override void OnUpdate()
     {
         m_playerController.IncreaseLife();
+        LoopIfPastStretch();
         ResumePractice();
         FreeSlowedWhenLeft();
 
@@ -287,7 +288,12 @@ public sealed partial class GameController : Singleton<GameController>
     private void Open(PracticePlan? practice)
     {
         m_practice = practice;
+        if (practice is { } plan)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Practice plan: from {plan.FromSeconds:0.###} s, {(plan.LoopToSeconds is { } to ? $"loop to {to:0.###} s" : "to the end")}, speed {plan.Speed * 100:0.#} %"));
         m_practiceResumeAt = -1;
+        m_loopAt = double.NaN;
+        LoopPass = 0;
         var song = GameManager.Instance.m_currentSongSelected;
         if (!CanPlay(song)) return;
 
@@ -368,12 +374,12 @@ public sealed partial class GameController : Singleton<GameController>
         UseSlowed();
         int from = m_practice is { } plan ? PracticeStartBeat(plan.FromSeconds) : -1;
         if (from > 0)
-        {
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Practice starts at beat {from} ({m_maploader.m_beatsPos[from].beat.time:0.###} s)"));
-            PlaceAtBeat(from);
-            return;
-        }
+        SetUpLoop(from);
+        if (from > 0) PlaceAtBeat(from);
+        if (IsPractice) SettleStart();
+        if (from > 0) return;
         SoundFx.Instance.PlayOneShot(PlayedClip, 0, false);
         StartSongClock(0, 0);
     }
@@ -435,6 +441,7 @@ public sealed partial class GameController : Singleton<GameController>
         m_rhythmVisualator.SetActive(false);
         m_start = false;
         m_isTouchToStart = false;
+        m_loopAt = double.NaN;
         SongClock.Stop();
         // A replay comes straight after (the popups raise home, then replay) and keeps the slowed song.
         m_freeSlowed = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatstair.Engine.Tweening;
 using Beatstair.Game.Cameras;
 using Beatstair.Game.Level;
 
@@ -31,7 +32,12 @@ public sealed partial class MapLoader
 
         var body = GameController.Active ? GameController.Instance.m_playerController?.m_current : null;
         if (body is null) return;
-        var bodyPos = body.Transform.Position;
+        SpawnNear(body.Transform.Position);
+    }
+
+    /// <summary>Spawns, in order, every beat not yet out that the body at <paramref name="bodyPos"/> has come near.</summary>
+    public void SpawnNear(Vector3 bodyPos)
+    {
         while (m_currentIndex < m_beatsPos.Count - 1)
         {
             var beat = m_beatsPos[m_currentIndex];
@@ -41,6 +47,14 @@ public sealed partial class MapLoader
             SpawnBeat(m_currentIndex, drawLine: true);
             Advance();
         }
+    }
+
+    /// <summary>What is built of the path stands finished, as it does after a wait at the start: the tiles risen and
+    /// the beat points grown, and the trail's next piece begun.</summary>
+    public void Settle()
+    {
+        TweenManager.Current?.Kill(m_zigzagLoader, complete: true);
+        m_zigzagLoader.InitLine();
     }
 
     /// <summary>Spawns every beat not yet out up to and including <paramref name="index"/>, for a run that starts

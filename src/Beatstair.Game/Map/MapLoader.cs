@@ -154,6 +154,22 @@ public sealed partial class MapLoader : Component
         m_zigzagLoader.Restart();
     }
 
+    /// <summary>Takes the built path down and sets the map back to its start, the beats laid out as they are, for a
+    /// run that goes back to the start of what it plays: default colours, nothing judged, every piece freed.</summary>
+    public void RebuildFromStart()
+    {
+        SetSharedColor(m_zigzagGround, m_defaultZigzagGroundColor);
+        SetSharedColor(m_zigzagWall, m_defaultZigzagWallColor);
+        SetSharedColor(m_background, m_defaultBackgroundColor);
+        m_beatsPassed.Clear();
+        m_beatsCache.Clear();
+        m_listCheckPoint.Clear();
+        m_currentIndex = 0;
+        m_checkpointIndex = 0;
+        m_lineLoader.Clear();
+        m_zigzagLoader.Restart(dropPendingDespawns: true);
+    }
+
     /// <summary>Recolours the shared material of the object's mesh renderer, when it has one.</summary>
     public static void SetSharedColor(SceneObject? obj, Color4 color)
     {

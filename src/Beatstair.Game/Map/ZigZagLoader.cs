@@ -483,12 +483,13 @@ public sealed class ZigZagLoader : Component
 
     /// <summary>Frees every pooled object and empties the lists. The pieces' tweens are killed first, so a freed
     /// copy handed out again is not moved by an old tween; a trail piece still growing is dropped with the rest.</summary>
-    public void Restart()
+    public void Restart(bool dropPendingDespawns = false)
     {
         isLineComplete = true;
         TweenManager.Current?.Kill(this);
         m_growingLine = null;
-        Pools.Instance.DespawnAll();
+        if (dropPendingDespawns) Pools.Instance.DespawnAllNow();
+        else Pools.Instance.DespawnAll();
         m_objectsInMap.Clear();
         m_nodeInMap.Clear();
         m_groundInMap.Clear();

@@ -108,7 +108,16 @@ public sealed class Pools : Singleton<Pools>
 
     public void DespawnAll()
     {
-        foreach (var name in m_Pools.Keys) Despawn(name);
+        // The pairs, not the keys: the key view is made on first use, which would allocate in a running level.
+        foreach (var pool in m_Pools) pool.Value.RecoverAll();
+    }
+
+    /// <summary>Frees every copy at once and drops the delayed despawns waiting, which would only find their copies
+    /// free, or handed out again, and say so in the log: for a level built again at once, while it runs.</summary>
+    public void DespawnAllNow()
+    {
+        DespawnAll();
+        m_pending.Clear();
     }
 
     /// <summary>The first template of the configuration (groups, then entries, in order) with that name.</summary>

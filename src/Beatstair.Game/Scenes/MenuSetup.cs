@@ -29,6 +29,7 @@ public static partial class MenuSetup
     public static UIMainMenu Build(Transform canvas)
     {
         var menu = BuildMainMenu(canvas);
+        BuildPracticePanel(canvas);
         BuildSettings(canvas);
         BuildControlsSettings(canvas);
         BuildCalibration(canvas);
@@ -133,7 +134,12 @@ public static partial class MenuSetup
         (menu.m_buttonSoundcloud, menu.m_soundcloudLinkTMP) = LinkRow(card.Transform, "Soundcloud", 2, Color4.FromHex("#F76707"));
         (menu.m_buttonTwitter, menu.m_twitterLinkTMP) = LinkRow(card.Transform, "Twitter", 3, Color4.FromHex("#1C9BEF"));
 
-        var close = Ui.Button(card.Transform, "CloseButton", Layout.At(0.5f, 0f, 520f, 120f, 0f, 60f), "Close", S.Pink, S.Text, 48f, 60f);
+        var practice = Ui.Button(card.Transform, "PracticeButton", Layout.At(0.5f, 0f, 380f, 120f, -210f, 60f), "Practice", S.PanelRaised, S.Cyan, 48f, 60f);
+        practice.GetComponent<Image>()!.OutlineColor = S.Cyan;
+        practice.GetComponent<Image>()!.OutlineWidth = 4f;
+        Pop(practice);
+        menu.m_infoPracticeButton = practice;
+        var close = Ui.Button(card.Transform, "CloseButton", Layout.At(0.5f, 0f, 380f, 120f, 210f, 60f), "Close", S.Pink, S.Text, 48f, 60f);
         Pop(close);
         menu.m_infoCloseButton = close;
         group.SceneObject.SetActive(false);

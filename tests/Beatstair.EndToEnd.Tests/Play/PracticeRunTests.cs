@@ -25,6 +25,8 @@ public sealed class PracticeRunTests : IDisposable
 
     private const string SongRow = "MainCanvas/UIMainMenu/Content/SongList/Viewport/Content/SongItem_" + Song;
 
+    private const string PanelStart = "MainCanvas/PracticePanel/Content/Card/StartButton";
+
     private string PrefsPath => Path.Combine(_beatstair.DataFolder, "config", "prefs.json");
 
     private string EventFile => Path.Combine(_beatstair.DataFolder, "state", "analytics.jsonl");
@@ -45,8 +47,9 @@ public sealed class PracticeRunTests : IDisposable
     /// <summary>A run, its result, its output and the number of frames its level ran.</summary>
     private (JsonElement Result, string Output, int LevelFrames) RunWithStats(params string[] options)
     {
-        // Long enough for the slowest practice: from 30 s to the end at half speed.
-        var run = _beatstair.Run(["--headless", "--ads", "off", "--seconds", "200", .. options, "--stats", "-"]);
+        // Long enough for the slowest practice (from 30 s to the end at half speed) unless the case says how long.
+        string[] length = options.Contains("--seconds") ? [] : ["--seconds", "200"];
+        var run = _beatstair.Run(["--headless", "--ads", "off", .. length, .. options, "--stats", "-"]);
         Assert.True(run.ExitCode == 0, run.AllOutput);
         var stats = StatsJson.FromOutput(run);
         return (stats.GetProperty("result").Clone(), run.AllOutput, stats.GetProperty("levelFrames").GetInt32());
@@ -59,20 +62,27 @@ public sealed class PracticeRunTests : IDisposable
         return doc.RootElement.EnumerateObject().Where(p => !LaunchKeys.Contains(p.Name)).Select(p => (p.Name, p.Value.GetRawText())).ToList();
     }
 
-    public static TheoryData<string, string[]> Practices => new()
+    /// <summary>Each practice with the passes of its looped stretch it plays in its time (0: no loop, it plays to
+    /// the song's end).</summary>
+    public static TheoryData<string, string[], int> Practices => new()
     {
-        { "autoplay from the checkpoint at or before 30 s", ["--song", Song, "--practice", "30", "--autoplay"] },
-        { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--song", Song, "--practice", "30"] },
-        { "scripted presses on every beat from the start, better than the stored finish", ["--song", Song, "--practice", "0", "--script", "exact"] },
-        { "the row's practice button, then autoplay", ["--autoplay", "--script", "row"] },
-        { "autoplay from the checkpoint at or before 30 s at 90 %", ["--song", Song, "--practice", "30", "--practice-speed", "90", "--autoplay"] },
-        { "autoplay from the checkpoint at or before 30 s at 75 %", ["--song", Song, "--practice", "30", "--practice-speed", "75", "--autoplay"] },
-        { "autoplay from the checkpoint at or before 30 s at 50 %", ["--song", Song, "--practice", "30", "--practice-speed", "50", "--autoplay"] },
+        { "autoplay from the checkpoint at or before 30 s", ["--song", Song, "--practice", "30", "--autoplay"], 0 },
+        { "no presses from the checkpoint at or before 30 s: every corner a wall", ["--song", Song, "--practice", "30"], 0 },
+        { "scripted presses on every beat from the start, better than the stored finish", ["--song", Song, "--practice", "0", "--script", "exact"], 0 },
+        { "the row's practice button, the panel's START as it opened, then autoplay", ["--autoplay", "--script", "row"], 0 },
+        // The stretch from beat 18 (29.58 s) to beat 33 (44.58 s) takes 15 s a pass.
+        { "autoplay looping 30 s to 45 s for 40 s: three passes", ["--song", Song, "--practice", "30", "--practice-to", "45", "--autoplay", "--seconds", "40"], 3 },
+        { "no presses looping 30 s to 45 s for 40 s: walls in every pass", ["--song", Song, "--practice", "30", "--practice-to", "45", "--seconds", "40"], 3 },
+        // At 75 % a pass takes 20 s of the stretch and its lead-in, about 22 s.
+        { "autoplay looping 30 s to 45 s at 75 % for 50 s: three passes", ["--song", Song, "--practice", "30", "--practice-to", "45", "--practice-speed", "75", "--autoplay", "--seconds", "50"], 3 },
+        { "autoplay from the checkpoint at or before 30 s at 90 %", ["--song", Song, "--practice", "30", "--practice-speed", "90", "--autoplay"], 0 },
+        { "autoplay from the checkpoint at or before 30 s at 75 %", ["--song", Song, "--practice", "30", "--practice-speed", "75", "--autoplay"], 0 },
+        { "autoplay from the checkpoint at or before 30 s at 50 %", ["--song", Song, "--practice", "30", "--practice-speed", "50", "--autoplay"], 0 },
     };
 
     [Theory]
     [MemberData(nameof(Practices))]
-    public void A_practice_run_plays_to_its_end_and_leaves_the_stored_progress_as_it_was(string name, string[] options)
+    public void A_practice_run_plays_to_its_end_and_leaves_the_stored_progress_as_it_was(string name, string[] options, int passes)
     {
         // A real finish first, every press 70 ms late: the song keeps its counts, stars, high score and bests.
         var (stored, _) = Run("--song", Song, "--script", Script("late", 70));
@@ -84,13 +94,27 @@ public sealed class PracticeRunTests : IDisposable
         string[] resolved = options.Select(o => o switch
         {
             "exact" => Script("exact", 0),
-            "row" => _beatstair.WriteFile("row", $"1.0 press {SongRow}/PracticeButton\n4.0 tap\n"),
+            "row" => _beatstair.WriteFile("row", $"1.0 press {SongRow}/PracticeButton\n1.5 press {PanelStart}\n5.0 tap\n"),
             _ => o,
         }).ToArray();
         var (result, output, levelFrames) = RunWithStats(resolved);
 
-        Assert.True(result.GetProperty("outcome").GetString() == "finished", name + "\n" + output);
-        Assert.Equal(100, result.GetProperty("progressPercent").GetDouble());
+        if (passes == 0)
+        {
+            Assert.True(result.GetProperty("outcome").GetString() == "finished", name + "\n" + output);
+            Assert.Equal(100, result.GetProperty("progressPercent").GetDouble());
+        }
+        else
+        {
+            // Still on its stretch at the end, never past it, and each pass said so.
+            Assert.True(result.GetProperty("outcome").GetString() == "running", name + "\n" + output);
+            Assert.Contains("Practice loop: beats 18 to 33 (29.583 s to 44.583 s), pass 1", output, StringComparison.Ordinal);
+            for (int pass = 2; pass <= passes; pass++) Assert.Contains($"Practice loop: pass {pass}\n", output, StringComparison.Ordinal);
+            Assert.DoesNotContain($"Practice loop: pass {passes + 1}\n", output, StringComparison.Ordinal);
+            // Each pass judges its stretch afresh: never more than its 16 beats.
+            Assert.InRange(result.GetProperty("perfect").GetInt32() + result.GetProperty("great").GetInt32() + result.GetProperty("good").GetInt32(), 0, 16);
+            if (options.Contains("--autoplay")) Assert.True(result.GetProperty("perfect").GetInt32() > 0, output);
+        }
         Assert.Contains("Practice: nothing is stored", output, StringComparison.Ordinal);
         if (options.Contains("30"))
         {
@@ -108,13 +132,17 @@ public sealed class PracticeRunTests : IDisposable
         // A slowed run plays the song's own stretch, in song time, over as many more real seconds as the speed says:
         // from the checkpoint's whole second (29) to the finish, a little past the last beat.
         int percent = options.SkipWhile(o => o != "--practice-speed").Skip(1).Select(int.Parse).FirstOrDefault(100);
-        Assert.Equal(percent, result.GetProperty("songSpeedPercent").GetInt32());
+        // A looping run is still going at exit, so its result carries the counts but not the run's figures.
+        if (passes == 0) Assert.Equal(percent, result.GetProperty("songSpeedPercent").GetInt32());
         if (percent < 100)
         {
             Assert.Contains($"Practice runs at {percent} % of the song's speed", output, StringComparison.Ordinal);
-            double songSeconds = levelFrames / 60.0 * percent / 100;
-            Assert.InRange(songSeconds, BeatTimes()[^1] - 29, BeatTimes()[^1] - 29 + 2);
-            Assert.All(result.GetProperty("offsetsMs").EnumerateArray(), o => Assert.InRange(o.GetDouble(), -20, 20));
+            if (passes == 0)
+            {
+                double songSeconds = levelFrames / 60.0 * percent / 100;
+                Assert.InRange(songSeconds, BeatTimes()[^1] - 29, BeatTimes()[^1] - 29 + 2);
+            }
+            if (passes == 0) Assert.All(result.GetProperty("offsetsMs").EnumerateArray(), o => Assert.InRange(o.GetDouble(), -20, 20));
         }
 
         Assert.Equal(progress, StoredProgress());

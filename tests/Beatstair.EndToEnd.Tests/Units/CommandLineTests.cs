@@ -36,14 +36,14 @@ public sealed class CommandLineTests
         var (code, options) = Parse(
             "--data-dir", "/srv/beatstair", "--headless", "--frames", "90", "--seconds", "2.5", "--script", "a.script",
             "--stats", "-", "--song", "neon-drive", "--autoplay", "--server", "https://songs.example/", "--ads", "fail",
-            "--vsync", "off", "--practice", "12.5");
+            "--vsync", "off", "--practice", "12.5", "--practice-to", "20.5");
 
         Assert.Equal(0, code);
         Assert.NotNull(options);
         Assert.Equal(("/srv/beatstair", true, 90L, 2.5, "a.script", "-"),
             (options.DataDir, options.Headless, options.Frames, options.Seconds, options.ScriptPath, options.StatsPath));
         Assert.True(options.StatsToStandardOutput);
-        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, Practice = new PracticePlan(12.5) }, options.Game);
+        Assert.Equal(new GameOptions { SongId = "neon-drive", Autoplay = true, ServerUrl = "https://songs.example/", Ads = AdsMode.Fail, VSync = false, Practice = new PracticePlan(12.5, 20.5) }, options.Game);
     }
 
     /// <summary>A speed alone practises from the start; 100 is a practice at full speed.</summary>
@@ -112,6 +112,10 @@ public sealed class CommandLineTests
     [InlineData("--practice-speed", "0.5")]
     [InlineData("--practice-speed", "25")]
     [InlineData("--practice", "10", "--practice-speed")]
+    [InlineData("--practice-to", "40")]
+    [InlineData("--practice", "30", "--practice-to", "30")]
+    [InlineData("--practice", "30", "--practice-to", "12")]
+    [InlineData("--practice", "0", "--practice-to", "-5")]
     [InlineData("extra")]
     public void Bad_input_never_starts_a_run_and_exits_with_2(params string[] args)
     {

@@ -21,9 +21,14 @@ public sealed class PracticeSpeedTests : IDisposable
     /// <summary>Zigzag corners far enough apart that the runs below meet none: a practice goes on past a wall.</summary>
     private static readonly float[] BeatTimes = [2f, 3.5f, 5f, 6.5f, 7.5f];
 
-    private readonly GameWorld _game = new();
+    /// <summary>The sound backend of the world, set before its first use; none for the virtual clock.</summary>
+    private Engine.Audio.IAudioBackend? _audio;
 
-    public void Dispose() => _game.Dispose();
+    private GameWorld? _world;
+
+    private GameWorld _game => _world ??= new GameWorld(_audio);
+
+    public void Dispose() => _world?.Dispose();
 
     /// <summary>The test songs' 16-bit WAV files read as the host's decoder reads any song.</summary>
     private sealed class WavDecoder : ISongDecoder
@@ -44,10 +49,11 @@ public sealed class PracticeSpeedTests : IDisposable
         public DecodedSong Decode(byte[] encoded) => throw new InvalidDataException("the file ends in the middle of a page");
     }
 
-    private GameController Open(PracticePlan plan, int audioOffsetMs, ISongDecoder? decoder = null, bool noDecoder = false)
+    private GameController Open(PracticePlan plan, int audioOffsetMs, ISongDecoder? decoder = null, bool noDecoder = false, bool autoplay = false)
     {
         _game.AddSong("a", TestSongs.Beats(BeatTimes.Select(t => (t, TypePoint.ZigZag)).ToArray()), seconds: SongSeconds);
         SongTools.Of(_game.World).Decoder = noDecoder ? null : decoder ?? new WavDecoder();
+        if (autoplay) GameOptions.Use(_game.World, new GameOptions { Autoplay = true });
         var gc = _game.StartGame();
         AudioOffsetSetting.Write(audioOffsetMs);
         gc.OnPractice(plan);
@@ -111,6 +117,51 @@ public sealed class PracticeSpeedTests : IDisposable
     }
 
     [Fact]
+    public void A_looped_stretch_at_half_speed_plays_the_slowed_copy_again_at_the_rate_and_says_so()
+    {
+        var gc = Open(new PracticePlan(0, LoopToSeconds: 3.6, Speed: 0.5), 0, autoplay: true);
+        var source = SoundFx.Instance.m_audioSource!;
+        _game.Frames();
+        var slowed = source.Clip!;
+        Assert.Equal("Practice 50 %: nothing is stored  ·  Loop 1", Screen<UIGame>().m_singerName!.Value);
+
+        // The stretch ends half a second of song after its last beat (3.5 s): 8 real seconds at half speed.
+        int frames = 0;
+        while (gc.LoopPass < 2 && frames++ < 600) _game.Frames();
+        Assert.InRange(frames, 8 * 60 - 2, 8 * 60 + 2);
+        _game.Frames(60);
+
+        Assert.Same(slowed, source.Clip);
+        Assert.Equal(0.5, gc.SongRate);
+        Assert.Equal(0.5, gc.SongClock.JudgeTime, 0.02);
+        Assert.Equal(gc.SongClock.JudgeTime, source.PrecisePosition * 0.5, 0.02);
+        Assert.Equal("Practice 50 %: nothing is stored  ·  Loop 2", Screen<UIGame>().m_singerName!.Value);
+        Assert.True(gc.IsLevelRunning);
+    }
+
+    [Fact]
+    public void A_revive_at_half_speed_resumes_the_slowed_song_at_the_checkpoints_whole_second_at_that_speed()
+    {
+        var gc = Open(new PracticePlan(0, Speed: 0.5), 0);
+        _game.Frames(30);
+        // As a wall the practice cannot go on from would: the revive, its checkpoint the beat at 5 s.
+        gc.m_over = true;
+        gc.m_maploader.m_checkpointIndex = 2;
+        gc.OnGameOverAdsSuccess();
+        Screen<TouchToStart>().Touch();
+        _game.Frames();
+
+        var source = SoundFx.Instance.m_audioSource!;
+        Assert.Equal(SongSeconds / 0.5, source.Clip!.Length, 0.01);
+        Assert.Equal(5 / 0.5, source.PrecisePosition, 1e-4);
+        // Held on the checkpoint until it is heard, then at the rate.
+        Assert.Equal(5.0, gc.SongClock.JudgeTime, 1e-4);
+        _game.Frames(60);
+        Assert.Equal(5.0 + 0.5, gc.SongClock.JudgeTime, 1e-3);
+        Assert.Equal(gc.SongClock.JudgeTime, source.PrecisePosition * 0.5, 1e-3);
+    }
+
+    [Fact]
     public void A_replay_keeps_the_slowed_copy_and_home_frees_it_once_the_song_has_stopped()
     {
         var gc = Open(new PracticePlan(0, Speed: 0.5), 0);
@@ -154,5 +205,59 @@ public sealed class PracticeSpeedTests : IDisposable
         // The touch-to-start no longer claims the speed.
         Assert.Equal(GameController.PracticeLine, Screen<UIGame>().m_singerName!.Value);
         Assert.True(gc.IsPractice && gc.IsLevelRunning);
+    }
+
+    /// <summary>The virtual clock, passed off as a sound device: the level then waits for a slowed copy frame by
+    /// frame, as in a window, instead of blocking.</summary>
+    private sealed class DeviceLikeBackend : Engine.Audio.IAudioBackend
+    {
+        private readonly Engine.Audio.VirtualAudioBackend _inner = new();
+        public string Name => "device-like";
+        public bool IsVirtual => false;
+        public float MasterVolume { get => _inner.MasterVolume; set => _inner.MasterVolume = value; }
+        public void Prepare(Engine.Audio.AudioClip clip) => _inner.Prepare(clip);
+        public void Release(Engine.Audio.AudioClip clip) => _inner.Release(clip);
+        public Engine.Audio.IAudioVoice CreateVoice(Engine.Audio.AudioClip clip) => _inner.CreateVoice(clip);
+        public void Update(float unscaledDelta) => _inner.Update(unscaledDelta);
+        public void Dispose() => _inner.Dispose();
+    }
+
+    /// <summary>Decodes only once the test lets it.</summary>
+    private sealed class GatedDecoder : ISongDecoder, IDisposable
+    {
+        public ManualResetEventSlim Gate { get; } = new();
+        public DecodedSong Decode(byte[] encoded)
+        {
+            Gate.Wait();
+            return new WavDecoder().Decode(encoded);
+        }
+        public void Dispose()
+        {
+            // A test that failed before letting it go must not leave the worker waiting.
+            Gate.Set();
+            Gate.Dispose();
+        }
+    }
+
+    [Fact]
+    public void With_a_sound_device_a_touch_before_the_slowed_copy_is_made_waits_for_it_and_says_so()
+    {
+        _audio = new DeviceLikeBackend();
+        using var decoder = new GatedDecoder();
+        using var log = Engine.Platform.Log.Capture();
+        var gc = Open(new PracticePlan(0, Speed: 0.75), 0, decoder);
+
+        _game.Frames(30);
+        Assert.False(gc.m_start);
+        Assert.Equal(GameController.SlowingLine(0.75), Screen<UIGame>().m_singerName!.Value);
+        Assert.Single(log.Lines, l => l == "Practice at 75 %: waiting for the slowed song");
+
+        decoder.Gate.Set();
+        gc.Slowed!.Wait();
+        _game.Frames();
+        Assert.True(gc.m_start);
+        Assert.Equal(0.75, gc.SongRate);
+        Assert.Equal(SongSeconds / 0.75, SoundFx.Instance.m_audioSource!.Clip!.Length, 0.01);
+        Assert.Equal("Practice 75 %: nothing is stored", Screen<UIGame>().m_singerName!.Value);
     }
 }

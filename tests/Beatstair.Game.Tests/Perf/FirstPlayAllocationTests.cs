@@ -12,7 +12,9 @@ namespace Beatstair.Game.Tests.Perf;
 /// makes a copy.</summary>
 public sealed class FirstPlayAllocationTests
 {
-    public record SongCase(string Name, (float time, TypePoint type)[] Beats)
+    /// <summary>A song to play; with <paramref name="Practice"/> set the run is that practice, and with a stretch
+    /// to loop it plays <paramref name="Passes"/> passes of it instead of finishing.</summary>
+    public record SongCase(string Name, (float time, TypePoint type)[] Beats, PracticePlan? Practice = null, int Passes = 0)
     {
         public override string ToString() => Name;
     }
@@ -28,22 +30,26 @@ public sealed class FirstPlayAllocationTests
         // A long leg rises as one long row of tiles, the longest timeline a level builds.
         new("long legs: rows of thirty-odd rising tiles", [(1f, TypePoint.ZigZag), (9f, TypePoint.ZigZag),
             (10f, TypePoint.ZigZag), (18f, TypePoint.ZigZag), (18.5f, TypePoint.ZigZag)]),
+        // Going back to the stretch's start builds its path again from the pools, each pass.
+        new("a practice looping 3.1 s to 6.5 s, four passes", Every(0.3f, 40), new PracticePlan(3.1, 6.5), 4),
+        new("a practice looping from the start to 2.5 s, four passes", Every(0.3f, 40), new PracticePlan(0, 2.5), 4),
     };
 
     [Theory]
     [MemberData(nameof(Songs))]
     public void A_first_play_allocates_nothing_in_its_running_frames(SongCase song)
     {
-        using var scene = new PlayScene(TestSongs.Beats(song.Beats), new GameOptions { Autoplay = true });
+        using var scene = new PlayScene(TestSongs.Beats(song.Beats), new GameOptions { Autoplay = true, Practice = song.Practice });
         scene.Running();
         var game = scene.Game;
+        bool ended() => song.Passes > 0 ? game.LoopPass > song.Passes : game.m_finished;
         int grownBefore = Pools.Instance.GrownCopies;
         int frames = 0, running = 0;
         long allocated = 0;
         var allocating = new List<string>();
 
         // A running frame: the level ran at its start and at its end (the finish, which stores the record, ends one).
-        while (!game.m_finished && frames < 60 * 40)
+        while (!ended() && frames < 60 * 40)
         {
             bool runningBefore = Running(game);
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -56,8 +62,8 @@ public sealed class FirstPlayAllocationTests
             if (bytes > 0 && allocating.Count < 10) allocating.Add($"frame {frames}: {bytes} B");
         }
 
-        Assert.True(game.m_finished, $"the level did not finish in {frames} frames");
-        Assert.Equal(song.Beats.Length, game.m_maploader.m_beatsPassed.Count);
+        Assert.True(ended(), $"the level did not end in {frames} frames");
+        if (song.Practice is null) Assert.Equal(song.Beats.Length, game.m_maploader.m_beatsPassed.Count);
         Assert.True(running > frames - 3, $"{running} of {frames} frames ran");
         Assert.True(allocated == 0, $"{allocated} B allocated in running frames: {string.Join(", ", allocating)}");
         Assert.Equal(grownBefore, Pools.Instance.GrownCopies);

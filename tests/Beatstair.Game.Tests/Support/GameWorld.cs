@@ -19,11 +19,12 @@ internal sealed class GameWorld : IDisposable
     private readonly TestStore _store = new();
     private readonly SongDataStorage _songList = new();
 
-    public GameWorld()
+    /// <param name="audio">The sound backend; none for the virtual clock of a headless run.</param>
+    public GameWorld(Beatstair.Engine.Audio.IAudioBackend? audio = null)
     {
         Assets = Path.Combine(_store.Folder, "assets");
         Directory.CreateDirectory(Assets);
-        World = new World(new WorldOptions { AssetsRoot = Assets });
+        World = new World(new WorldOptions { AssetsRoot = Assets, AudioBackend = audio });
         // The host always dispatches presses, and the tap keys come through that dispatch; the game tells it who
         // has the keys.
         UiSystem.Install(World);

@@ -248,6 +248,18 @@ public sealed class UIGame : UIBase
         if (m_diskImage is not null) m_diskImage.Picture = Style.SongIcon(currentSong);
     }
 
+    /// <summary>A line of practice in place of the artist's, as <see cref="SetupTouchToStartInfo"/> sets it.</summary>
+    public void ShowPracticeLine(string line)
+    {
+        if (m_singerName is not null) m_singerName.Value = line;
+    }
+
+    /// <summary>A looped practice says which pass of its stretch is playing, beside what practice keeps.</summary>
+    public void ShowLoopPass(int pass, double speed = 1.0)
+    {
+        if (m_singerName is not null) m_singerName.Value = GameController.LoopLines.Hud(pass, speed);
+    }
+
     public static string LengthText(int seconds) => NumberText.Of(seconds / 60) + ":" + NumberText.Of(seconds % 60);
 
     /// <summary>Puts a loading overlay in front of the level being started, unless one is there already.</summary>

@@ -19,6 +19,21 @@ public sealed partial class UIMainMenu
     /// <summary>The song's length, tempo, number of beats and its bests.</summary>
     public Text? m_infoSongText;
 
+    /// <summary>Opens the practice panel of the song whose links show.</summary>
+    public Button? m_infoPracticeButton;
+
+    /// <summary>The row whose song the info panel shows.</summary>
+    private UISongItem? m_infoRow;
+
+    /// <summary>The info panel's practice: it closes, and the song's practice panel opens.</summary>
+    public void PracticeFromInfo()
+    {
+        var row = m_infoRow;
+        if (row is null) return;
+        CloseInfo();
+        row.Practice();
+    }
+
     /// <summary>Shows the links; a page the song has no link for is dimmed, as there is nothing to open.</summary>
     public void OnOpenInfo(Link link)
     {
@@ -29,9 +44,16 @@ public sealed partial class UIMainMenu
         bool none = link.linkFacebook.Length + link.linkYoutube.Length + link.linkSoundcloud.Length + link.linkTwitter.Length == 0;
         SetText(m_infoHintText, none ? NoLinksHint : LinksHint);
         LocalSong? song = null;
+        m_infoRow = null;
         foreach (var row in m_listSongItems)
-            if (ReferenceEquals(row.m_link, link)) song = row.m_songInfo;
+        {
+            if (!ReferenceEquals(row.m_link, link)) continue;
+            song = row.m_songInfo;
+            m_infoRow = row;
+        }
         SetText(m_infoSongText, song is null ? "" : SongFacts(song));
+        // A locked song has nothing to practise until it is unlocked.
+        if (m_infoPracticeButton is not null) m_infoPracticeButton.Interactable = song is { m_unlocked: true };
         if (m_infoContent is null) return;
         m_infoContent.SceneObject.SetActive(true);
         m_infoContent.TweenFade(1f, m_timeFade);

@@ -89,6 +89,7 @@ public sealed partial class UIMainMenu : UIBase
         m_buttonSoundcloud?.OnClick.AddListener(OpenSoundcloud);
         m_buttonTwitter?.OnClick.AddListener(OpenTwitter);
         m_infoCloseButton?.OnClick.AddListener(CloseInfo);
+        m_infoPracticeButton?.OnClick.AddListener(PracticeFromInfo);
     }
 
     protected override void OnDestroy()

@@ -26,7 +26,7 @@ public sealed class UISongItem : Component
     public Button? m_playSongButton;
     public Button? m_playGameButton;
 
-    /// <summary>Practice of the song from its start: no fail, no lives, nothing stored.</summary>
+    /// <summary>Opens the song's practice panel: no fail, no lives, nothing stored.</summary>
     public Button? m_practiceButton;
     public Button? m_unlockButton;
     public Button? m_viewAdsToTryButton;
@@ -368,12 +368,20 @@ public sealed class UISongItem : Component
         if (m_viewAdsToTryButton is not null) m_viewAdsToTryButton.Interactable = true;
     }
 
-    /// <summary>Starts a practice level of the row's song from its start; practice spends no life, so it needs none.</summary>
+    /// <summary>Opens the practice panel for the row's song, where the player picks the start, the stretch and the
+    /// speed; practice spends no life, so it needs none.</summary>
     public void Practice()
     {
         if (m_songInfo is not { m_unlocked: true }) return;
+        UIHandler.Instance.GetUI<PracticePanel>()?.Open(this);
+    }
+
+    /// <summary>Starts a practice level of the row's song with the plan picked for it.</summary>
+    public void StartPractice(PracticePlan plan)
+    {
+        if (m_songInfo is not { m_unlocked: true }) return;
         GameManager.Instance.CurrentSong = m_songInfo;
-        onPractice?.Invoke(PracticePlan.FromStart);
+        onPractice?.Invoke(plan);
     }
 
     private void SetDiscSpeed(float speed)
