@@ -9,7 +9,8 @@ namespace Beatstair.Studio.Analysis;
 /// </summary>
 public static class HarmonicChange
 {
-    private const int FftSize = 4096;
+    /// <summary>The analysis window: 4096 samples at 44.1 kHz, the same length in time at other rates, so the change keeps its place against the attack.</summary>
+    private const double WindowSeconds = 0.093;
     private const double FramesPerSecond = 50;
     /// <summary>Each side's stretch: long enough to span a chord's notes, short next to a half beat at 180 BPM.</summary>
     private const double SideSeconds = 0.2;
@@ -65,18 +66,19 @@ public static class HarmonicChange
     /// <summary>Per coarse frame, the twelve pitch classes' log energies, scaled to sum to one (a silent frame stays all zero).</summary>
     private static float[] Chroma(IReadOnlyList<SampleChannel> mixOf, int sampleRate, int hop, int frames)
     {
-        var classOf = new int[FftSize / 2 + 1];
+        int fftSize = SpectralFlux.FftSizeFor(WindowSeconds * sampleRate);
+        var classOf = new int[fftSize / 2 + 1];
         for (int bin = 0; bin < classOf.Length; bin++)
         {
-            double frequency = (double)bin * sampleRate / FftSize;
+            double frequency = (double)bin * sampleRate / fftSize;
             classOf[bin] = frequency < MinFrequency || frequency > MaxFrequency
                 ? -1
                 : ((int)Math.Round(PitchClasses * Math.Log2(frequency / 440.0)) % PitchClasses + PitchClasses) % PitchClasses;
         }
-        var window = new float[FftSize];
-        for (int i = 0; i < FftSize; i++)
+        var window = new float[fftSize];
+        for (int i = 0; i < fftSize; i++)
         {
-            window[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * i / FftSize));
+            window[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * i / fftSize));
         }
         var chroma = new float[frames * PitchClasses];
         int length = mixOf[0].Length;
@@ -85,13 +87,13 @@ public static class HarmonicChange
         int blocks = (frames + FramesPerBlock - 1) / FramesPerBlock;
         // No more workers than cores, each with its FFT's buffers, however many threads the pool has grown.
         Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
-            () => new Worker(),
+            () => new Worker(fftSize),
             (block, _, worker) =>
             {
                 for (int t = block * FramesPerBlock; t < Math.Min(frames, (block + 1) * FramesPerBlock); t++)
                 {
-                    int start = t * hop - FftSize / 2;
-                    int from = Math.Max(0, start), to = Math.Min(length, start + FftSize);
+                    int start = t * hop - fftSize / 2;
+                    int from = Math.Max(0, start), to = Math.Min(length, start + fftSize);
                     Array.Clear(worker.Input);
                     foreach (var channel in mixOf)
                     {
@@ -101,7 +103,7 @@ public static class HarmonicChange
                             worker.Input[s - start] += worker.Samples[s - from] * scale;
                         }
                     }
-                    for (int i = 0; i < FftSize; i++)
+                    for (int i = 0; i < fftSize; i++)
                     {
                         worker.Input[i] *= window[i];
                     }
@@ -170,12 +172,22 @@ public static class HarmonicChange
 
     private sealed class Worker
     {
-        public RealFft Fft { get; } = new(FftSize);
-        public float[] Input { get; } = new float[FftSize];
-        public float[] Samples { get; } = new float[FftSize];
-        public float[] Magnitudes { get; } = new float[FftSize / 2 + 1];
-        public float[] Real { get; } = new float[FftSize / 2 + 1];
-        public float[] Imaginary { get; } = new float[FftSize / 2 + 1];
+        public Worker(int size)
+        {
+            Fft = new RealFft(size);
+            Input = new float[size];
+            Samples = new float[size];
+            Magnitudes = new float[size / 2 + 1];
+            Real = new float[size / 2 + 1];
+            Imaginary = new float[size / 2 + 1];
+        }
+
+        public RealFft Fft { get; }
+        public float[] Input { get; }
+        public float[] Samples { get; }
+        public float[] Magnitudes { get; }
+        public float[] Real { get; }
+        public float[] Imaginary { get; }
         public double[] Energy { get; } = new double[PitchClasses];
     }
 }
