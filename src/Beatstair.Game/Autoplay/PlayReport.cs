@@ -70,6 +70,10 @@ public sealed class PlayReport : Component
 
     protected override void OnDestroy()
     {
+        // The host writes the statistics after the scene has gone: a run still going keeps what it judged so far.
+        if (m_song is not null && Outcome == PlayOutcome.Running && GameController.Active
+            && GameController.Instance is { m_over: false, m_finished: false } game)
+            OnRunEnded(game.Figures(), game.Progress());
         m_playerController.onDie -= OnDie;
         m_playerController.onFinshed -= OnFinished;
         m_touchToStart.onTouch -= OnTouch;
@@ -124,7 +128,8 @@ public sealed class PlayReport : Component
         var progress = endedAt;
         double rate = endedRate;
         var slowed = endedSlowed;
-        // A run still going at exit reports what it has judged so far, while its scene is there to ask.
+        // A run still going reports what it has judged so far, asked of the level while the scene is there and
+        // kept as the scene goes.
         if (GameController.Active && GameController.Instance is { m_over: false, m_finished: false } game)
         {
             run = game.Figures();

@@ -44,7 +44,7 @@ public static partial class MenuSetup
         var stripBack = Ui.Panel(c, "StartStrip", Layout.At(0.5f, 1f, PracticeStripWidth, 150f, 0f, -430f), S.Background, 20f);
         stripBack.OutlineColor = S.Cyan.WithAlpha(0.35f);
         stripBack.OutlineWidth = 3f;
-        var stretch = Ui.Panel(stripBack.Transform, "Stretch", Layout.Fill, S.Pink.WithAlpha(0.22f), 0f);
+        var stretch = Ui.Panel(stripBack.Transform, "Stretch", Layout.Fill, S.Pink.WithAlpha(0.32f), 0f);
         stretch.RaycastTarget = false;
         panel.m_stretch = stretch.RectTransform;
         panel.m_ticks = Ui.Element(stripBack.Transform, "Beats", Layout.Fill);

@@ -132,8 +132,10 @@ public sealed class PracticeRunTests : IDisposable
         // A slowed run plays the song's own stretch, in song time, over as many more real seconds as the speed says:
         // from the checkpoint's whole second (29) to the finish, a little past the last beat.
         int percent = options.SkipWhile(o => o != "--practice-speed").Skip(1).Select(int.Parse).FirstOrDefault(100);
-        // A looping run is still going at exit, so its result carries the counts but not the run's figures.
-        if (passes == 0) Assert.Equal(percent, result.GetProperty("songSpeedPercent").GetInt32());
+        // A looping run is still going at exit; its figures are those judged so far, kept as the scene went.
+        Assert.Equal(percent, result.GetProperty("songSpeedPercent").GetInt32());
+        int judged = result.GetProperty("perfect").GetInt32() + result.GetProperty("great").GetInt32() + result.GetProperty("good").GetInt32();
+        Assert.Equal(judged, result.GetProperty("offsetsMs").GetArrayLength());
         if (percent < 100)
         {
             Assert.Contains($"Practice runs at {percent} % of the song's speed", output, StringComparison.Ordinal);
@@ -142,7 +144,7 @@ public sealed class PracticeRunTests : IDisposable
                 double songSeconds = levelFrames / 60.0 * percent / 100;
                 Assert.InRange(songSeconds, BeatTimes()[^1] - 29, BeatTimes()[^1] - 29 + 2);
             }
-            if (passes == 0) Assert.All(result.GetProperty("offsetsMs").EnumerateArray(), o => Assert.InRange(o.GetDouble(), -20, 20));
+            Assert.All(result.GetProperty("offsetsMs").EnumerateArray(), o => Assert.InRange(o.GetDouble(), -20, 20));
         }
 
         Assert.Equal(progress, StoredProgress());

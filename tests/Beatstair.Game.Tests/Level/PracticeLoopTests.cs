@@ -19,12 +19,15 @@ public sealed class PracticeLoopTests
 
     private static (float, TypePoint)[] Zigzag(params float[] times) => [.. times.Select(t => (t, TypePoint.ZigZag))];
 
+    private static readonly LoopCase FromStart =
+        new("from the song's start", Zigzag(1f, 1.5f, 2.5f, 3f, 4f, 4.5f, 6f, 7f), new PracticePlan(0, 4.2), 4);
+
     public static TheoryData<LoopCase> Cases => new()
     {
         // Uneven legs: short and long rows of rising tiles, walls on both sides.
         new("from a checkpoint, uneven legs", Zigzag(1f, 1.6f, 2.2f, 3.4f, 3.8f, 4.9f, 5.3f, 6.8f, 7.2f, 8f, 9f, 10f),
             new PracticePlan(2.3, 6.9), 7),
-        new("from the song's start", Zigzag(1f, 1.5f, 2.5f, 3f, 4f, 4.5f, 6f, 7f), new PracticePlan(0, 4.2), 4),
+        FromStart,
         // The stretch runs through a line stretch: the body hands over to the line body and back, and each pass
         // starts on the zigzag body again.
         new("through a line stretch and back", [(1f, TypePoint.ZigZag), (1.5f, TypePoint.ZigZag), (2.5f, TypePoint.ZigZag),
@@ -70,6 +73,36 @@ public sealed class PracticeLoopTests
         float last = song.Beats[song.StretchEnd].time;
         Assert.All(judged, pass => Assert.Equal(last, pass.Max()));
         Assert.All(judged, pass => Assert.Equal(judged[0], pass));
+    }
+
+    [Fact]
+    public void The_pause_popups_home_leaves_the_loop_for_the_song_list()
+    {
+        var song = FromStart;
+        using var scene = new PlayScene(TestSongs.Beats(song.Beats), new GameOptions { Autoplay = true, Practice = song.Plan });
+        scene.Running();
+        var game = scene.Game;
+        for (int frames = 0; game.LoopPass < 2 && frames < 60 * 20; frames++) scene.Frames();
+        Assert.Equal(2, game.LoopPass);
+        using var log = Beatstair.Engine.Platform.Log.Capture();
+
+        Press(scene, "MainCanvas/UIGame/Content/PauseButton");
+        scene.Frames(30);
+        Press(scene, "MainCanvas/Pause/Content/HomeButton");
+        // Longer than a pass: nothing goes back any more.
+        scene.Frames(60 * 10);
+
+        Assert.False(game.m_start);
+        Assert.True(GameWorld.Screen<Beatstair.Game.UI.Menu.UIMainMenu>().Content!.ActiveSelf);
+        Assert.Equal(2, game.LoopPass);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith(GameController.LoopLine, StringComparison.Ordinal));
+    }
+
+    private static void Press(PlayScene scene, string path)
+    {
+        var target = Beatstair.Engine.UI.UiSystem.FindPressTarget(scene.World.World, path);
+        Assert.True(target is { CanPress: true }, $"'{path}' cannot be pressed now");
+        target.Press();
     }
 
     /// <summary>What a player sees and what the run holds, rounded to a hundredth of a millimetre.</summary>
