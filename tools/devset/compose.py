@@ -276,6 +276,24 @@ def legato_sixteenths(name, bpm, program, seed=13):
     return name, song
 
 
+def tempo_change(name, bpm, changes, program, seed):
+    """Eighth-note chords, a bass note and drums under a changing tempo map: changes are (bar, bpm) pairs,
+    each reached in steps of a bar from the bar before (a band drifting) or at once where it is the next bar."""
+    rng = random.Random(seed)
+    song = Song(bpm)
+    song.program(0, program)
+    for bar, target in changes:
+        song.tempo(bar * 4, target)
+    for bar in range(48):
+        root, chord = PROGRESSION[bar % 4]
+        base = bar * 4
+        for e in range(8):
+            song.note(0, base + e / 2, 0.4, chord[e % 3] + 12, human(rng, 95 if e % 2 == 0 else 75))
+        song.note(0, base, 1.9, root + 12, human(rng, 90))
+    rock_drums(song, rng, 48, hats=2, fill_every=8, level=0.9)
+    return name, song
+
+
 def songs():
     return [
         sixteenths("gen-sixteenths-176-drums", 176, 80, True, seed=21),
@@ -298,4 +316,8 @@ def songs():
         legato_sixteenths("late-legato-sixteenths-184", 184, 30),
         legato_sixteenths("late-legato-sixteenths-172", 172, 29, seed=14),
         legato_sixteenths("late-legato-sixteenths-188", 188, 30, seed=15),
+        # Written once the tracker held its gaps tightly, to show whether it still follows a tempo that
+        # moves; they sort last and fall in the tuning part.
+        tempo_change("late-tempo-drift-100", 100, [(b, 100 + 0.25 * (b - 8)) for b in range(9, 41)], 4, seed=16),
+        tempo_change("late-tempo-step-140", 140, [(20, 133), (36, 138)], 2, seed=17),
     ]

@@ -3,7 +3,10 @@
 their note-ons as reference onsets and their tempo maps as reference beats.
 
     devset.py build OUT        write OUT/<song>.mid, .wav, .onsets, .beats and OUT/songs.tsv
-    devset.py score OUT EXE    run EXE (the beatstair executable) and aubio on every song and print figures
+    devset.py score OUT EXE [PART]
+                               run EXE (the beatstair executable) and aubio on every song (of PART alone,
+                               "tuning" or "held-out", when given) and print figures; aubio's are left
+                               out (shown as 0) when aubioonset is not on PATH
     devset.py builtin REFS EXE the same onset figures on the built-in songs (REFS from
                                `beatstair studio synth --out DIR --onsets REFS`)
 
@@ -17,6 +20,7 @@ them; `score` reports the two parts apart.
 
 import glob
 import os
+import shutil
 import statistics
 import subprocess
 import sys
@@ -179,8 +183,10 @@ def run(cmd):
     return subprocess.run(cmd, check=True, capture_output=True, text=True).stdout
 
 
-def score(out, exe):
+def score(out, exe, only=None):
     rows = [line.rstrip("\n").split("\t") for line in open(os.path.join(out, "songs.tsv"))][1:]
+    rows = [row for row in rows if only is None or row[3] == only]
+    with_aubio = shutil.which("aubioonset") is not None and shutil.which("aubiotrack") is not None
 
     def one(row):
         name, bpm, meter, part = row[0], float(row[1]), int(row[2]), row[3]
@@ -190,8 +196,8 @@ def score(out, exe):
         ref_beats = read_times(base + ".beats")
         ours = [float(x) for x in run([exe, "studio", "onsets", wav]).split()]
         our_beats = [float(x) for x in run([exe, "studio", "onsets", "--beats", wav]).split()]
-        aubio = [float(x) for x in run(["aubioonset", "-i", wav]).split()]
-        aubio_beats = [float(x) for x in run(["aubiotrack", "-i", wav]).split()]
+        aubio = [float(x) for x in run(["aubioonset", "-i", wav]).split()] if with_aubio else []
+        aubio_beats = [float(x) for x in run(["aubiotrack", "-i", wav]).split()] if with_aubio else []
         our_bpm = 60 / statistics.median(b - a for a, b in zip(our_beats, our_beats[1:])) if len(our_beats) > 1 else 0
         aubio_bpm = 60 / statistics.median(b - a for a, b in zip(aubio_beats, aubio_beats[1:])) if len(aubio_beats) > 1 else 0
         return dict(name=name, part=part, bpm=bpm, meter=meter,
@@ -255,7 +261,7 @@ if __name__ == "__main__":
     if len(sys.argv) >= 3 and sys.argv[1] == "build":
         build(sys.argv[2])
     elif len(sys.argv) >= 4 and sys.argv[1] == "score":
-        score(sys.argv[2], sys.argv[3])
+        score(sys.argv[2], sys.argv[3], sys.argv[4] if len(sys.argv) >= 5 else None)
     elif len(sys.argv) >= 4 and sys.argv[1] == "builtin":
         builtin(sys.argv[2], sys.argv[3])
     else:

@@ -11,12 +11,21 @@ public static class BeatTracker
     /// <summary>
     /// How strongly gaps are held to the period. Held tightly, the best path through the whole song
     /// keeps its phase through a passage whose accents fall off the beat, instead of stepping onto them
-    /// with one short gap and back with another.
+    /// with one short gap and back with another. A gap 1 % off the period costs a third of the strength's
+    /// spread, so a slow drift or a tempo step is still followed.
     /// </summary>
-    public const double Tightness = 400;
+    public const double Tightness = 3200;
 
-    public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo)
+    public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo) => Track(envelope, tempo, null, 0);
+
+    /// <summary>
+    /// As <see cref="Track(OnsetEnvelope, TempoEstimate)"/>, with a second strength per frame (the change
+    /// of harmony) added at <paramref name="weight"/> to the envelope's, each scaled to unit spread. The
+    /// onsets alone often weigh the off-beat as high as the beat; where the chords change tells them apart.
+    /// </summary>
+    public static double[] Track(OnsetEnvelope envelope, TempoEstimate tempo, float[]? harmony, double weight)
     {
+        ArgumentNullException.ThrowIfNull(envelope);
         var strength = Normalised(envelope.Values);
         int n = strength.Length;
         double period = tempo.PeriodFrames;
@@ -26,17 +35,34 @@ public static class BeatTracker
         }
         int nearest = Math.Max(1, (int)Math.Round(period / 2));
         int farthest = (int)Math.Round(period * 2);
-        var penalty = new double[farthest + 1];
-        for (int gap = nearest; gap <= farthest; gap++)
+        // Gaps are held to the tempo where they are, not to the song's: held this tightly to one period, a
+        // song that speeds up by 5 % slips a quarter beat in five bars and lands on the off-beat. The
+        // onsets alone measure it; the change of harmony is broad and says nothing of where a beat falls.
+        var local = LocalPeriods(strength, period);
+        if (harmony is not null && weight > 0 && harmony.Length == n)
         {
-            double ratio = Math.Log(gap / period);
-            penalty[gap] = Tightness * ratio * ratio;
+            double scale = weight * Scale(harmony);
+            for (int i = 0; i < n; i++)
+            {
+                strength[i] += scale * harmony[i];
+            }
         }
+        var penalty = new double[farthest + 1];
+        double penaltyPeriod = double.NaN;
 
         var score = new double[n];
         var previous = new int[n];
         for (int t = 0; t < n; t++)
         {
+            if (!(Math.Abs(local[t] - penaltyPeriod) <= 1e-3 * period))
+            {
+                penaltyPeriod = local[t];
+                for (int gap = nearest; gap <= farthest; gap++)
+                {
+                    double ratio = Math.Log(gap / penaltyPeriod);
+                    penalty[gap] = Tightness * ratio * ratio;
+                }
+            }
             double best = 0;
             int link = -1;
             int from = Math.Max(0, t - farthest), to = t - nearest;
@@ -63,7 +89,109 @@ public static class BeatTracker
         return Trim(frames, strength).Select(f => envelope.TimeOf(f)).ToArray();
     }
 
+    /// <summary>How far the tempo where a beat lies may stray from the song's.</summary>
+    private const double LocalReach = 0.08;
+    /// <summary>Beats in each stretch whose own period is measured, and beats from one stretch to the next.</summary>
+    private const int LocalWindowBeats = 16;
+    private const int LocalHopBeats = 4;
+
+    /// <summary>
+    /// The period at every frame: in stretches of <see cref="LocalWindowBeats"/> beats, the lag within
+    /// <see cref="LocalReach"/> of the song's period at which the strength repeats most (at one and two
+    /// periods), the median of each three neighbours, linear between stretches.
+    /// </summary>
+    private static double[] LocalPeriods(double[] strength, double period)
+    {
+        int n = strength.Length;
+        var result = new double[n];
+        Array.Fill(result, period);
+        int window = (int)Math.Round(LocalWindowBeats * period);
+        int hop = Math.Max(1, (int)Math.Round(LocalHopBeats * period));
+        int minLag = Math.Max(2, (int)Math.Floor(period * (1 - LocalReach)));
+        int maxLag = (int)Math.Ceiling(period * (1 + LocalReach));
+        if (n < window + 2 * maxLag + 2)
+        {
+            return result;
+        }
+        var centres = new List<int>();
+        var estimates = new List<double>();
+        var repeat = new double[maxLag + 2];
+        for (int start = 0; start + window + 2 * (maxLag + 1) <= n; start += hop)
+        {
+            double mean = 0;
+            for (int i = start; i < start + window + 2 * (maxLag + 1); i++)
+            {
+                mean += strength[i];
+            }
+            mean /= window + 2 * (maxLag + 1);
+            for (int lag = minLag - 1; lag <= maxLag + 1; lag++)
+            {
+                double sum = 0;
+                for (int i = start; i < start + window; i++)
+                {
+                    double x = strength[i] - mean;
+                    sum += x * (strength[i + lag] - mean) + 0.5 * x * (strength[i + 2 * lag] - mean);
+                }
+                repeat[lag] = sum;
+            }
+            int best = minLag;
+            for (int lag = minLag; lag <= maxLag; lag++)
+            {
+                if (repeat[lag] > repeat[best])
+                {
+                    best = lag;
+                }
+            }
+            double a = repeat[best - 1], b = repeat[best], c = repeat[best + 1];
+            double denominator = a - 2 * b + c;
+            double vertex = denominator < 0 ? best + Math.Clamp(0.5 * (a - c) / denominator, -0.5, 0.5) : best;
+            centres.Add(start + window / 2);
+            estimates.Add(Math.Clamp(vertex, period * (1 - LocalReach), period * (1 + LocalReach)));
+        }
+        var smoothed = new double[estimates.Count];
+        for (int k = 0; k < estimates.Count; k++)
+        {
+            double[] three = [estimates[Math.Max(0, k - 1)], estimates[k], estimates[Math.Min(estimates.Count - 1, k + 1)]];
+            Array.Sort(three);
+            smoothed[k] = three[1];
+        }
+        for (int t = 0; t < n; t++)
+        {
+            int k = centres.BinarySearch(t);
+            if (k < 0)
+            {
+                k = ~k;
+            }
+            if (k == 0)
+            {
+                result[t] = smoothed[0];
+            }
+            else if (k >= centres.Count)
+            {
+                result[t] = smoothed[^1];
+            }
+            else
+            {
+                double w = (double)(t - centres[k - 1]) / (centres[k] - centres[k - 1]);
+                result[t] = (1 - w) * smoothed[k - 1] + w * smoothed[k];
+            }
+        }
+        return result;
+    }
+
     private static double[] Normalised(float[] values)
+    {
+        double scale = Scale(values);
+        var result = new double[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            result[i] = values[i] * scale;
+        }
+        return result;
+    }
+
+    /// <summary>One over the values' standard deviation, or 0 where they do not vary.</summary>
+    private static double Scale(float[] values)
     {
         double sum = 0, squares = 0;
         foreach (float v in values)
@@ -73,16 +201,7 @@ public static class BeatTracker
         }
         int n = Math.Max(1, values.Length);
         double std = Math.Sqrt(Math.Max(0, squares / n - (sum / n) * (sum / n)));
-        var result = new double[values.Length];
-        if (std <= 0)
-        {
-            return result;
-        }
-        for (int i = 0; i < values.Length; i++)
-        {
-            result[i] = values[i] / std;
-        }
-        return result;
+        return std > 0 ? 1 / std : 0;
     }
 
     /// <summary>The best-scoring frame in the last period that lies on some onset strength.</summary>

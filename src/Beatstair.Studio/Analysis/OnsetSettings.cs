@@ -33,6 +33,12 @@ public sealed record OnsetSettings
     /// <summary>How much more the low bands' rises weigh in the beat envelope.</summary>
     public float BeatLowWeight { get; init; } = 1f;
 
+    /// <summary>
+    /// How much the change of harmony (<see cref="HarmonicChange"/>) weighs beside the beat envelope
+    /// when the beats are placed, both scaled to the same spread; 0 leaves it out.
+    /// </summary>
+    public double BeatHarmonyWeight { get; init; } = 5;
+
     public double MinFrequency { get; init; } = 30;
 
     public double MaxFrequency { get; init; } = 17000;

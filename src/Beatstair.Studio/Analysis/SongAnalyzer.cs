@@ -107,7 +107,8 @@ public static class SongAnalyzer
         settings ??= OnsetSettings.Default;
         var (envelope, beatEnvelope) = SpectralFlux.ComputeWithBeats(channels, sampleRate, settings);
         var tempo = TempoEstimator.Estimate(beatEnvelope);
-        var beats = BeatTracker.Track(beatEnvelope, tempo);
+        var harmony = settings.BeatHarmonyWeight > 0 ? HarmonicChange.Compute(mixOf, sampleRate, beatEnvelope) : null;
+        var beats = BeatTracker.Track(beatEnvelope, tempo, harmony, settings.BeatHarmonyWeight);
         // The low bands' weight in the beat envelope moves a beat a frame from the attack; the grid
         // below wants it on the attack itself.
         BeatTracker.OntoPeaks(beats, envelope, 1);

@@ -66,6 +66,37 @@ public static class AudioDecoder
     public static DecodedAudio DecodeCompact(byte[] data, string? hint = null) =>
         Decode(data, hint, mixToMono: false, segments: null, compact: true);
 
+    /// <summary>
+    /// The <paramref name="length"/> bytes of a file from the stream's position, decoded for analysis as
+    /// <see cref="DecodeCompact(byte[], string?)"/> does. A WAV is read from the stream in blocks, so its
+    /// bytes never sit in memory beside its samples; an OGG or MP3 (a tenth of the size) is read whole,
+    /// as its decoders split it among themselves.
+    /// </summary>
+    public static DecodedAudio DecodeCompact(Stream stream, long length, string? hint = null)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        if (length <= 0)
+        {
+            throw new AudioDecodeException("The file is empty.");
+        }
+        if (length > DecodeLimits.MaxInputBytes)
+        {
+            throw new AudioDecodeException($"The file is larger than {DecodeLimits.MaxInputBytes / (1024 * 1024)} MiB.");
+        }
+        long origin = stream.Position;
+        Span<byte> head = stackalloc byte[12];
+        int got = stream.ReadAtLeast(head[..(int)Math.Min(head.Length, length)], (int)Math.Min(head.Length, length), throwOnEndOfStream: false);
+        stream.Position = origin;
+        if (WavReader.Sniff(head[..got]))
+        {
+            var audio = WavReader.Read(stream, length, mixToMono: false, compact: true);
+            return audio.FrameCount == 0 ? throw new AudioDecodeException("The file holds no audio.") : audio;
+        }
+        var data = new byte[length];
+        stream.ReadExactly(data);
+        return DecodeCompact(data, hint);
+    }
+
     /// <summary>With <paramref name="segments"/> the number of parallel decoders is fixed rather than chosen by length.</summary>
     internal static DecodedAudio Decode(byte[] data, string? hint, bool mixToMono, int? segments, bool compact = false)
     {

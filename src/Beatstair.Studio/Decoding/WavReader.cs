@@ -16,27 +16,42 @@ internal static class WavReader
     public static bool Sniff(ReadOnlySpan<byte> data) =>
         data.Length >= 12 && data[..4].SequenceEqual("RIFF"u8) && data.Slice(8, 4).SequenceEqual("WAVE"u8);
 
-    public static DecodedAudio Read(ReadOnlySpan<byte> data, bool mixToMono, bool compact = false)
+    public static DecodedAudio Read(byte[] data, bool mixToMono, bool compact = false) =>
+        Read(new MemoryStream(data, writable: false), data.Length, mixToMono, compact);
+
+    /// <summary>
+    /// The WAV file of <paramref name="length"/> bytes starting at the stream's position, read chunk
+    /// header by chunk header and its samples in blocks, so a file on disk is never held whole.
+    /// </summary>
+    public static DecodedAudio Read(Stream stream, long length, bool mixToMono, bool compact = false)
     {
-        if (!Sniff(data))
+        ArgumentNullException.ThrowIfNull(stream);
+        long origin = stream.Position;
+        Span<byte> head = stackalloc byte[12];
+        if (length < head.Length || stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length || !Sniff(head))
         {
             throw new AudioDecodeException("Not a WAV file: the RIFF/WAVE header is missing.");
         }
         WavFormat? format = null;
-        int position = 12;
-        while (position + 8 <= data.Length)
+        long position = 12;
+        Span<byte> chunkHead = stackalloc byte[8];
+        while (position + 8 <= length)
         {
-            var id = data.Slice(position, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(position + 4, 4));
-            int body = position + 8;
-            long available = data.Length - body;
+            ReadAt(stream, origin + position, chunkHead);
+            var id = chunkHead[..4];
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(chunkHead[4..]);
+            long body = position + 8;
+            long available = length - body;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size > available)
                 {
                     throw new AudioDecodeException("The WAV file is truncated inside its format chunk.");
                 }
-                format = WavFormat.Parse(data.Slice(body, (int)size));
+                // The format reads no further than an extensible header's sub-format.
+                var chunk = new byte[Math.Min(size, 64)];
+                ReadAt(stream, origin + body, chunk);
+                format = WavFormat.Parse(chunk);
             }
             else if (id.SequenceEqual("data"u8))
             {
@@ -44,33 +59,40 @@ internal static class WavReader
                 {
                     throw new AudioDecodeException("The WAV file has audio data before its format chunk.");
                 }
-                long length = size;
+                long dataLength = size;
                 if (size == StreamingSize)
                 {
                     // Writers that could not seek back leave a placeholder; the data runs to the end.
-                    length = available;
+                    dataLength = available;
                 }
                 else if (size > available)
                 {
                     throw new AudioDecodeException($"The WAV file is truncated: its data chunk declares {size} bytes but only {available} follow.");
                 }
-                return Convert(format.Value, data.Slice(body, (int)length), mixToMono, compact);
+                stream.Position = origin + body;
+                return Convert(format.Value, stream, dataLength, mixToMono, compact);
             }
             else if (size > available)
             {
                 throw new AudioDecodeException("The WAV file is truncated inside a chunk.");
             }
             // Chunks are padded to an even length.
-            position = (int)Math.Min(data.Length, body + (long)size + (size & 1));
+            position = Math.Min(length, body + (long)size + (size & 1));
         }
         throw new AudioDecodeException(format is null
             ? "The WAV file has no format chunk."
             : "The WAV file has no data chunk.");
     }
 
-    private static DecodedAudio Convert(WavFormat format, ReadOnlySpan<byte> bytes, bool mixToMono, bool compact)
+    private static void ReadAt(Stream stream, long offset, Span<byte> target)
     {
-        long frames = bytes.Length / format.BlockAlign;
+        stream.Position = offset;
+        stream.ReadExactly(target);
+    }
+
+    private static DecodedAudio Convert(WavFormat format, Stream stream, long byteCount, bool mixToMono, bool compact)
+    {
+        long frames = byteCount / format.BlockAlign;
         if (frames == 0)
         {
             throw new AudioDecodeException("The WAV file holds no audio.");
@@ -82,10 +104,12 @@ internal static class WavReader
         var sink = new SampleSink(format.SampleRate, format.Channels, mixToMono, frames, compact);
         const int BlockFrames = 4096;
         var block = new float[BlockFrames * format.Channels];
+        var bytes = new byte[BlockFrames * format.BlockAlign];
         for (long start = 0; start < frames; start += BlockFrames)
         {
             int count = (int)Math.Min(BlockFrames, frames - start);
-            var source = bytes.Slice((int)(start * format.BlockAlign), count * format.BlockAlign);
+            var source = bytes.AsSpan(0, count * format.BlockAlign);
+            stream.ReadExactly(source);
             var target = block.AsSpan(0, count * format.Channels);
             format.Decode(source, target);
             sink.Append(target);

@@ -40,12 +40,19 @@ public static class SongImporter
             throw new ImportException($"Unknown difficulty {(int)options.Difficulty}.");
         }
 
-        byte[] content = ReadAudio(audioPath);
-        string id = IdOf(content);
+        // The file is read from disk three times (named, decoded, copied) rather than held whole: a WAV's
+        // bytes would double what its samples take.
+        using var content = OpenAudio(audioPath);
+        long length = content.Length;
+        string id = IdOf(content, length, audioPath);
         DecodedAudio audio;
         try
         {
-            audio = AudioDecoder.DecodeCompact(content, Path.GetExtension(audioPath));
+            audio = ReadSafely(audioPath, () =>
+            {
+                content.Position = 0;
+                return AudioDecoder.DecodeCompact(content, length, Path.GetExtension(audioPath));
+            });
         }
         catch (AudioDecodeException e)
         {
@@ -75,22 +82,69 @@ public static class SongImporter
             (int)Math.Round(analysis.DurationSeconds),
             corners.Length);
         string audioFileName = AudioFileStem + AudioDecoder.ExtensionOf(audio.Format);
-        var files = new (string Name, byte[] Bytes)[]
+        var files = new (string Name, Action<Stream> Write)[]
         {
-            (audioFileName, content),
-            (BeatFileName, BeatFileWriter.ToUtf8(corners)),
-            (IconFileName, ImportIcon.Png(id)),
-            (RecordFileName, SongRecordWriter.ToUtf8(song, audioFileName, BeatFileName, IconFileName)),
+            (audioFileName, target => CopyUnchanged(content, length, id, audioPath, target)),
+            (BeatFileName, Bytes(BeatFileWriter.ToUtf8(corners))),
+            (IconFileName, Bytes(ImportIcon.Png(id))),
+            (RecordFileName, Bytes(SongRecordWriter.ToUtf8(song, audioFileName, BeatFileName, IconFileName))),
         };
         Publish(Path.Combine(dataFolder, ImportedFolderName), id, files);
         return song;
+
+        static Action<Stream> Bytes(byte[] bytes) => target => target.Write(bytes);
     }
 
     /// <summary>"imp-" and the first hex digits of the SHA-256 of the file: the same file gets the same id.</summary>
     public static string IdOf(ReadOnlySpan<byte> content) =>
         IdPrefix + Convert.ToHexStringLower(SHA256.HashData(content))[..IdHexDigits];
 
-    private static byte[] ReadAudio(string path)
+    /// <summary>The id of the first <paramref name="length"/> bytes of the stream, as <see cref="IdOf(ReadOnlySpan{byte})"/> names them.</summary>
+    private static string IdOf(Stream content, long length, string audioPath)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Pass(content, length, audioPath, block => hash.AppendData(block));
+        return IdPrefix + Convert.ToHexStringLower(hash.GetHashAndReset())[..IdHexDigits];
+    }
+
+    /// <summary>
+    /// Copies the audio into the song's folder as it was named: a file changed on disk during the import
+    /// would otherwise be stored under the id of its earlier content, beside a map of other music.
+    /// </summary>
+    private static void CopyUnchanged(Stream content, long length, string id, string audioPath, Stream target)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Pass(content, length, audioPath, block =>
+        {
+            hash.AppendData(block);
+            target.Write(block);
+        });
+        if (content.Length != length || IdPrefix + Convert.ToHexStringLower(hash.GetHashAndReset())[..IdHexDigits] != id)
+        {
+            throw new ImportException($"\"{Path.GetFileName(audioPath)}\" changed while it was imported; nothing was stored.");
+        }
+    }
+
+    /// <summary>Hands the stream's first <paramref name="length"/> bytes to <paramref name="each"/> in blocks;
+    /// only a failure to read them is the source file's.</summary>
+    private static void Pass(Stream content, long length, string audioPath, Action<ReadOnlySpan<byte>> each)
+    {
+        var block = new byte[81920];
+        ReadSafely(audioPath, () => content.Position = 0);
+        for (long left = length; left > 0;)
+        {
+            int read = ReadSafely(audioPath, () => content.Read(block, 0, (int)Math.Min(block.Length, left)));
+            if (read == 0)
+            {
+                throw new ImportException($"\"{Path.GetFileName(audioPath)}\" changed while it was imported; nothing was stored.");
+            }
+            each(block.AsSpan(0, read));
+            left -= read;
+        }
+    }
+
+    /// <summary>The audio file, open for reading; refused when missing, not a regular file or over the size cap.</summary>
+    private static FileStream OpenAudio(string path)
     {
         try
         {
@@ -99,11 +153,26 @@ public static class SongImporter
             {
                 throw new ImportException($"\"{info.Name}\" does not exist.");
             }
-            if (info.Length > DecodeLimits.MaxInputBytes)
+            InputFile.RequireRegular(path);
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (stream.Length > DecodeLimits.MaxInputBytes)
             {
+                stream.Dispose();
                 throw new ImportException($"\"{info.Name}\" is larger than {DecodeLimits.MaxInputBytes / (1024 * 1024)} MiB.");
             }
-            return InputFile.ReadAllBytes(path, DecodeLimits.MaxInputBytes);
+            return stream;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ImportException($"\"{Path.GetFileName(path)}\" could not be read: {e.Message}", e);
+        }
+    }
+
+    private static T ReadSafely<T>(string path, Func<T> read)
+    {
+        try
+        {
+            return read();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -156,7 +225,7 @@ public static class SongImporter
         return clean.Length == 0 ? null : clean;
     }
 
-    private static void Publish(string importedFolder, string id, (string Name, byte[] Bytes)[] files)
+    private static void Publish(string importedFolder, string id, (string Name, Action<Stream> Write)[] files)
     {
         Directory.CreateDirectory(importedFolder);
         RemoveLeftovers(importedFolder);
@@ -165,9 +234,9 @@ public static class SongImporter
         try
         {
             Directory.CreateDirectory(partial);
-            foreach (var (name, bytes) in files)
+            foreach (var (name, write) in files)
             {
-                WriteDurably(Path.Combine(partial, name), bytes);
+                WriteDurably(Path.Combine(partial, name), write);
             }
             ReplaceFolder(partial, final, importedFolder, id);
         }
@@ -205,10 +274,10 @@ public static class SongImporter
         TryDelete(replaced);
     }
 
-    private static void WriteDurably(string path, byte[] bytes)
+    private static void WriteDurably(string path, Action<Stream> write)
     {
         using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
+        write(stream);
         stream.Flush(flushToDisk: true);
     }
 

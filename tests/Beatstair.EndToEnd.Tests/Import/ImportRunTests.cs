@@ -67,10 +67,13 @@ public sealed class ImportRunTests : IDisposable
     [Fact]
     public void A_song_imported_by_the_command_is_in_the_song_list_at_the_next_start()
     {
-        var imported = Import(Source("night.wav", ClickTrackWav()), "--name", "Night Run", "--author", "Me");
+        string source = Source("night.wav", ClickTrackWav());
+        var imported = Import(source, "--name", "Night Run", "--author", "Me");
         Assert.True(imported.ExitCode == 0, imported.AllOutput);
         Assert.Contains("Imported \"Night Run\" as imp-", imported.StandardOutput);
         string id = Assert.Single(Directory.GetDirectories(ImportedFolder)).Split('/', '\\')[^1];
+        // The audio is copied from the open file in blocks, not from a copy in memory.
+        Assert.Equal(File.ReadAllBytes(source), File.ReadAllBytes(Path.Combine(ImportedFolder, id, "song.wav")));
 
         var run = Play();
 
@@ -157,6 +160,69 @@ public sealed class ImportRunTests : IDisposable
         Assert.Equal(3, result.GetProperty("stars").GetInt32());
         Assert.Equal(0, result.GetProperty("deaths").GetInt32());
         Assert.True(result.GetProperty("perfect").GetInt32() >= 2, result.ToString());
+    }
+
+    /// <summary>
+    /// Through the command line: under a snare on every off-beat, louder than anything on the beat, the
+    /// beats are placed where the chords change.
+    /// </summary>
+    [Fact]
+    public void The_beats_of_a_song_fall_where_its_chords_change_not_on_a_louder_off_beat_snare()
+    {
+        var (wav, beats) = ChordsUnderOffBeatSnare(100);
+        string source = Source("chords.wav", wav);
+
+        var run = _beatstair.Run("studio", "onsets", "--beats", source);
+
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        var tracked = run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => double.Parse(l, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        int onBeat = tracked.Count(t => beats.Any(b => Math.Abs(b - t) <= 0.05));
+        Assert.True(tracked.Length > beats.Count / 2 && onBeat >= 0.9 * tracked.Length,
+            $"{onBeat} of {tracked.Length} tracked beats on the {beats.Count} chord changes");
+    }
+
+    /// <summary>Eighth-note chords changing on each beat, and a snare on each off-beat; 30 s of mono 44.1 kHz.</summary>
+    private static (byte[] Wav, List<double> Beats) ChordsUnderOffBeatSnare(double bpm)
+    {
+        const int rate = 44100;
+        int frames = 30 * rate;
+        var samples = new double[frames];
+        double[][] chords = [[261.6, 329.6, 392.0], [349.2, 440.0, 554.4], [392.0, 493.9, 587.3], [220.0, 277.2, 329.6]];
+        var random = new Random(5);
+        double beat = 60 / bpm;
+        var beats = new List<double>();
+        int index = 0;
+        for (double t = 1.0; t + beat < 29.5; t += beat, index++)
+        {
+            foreach (double eighth in new[] { t, t + beat / 2 })
+            {
+                int start = (int)(eighth * rate);
+                for (int i = 0; i < beat * 0.45 * rate && start + i < frames; i++)
+                {
+                    double time = (double)i / rate, level = 0.07 * Math.Min(1, time / 0.003) * Math.Exp(-time / (beat * 0.225));
+                    foreach (double f in chords[index % chords.Length])
+                    {
+                        samples[start + i] += level * Math.Sin(2 * Math.PI * f * time);
+                    }
+                }
+            }
+            int snare = (int)((t + beat / 2) * rate);
+            double previous = 0;
+            for (int i = 0; i < 0.15 * rate && snare + i < frames; i++)
+            {
+                double value = random.NextDouble() * 2 - 1;
+                samples[snare + i] += 0.5 * Math.Exp(-i / (rate * 0.05)) * (value - previous);
+                previous = value;
+            }
+            beats.Add(t);
+        }
+        var wav = WavFile.Silence(frames, rate);
+        for (int i = 0; i < frames; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(WavFile.HeaderBytes + i * 2), (short)(Math.Clamp(samples[i], -1, 1) * short.MaxValue));
+        }
+        return (wav, beats);
     }
 
     /// <summary>A short song of the project's own synthesiser, a full arrangement in 20-odd seconds.</summary>

@@ -110,6 +110,33 @@ public class WavDecodingTests
         Assert.True(error.Message.Contains(expectedText, StringComparison.OrdinalIgnoreCase), $"{name}: \"{error.Message}\"");
     }
 
+    /// <summary>The import reads a WAV from the open file in blocks; it must see what the bytes in memory show.</summary>
+    [Theory]
+    [MemberData(nameof(OddLayouts))]
+    public void Reads_a_file_from_a_stream_in_blocks_as_from_its_bytes(string name, WavBuilder builder)
+    {
+        // Longer than one read block, and starting past the stream's beginning.
+        var file = builder.Build(Signal(1, 9001));
+        using var stream = new MemoryStream([.. new byte[5], .. file, .. new byte[3]]);
+        stream.Position = 5;
+
+        var fromStream = AudioDecoder.DecodeCompact(stream, file.Length);
+        var fromBytes = AudioDecoder.DecodeCompact(file);
+
+        Assert.True(fromStream.FrameCount == 9001, name);
+        Assert.Equal(fromBytes.Pcm, fromStream.Pcm);
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void Refuses_broken_files_read_from_a_stream_with_the_same_message(string name, byte[] file, string expectedText)
+    {
+        using var stream = new MemoryStream(file);
+
+        var error = Assert.Throws<AudioDecodeException>(() => AudioDecoder.DecodeCompact(stream, file.Length));
+        Assert.True(error.Message.Contains(expectedText, StringComparison.OrdinalIgnoreCase), $"{name}: \"{error.Message}\"");
+    }
+
     [Fact]
     public void Refuses_audio_before_its_format()
     {
