@@ -39,23 +39,22 @@ public sealed partial class GameController
     {
         public const int ReadyPasses = 100;
 
-        // Process-wide on purpose, as the combo texts are: the same texts serve every world; frame thread only.
-        private static readonly List<(string Log, string[] Hud)> s_texts = new();
+        // Process-wide on purpose: the same texts serve every world. Made once by the type's initialiser, which the
+        // runtime runs once however many worlds' frame threads ask at the same moment, and only read after.
+        private static readonly (string Log, string[] Hud)[] s_texts = [.. Enumerable.Range(1, ReadyPasses).Select(Make)];
 
-        public static void Ready()
-        {
-            while (s_texts.Count < ReadyPasses) s_texts.Add(Make(s_texts.Count + 1));
-        }
+        /// <summary>Makes the texts now, if no run has yet, so the first pass back does not.</summary>
+        public static void Ready() => _ = s_texts.Length;
 
         /// <summary>The log line of pass <paramref name="pass"/>.</summary>
-        public static string Of(int pass) => pass >= 1 && pass <= s_texts.Count ? s_texts[pass - 1].Log : Make(pass).Log;
+        public static string Of(int pass) => pass >= 1 && pass <= s_texts.Length ? s_texts[pass - 1].Log : Make(pass).Log;
 
         /// <summary>The HUD's line of pass <paramref name="pass"/> of a run at <paramref name="speed"/>: the practice
         /// line with the speed below full, then the pass.</summary>
         public static string Hud(int pass, double speed = 1.0)
         {
             int index = Math.Max(0, IndexOf(speed));
-            return pass >= 1 && pass <= s_texts.Count ? s_texts[pass - 1].Hud[index] : Make(pass).Hud[index];
+            return pass >= 1 && pass <= s_texts.Length ? s_texts[pass - 1].Hud[index] : Make(pass).Hud[index];
         }
 
         private static int IndexOf(double speed)
