@@ -50,6 +50,18 @@ start_sound() {
   pactl info >/dev/null 2>&1 || { echo "the sound daemon did not start" >&2; exit 1; }
 }
 
+# The display, the sound daemon with a prompt reader on its monitor (an idle null sink works in large blocks; the
+# reader keeps playback prompt, as in CI) and the built game: what every measurement here starts from.
+start_all() {
+  need Xvfb pulseaudio pactl parec xdotool python3 dotnet
+  build_game
+  start_display
+  start_sound
+  parec -d sync_null.monitor --latency-msec=20 --raw >/dev/null 2>&1 </dev/null &
+  keep_pid=$!
+  sleep 1
+}
+
 # Starts the game in the sync test; its log goes to $work/game.log. Waits for its window and first click.
 start_game() {
   dotnet "$game_dll" --data-dir "$work/home" --sync-test --ads off "$@" >"$work/game.log" 2>&1 &

@@ -13,12 +13,7 @@ while [ $# -gt 0 ]; do
     *) echo "unknown option $1" >&2; exit 2 ;;
   esac
 done
-need Xvfb pulseaudio pactl parec xdotool python3 dotnet
-build_game
-start_display
-start_sound
-parec -d sync_null.monitor --latency-msec=20 --raw >/dev/null 2>&1 </dev/null &
-keep_pid=$!
+start_all
 start_game --seconds 600 --vsync "$vsync"
 xdotool windowactivate --sync "$window" >/dev/null 2>&1 || xdotool windowfocus "$window" || true
 # Clicks land on the timing screen's background, below its buttons.

@@ -19,14 +19,7 @@ while [ $# -gt 0 ]; do
     *) echo "unknown option $1" >&2; exit 2 ;;
   esac
 done
-need Xvfb pulseaudio pactl parec xdotool python3 dotnet
-build_game
-start_display
-start_sound
-# An idle null sink works in large blocks; a prompt reader on its monitor keeps playback prompt, as in CI.
-parec -d sync_null.monitor --latency-msec=20 --raw >/dev/null 2>&1 </dev/null &
-keep_pid=$!
-sleep 1
+start_all
 # One pass: the game in the sync test at the offsets given, recorded for $3 seconds; prints the JSON line.
 measure() {
   local audio_ms=$1 visual_ms=$2 secs=$3
