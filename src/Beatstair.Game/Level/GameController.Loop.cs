@@ -1,6 +1,5 @@
 using System.Globalization;
 using Beatstair.Engine.Platform;
-using Beatstair.Game.Audio;
 using Beatstair.Game.UI.Framework;
 using Beatstair.Game.Map;
 using Beatstair.Game.Players;
@@ -123,16 +122,7 @@ public sealed partial class GameController
         m_follow.ResetPosition();
         m_maploader.Init();
         Screens.GetUI<UIGame>()?.ShowLoopPass(LoopPass, m_rate);
-
-        if (m_practiceFrom > 0)
-        {
-            PlaceAtBeat(m_practiceFrom);
-            SettleStart();
-            return;
-        }
-        SettleStart();
-        SoundFx.Instance.PlayOneShot(PlayedClip, 0, false);
-        StartSongClock(0, 0);
+        SetOff(m_practiceFrom);
     }
 
     /// <summary>A practice pass starts on a path that is there: what the body has come near is out and finished, as

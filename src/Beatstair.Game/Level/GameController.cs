@@ -377,6 +377,13 @@ public sealed partial class GameController : Singleton<GameController>
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Practice starts at beat {from} ({m_maploader.m_beatsPos[from].beat.time:0.###} s)"));
         SetUpLoop(from);
+        SetOff(from);
+    }
+
+    /// <summary>The run sets off from beat <paramref name="from"/> (the song's start when it is 0 or less): a
+    /// run's start and every pass of a loop.</summary>
+    private void SetOff(int from)
+    {
         if (from > 0) PlaceAtBeat(from);
         if (IsPractice) SettleStart();
         if (from > 0) return;
